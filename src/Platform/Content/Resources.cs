@@ -1,0 +1,113 @@
+using System.Text.Json;
+
+namespace Popforge.Platform;
+
+/// <summary>
+/// Resources found by name under content/: "levels/level01" is content/levels/level01.json (or another
+/// extension asked for). A missing or malformed resource is an error that names the file and, for JSON, the field.
+/// </summary>
+public static class Resources
+{
+    public const string ContentDirVariable = "POPFORGE_CONTENT_DIR";
+
+    private static string? root;
+
+    /// <summary>
+    /// The content folder: POPFORGE_CONTENT_DIR, else the first "content" folder found beside the executable
+    /// or in a folder above it.
+    /// </summary>
+    public static string ContentRoot
+    {
+        get => root ??= FindContentRoot();
+        set => root = Path.GetFullPath(value);
+    }
+
+    private static string FindContentRoot()
+    {
+        var env = Environment.GetEnvironmentVariable(ContentDirVariable);
+        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(candidate, "services.json"))) return candidate;
+        }
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(candidate, "services.json"))) return candidate;
+        }
+        throw new ContentException("content/", null, $"no content folder found above {AppContext.BaseDirectory}; set {ContentDirVariable}");
+    }
+
+    /// <summary>Full path of a resource; the name may carry its extension or get <paramref name="extension"/>.</summary>
+    public static string PathOf(string name, string extension = ".json")
+    {
+        if (string.IsNullOrWhiteSpace(name) || name.Contains("..") || Path.IsPathRooted(name))
+        {
+            throw new ContentException(name, null, "a resource name is a relative path inside content/ without '..'");
+        }
+        var rel = Path.HasExtension(name) ? name : name + extension;
+        return Path.Combine(ContentRoot, rel);
+    }
+
+    public static bool Exists(string name, string extension = ".json") => File.Exists(PathOf(name, extension));
+
+    public static string LoadText(string name, string extension = ".txt")
+    {
+        var path = PathOf(name, extension);
+        if (!File.Exists(path)) throw new ContentException(Display(path), null, "the file is missing");
+        return File.ReadAllText(path);
+    }
+
+    /// <summary>Reads a JSON resource into a record and validates it when it can check itself.</summary>
+    public static T LoadJson<T>(string name)
+    {
+        var path = PathOf(name, ".json");
+        if (!File.Exists(path)) throw new ContentException(Display(path), null, "the file is missing");
+        return ParseJson<T>(File.ReadAllText(path), Display(path));
+    }
+
+    /// <summary>Parses JSON text of the file <paramref name="fileName"/> (for messages) into a validated record.</summary>
+    public static T ParseJson<T>(string text, string fileName)
+    {
+        T value;
+        try
+        {
+            value = Json.FromJson<T>(text);
+        }
+        catch (JsonException e)
+        {
+            var field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? null : e.Path.TrimStart('$', '.');
+            throw new ContentException(fileName, field, Clean(e.Message), e);
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            throw new ContentException(fileName, null, e.Message, e);
+        }
+        if (value is IValidated v)
+        {
+            foreach (var (field, problem) in v.Validate())
+            {
+                throw new ContentException(fileName, field, problem);
+            }
+        }
+        return value;
+    }
+
+    /// <summary>A path shown relative to the content folder's parent, e.g. "content/levels/level01.json".</summary>
+    public static string Display(string path)
+    {
+        var parent = Path.GetDirectoryName(ContentRoot) ?? ContentRoot;
+        var rel = Path.GetRelativePath(parent, path);
+        return rel.StartsWith("..", StringComparison.Ordinal) ? path : rel.Replace('\\', '/');
+    }
+
+    private static string Clean(string message)
+    {
+        // System.Text.Json appends "Path: $.x | LineNumber: n | BytePositionInLine: m."; keep the line only.
+        int i = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        var head = i >= 0 ? message[..i] : message;
+        var line = System.Text.RegularExpressions.Regex.Match(message, @"LineNumber: (\d+)");
+        return line.Success ? $"{head.TrimEnd()} (line {int.Parse(line.Groups[1].Value) + 1})" : head;
+    }
+}

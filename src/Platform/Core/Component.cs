@@ -1,0 +1,156 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Popforge.Platform;
+
+/// <summary>
+/// A piece of behaviour or data on a scene object. The engine calls the hooks below; their order and what a
+/// fault inside one does are decided by the scheduler in <see cref="Engine"/>, in one place:
+/// <list type="bullet">
+/// <item><see cref="OnCreate"/> once, when the object is first active in the scene (for every new component
+/// of a batch before any first activation);</item>
+/// <item><see cref="OnFirstActivate"/> once, before the component's first physics, frame or late step;</item>
+/// <item><see cref="OnEnabled"/>/<see cref="OnDisabled"/> whenever component and object become active or stop being so;</item>
+/// <item><see cref="OnPhysicsStep"/> each fixed physics step, <see cref="OnFrame"/> and <see cref="OnLateFrame"/> each frame;</item>
+/// <item><see cref="OnDestroyed"/> once, when the deferred destruction of the object happens.</item>
+/// </list>
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+
+    internal bool created;
+    internal bool started;
+    internal bool startQueued;
+    internal bool enabledHookCalled;
+
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    public Transform Transform => SceneObject.Transform;
+
+    public string Name => SceneObject.Name;
+
+    /// <summary>Whether the component takes part in the per-step hooks. A disabled component keeps its routines.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            SceneObject?.Engine?.ComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the scene.</summary>
+    public bool IsActiveAndEnabled => enabled && SceneObject is not null && SceneObject.ActiveInHierarchy;
+
+    /// <summary>False once the component's object was destroyed.</summary>
+    public bool Exists => SceneObject is not null && SceneObject.Exists;
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
+
+    public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
+
+    /// <summary>
+    /// Starts a timed routine owned by this component. Its first step runs inside this call; it then waits for
+    /// what it yields: null (next frame), <see cref="WaitSeconds"/> (game time), <see cref="WaitEndOfFrame"/>,
+    /// <see cref="WaitUntil"/>, or another IEnumerator (run to its end). It ends with its object.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine) => Engine.Current.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => Engine.Current.Routines.StopAll(this);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, as a routine of this component.</summary>
+    public Routine Invoke(Action action, float seconds) => StartRoutine(DelayedCall(action, seconds));
+
+    private static IEnumerator DelayedCall(Action action, float seconds)
+    {
+        yield return new WaitSeconds(seconds);
+        action();
+    }
+
+    protected internal virtual void OnCreate() { }
+
+    protected internal virtual void OnFirstActivate() { }
+
+    protected internal virtual void OnEnabled() { }
+
+    protected internal virtual void OnDisabled() { }
+
+    protected internal virtual void OnDestroyed() { }
+
+    protected internal virtual void OnPhysicsStep() { }
+
+    protected internal virtual void OnFrame() { }
+
+    protected internal virtual void OnLateFrame() { }
+
+    /// <summary>A trigger collider of this object or of <paramref name="other"/>'s object began to overlap.</summary>
+    protected internal virtual void OnTriggerEnter(Collider2D other) { }
+
+    /// <summary>The pointer went down on a collider of this object.</summary>
+    protected internal virtual void OnPointerDown() { }
+
+    /// <summary>Every frame while the pointer that went down on this object stays down.</summary>
+    protected internal virtual void OnPointerDrag() { }
+
+    /// <summary>Every frame while the pointer is over a collider of this object.</summary>
+    protected internal virtual void OnPointerHover() { }
+
+    /// <summary>The pointer that went down on this object was released, wherever it is.</summary>
+    protected internal virtual void OnPointerUp() { }
+
+    /// <summary>The app lost (true) or regained (false) the foreground.</summary>
+    protected internal virtual void OnAppPause(bool paused) { }
+
+    /// <summary>The app is about to quit.</summary>
+    protected internal virtual void OnAppQuit() { }
+
+    /// <summary>A camera is about to draw a visible renderer of this object (once per camera and frame).</summary>
+    protected internal virtual void OnWillRender(Camera camera) { }
+
+    /// <summary>After this component was copied from another: fix up what must not be shared with the original.</summary>
+    protected internal virtual void OnCopied(CopyMap map) { }
+
+    internal Component CloneRaw()
+    {
+        var c = (Component)MemberwiseClone();
+        c.created = false;
+        c.started = false;
+        c.startQueued = false;
+        c.enabledHookCalled = false;
+        return c;
+    }
+
+    public override string ToString() => $"{SceneObject?.Name ?? "?"}/{GetType().Name}";
+}
+
+/// <summary>Which per-step hooks a component type overrides, so the loop skips the others.</summary>
+internal readonly record struct HookMask(bool Physics, bool Frame, bool Late)
+{
+    private static readonly Dictionary<Type, HookMask> cache = new();
+
+    public static HookMask Of(Type t)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(t, out var m)) return m;
+            m = new HookMask(Overrides(t, nameof(Component.OnPhysicsStep)), Overrides(t, nameof(Component.OnFrame)), Overrides(t, nameof(Component.OnLateFrame)));
+            cache[t] = m;
+            return m;
+        }
+    }
+
+    private static bool Overrides(Type t, string name)
+    {
+        var mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return mi is not null && mi.DeclaringType != typeof(Component);
+    }
+}

@@ -1,0 +1,645 @@
+using System.Numerics;
+
+namespace Popforge.Platform;
+
+/// <summary>What a host (the window or the headless host) plugs into the frame loop.</summary>
+public interface IFramePhase
+{
+    void Run(Engine engine);
+}
+
+/// <summary>The physics world stepped inside each fixed step, after every component's physics step.</summary>
+public interface IPhysicsPhase
+{
+    /// <summary>Steps the world by <paramref name="dt"/> seconds, writes bodies back and delivers trigger entries.</summary>
+    void Step(Engine engine, float dt);
+}
+
+/// <summary>
+/// The engine: the scene's objects, the scheduler of component hooks, the frame loop and the clock.
+/// One frame, in order: read the pointer; pending first activations; zero or more fixed physics steps
+/// (each: every component's physics step, the world step with write-back and trigger entries); pointer events
+/// on colliders; every component's frame step; timed and awaitable routines whose wait is over; every
+/// component's late step; deferred destruction; rendering; end-of-frame waits.
+/// </summary>
+public sealed class Engine
+{
+    private static Engine? current;
+
+    private readonly List<Component> startQueue = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<(SceneObject Obj, double At)> destroyTimers = new();
+    // Rebuilt as new lists (never changed in place) when the scene changes, so a pass that adds or removes
+    // objects keeps iterating the list it started with.
+    private List<Component> physicsList = new();
+    private List<Component> frameList = new();
+    private List<Component> lateList = new();
+    private int structureVersion;
+    private int listsVersion = -1;
+    private double physicsAccumulator;
+
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Paths = new AppPaths(Options.DataDirectory ?? AppPaths.DefaultDataDirectory());
+        Prefs = new PrefsStore(Path.Combine(Paths.DataDirectory, PrefsStore.FileName));
+        Routines = new RoutineScheduler(this);
+        Tasks = new TaskScheduler(this);
+        ScreenWidth = Options.ScreenWidth;
+        ScreenHeight = Options.ScreenHeight;
+        if (Options.Seed is int seed) Rand.Seed(seed);
+        MainThread = Environment.CurrentManagedThreadId;
+        current = this;
+    }
+
+    /// <summary>The running engine. Set by the most recently created engine (or <see cref="MakeCurrent"/>).</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("no engine is running: create an Engine or a HeadlessHost first");
+
+    public static bool HasCurrent => current is not null;
+
+    public void MakeCurrent() => current = this;
+
+    public EngineOptions Options { get; }
+
+    public AppPaths Paths { get; }
+
+    public PrefsStore Prefs { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    internal TaskScheduler Tasks { get; }
+
+    internal int MainThread { get; }
+
+    public List<SceneObject> Roots { get; } = new();
+
+    /// <summary>The physics world, when physics is in use.</summary>
+    public IPhysicsPhase? Physics { get; set; }
+
+    /// <summary>Sends pointer events to colliders; runs after the physics steps.</summary>
+    public IFramePhase? PointerEvents { get; set; }
+
+    /// <summary>Draws the frame; null when headless.</summary>
+    public IFramePhase? Renderer { get; set; }
+
+    /// <summary>Where the pointer comes from each frame.</summary>
+    public IPointerSource? PointerSource { get; set; }
+
+    public PointerState Pointer { get; } = new();
+
+    public int ScreenWidth { get; set; }
+
+    public int ScreenHeight { get; set; }
+
+    public float DeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Most game time a single frame may advance (longer frames are clamped).</summary>
+    public float MaximumDeltaTime { get; set; } = 0.3333f;
+
+    public double GameTime { get; private set; }
+
+    public double UnscaledTime { get; private set; }
+
+    public float TimeScale { get; set; } = 1f;
+
+    public long FrameCount { get; private set; }
+
+    public int TargetFrameRate { get; set; } = -1;
+
+    public bool InPhysicsStep { get; private set; }
+
+    /// <summary>Which phase of the frame is running, for diagnostics and tests.</summary>
+    public FramePhase Phase { get; private set; } = FramePhase.Idle;
+
+    /// <summary>Raised after each frame, with the frame's unscaled delta.</summary>
+    public event Action<Engine>? FrameEnded;
+
+    // ---------------------------------------------------------------- the frame loop
+
+    /// <summary>Runs one frame that lasted <paramref name="unscaledDelta"/> real seconds.</summary>
+    public void Step(float unscaledDelta)
+    {
+        MakeCurrent();
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Tasks.Context);
+        try
+        {
+            RunFrame(unscaledDelta);
+        }
+        finally
+        {
+            Phase = FramePhase.Idle;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+        FrameEnded?.Invoke(this);
+    }
+
+    private void RunFrame(float unscaledDelta)
+    {
+        if (unscaledDelta < 0) unscaledDelta = 0;
+        FrameCount++;
+        UnscaledDeltaTime = unscaledDelta;
+        UnscaledTime += unscaledDelta;
+        DeltaTime = MathF.Min(unscaledDelta, MaximumDeltaTime) * TimeScale;
+        GameTime += DeltaTime;
+
+        Phase = FramePhase.Input;
+        Pointer.BeginFrame(PointerSource);
+
+        Phase = FramePhase.FirstActivation;
+        FlushStarts();
+
+        Phase = FramePhase.Physics;
+        physicsAccumulator += DeltaTime;
+        while (physicsAccumulator >= FixedDeltaTime - 1e-7)
+        {
+            physicsAccumulator -= FixedDeltaTime;
+            FlushStarts();
+            InPhysicsStep = true;
+            try
+            {
+                RunHooks(HookKind.Physics);
+                if (Physics is not null) Guard("physics world", () => Physics.Step(this, FixedDeltaTime));
+            }
+            finally
+            {
+                InPhysicsStep = false;
+            }
+        }
+
+        Phase = FramePhase.Pointer;
+        if (PointerEvents is not null) Guard("pointer events", () => PointerEvents.Run(this));
+
+        Phase = FramePhase.Frame;
+        FlushStarts();
+        RunHooks(HookKind.Frame);
+
+        Phase = FramePhase.Routines;
+        Routines.RunDue(RoutineWake.Update);
+        Tasks.RunDue();
+
+        Phase = FramePhase.Late;
+        FlushStarts();
+        RunHooks(HookKind.Late);
+
+        Phase = FramePhase.Destruction;
+        RunDestroyTimers();
+        ProcessDestroyQueue();
+
+        Phase = FramePhase.Render;
+        if (Renderer is not null) Guard("renderer", () => Renderer.Run(this));
+
+        Phase = FramePhase.EndOfFrame;
+        Routines.RunDue(RoutineWake.EndOfFrame);
+        ProcessDestroyQueue();
+        Tasks.ReportUnobservedFaults();
+    }
+
+    private enum HookKind
+    {
+        Physics,
+        Frame,
+        Late,
+    }
+
+    private void RunHooks(HookKind kind)
+    {
+        RebuildListsIfNeeded();
+        var list = kind switch
+        {
+            HookKind.Physics => physicsList,
+            HookKind.Frame => frameList,
+            _ => lateList,
+        };
+        var snapshot = list;
+        int count = snapshot.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = snapshot[i];
+            if (!c.started || !c.Enabled || c.SceneObject.destroyed || !c.SceneObject.ActiveInHierarchy) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case HookKind.Physics: c.OnPhysicsStep(); break;
+                    case HookKind.Frame: c.OnFrame(); break;
+                    default: c.OnLateFrame(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportFault(c, kind.ToString().ToLowerInvariant() + " step", e);
+            }
+        }
+    }
+
+    private void RebuildListsIfNeeded()
+    {
+        if (listsVersion == structureVersion) return;
+        listsVersion = structureVersion;
+        physicsListStore = new List<Component>(physicsList.Count);
+        frameListStore = new List<Component>(frameList.Count);
+        lateListStore = new List<Component>(lateList.Count);
+        foreach (var root in Roots) CollectHooks(root);
+        physicsList = physicsListStore;
+        frameList = frameListStore;
+        lateList = lateListStore;
+    }
+
+    private List<Component> physicsListStore = new();
+    private List<Component> frameListStore = new();
+    private List<Component> lateListStore = new();
+
+    private void CollectHooks(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || obj.destroyed) return;
+        foreach (var c in obj.components)
+        {
+            if (!c.Enabled) continue;
+            var mask = HookMask.Of(c.GetType());
+            if (mask.Physics) physicsListStore.Add(c);
+            if (mask.Frame) frameListStore.Add(c);
+            if (mask.Late) lateListStore.Add(c);
+        }
+        foreach (var child in obj.Transform.Children) CollectHooks(child.SceneObject);
+    }
+
+    /// <summary>Logs a fault of a component hook with the object's and component's names and the stack trace.</summary>
+    public void ReportFault(Component? c, string hook, Exception e)
+    {
+        var who = c is null ? "?" : $"'{c.SceneObject?.Name}' ({c.GetType().Name})";
+        Log.Error($"{hook} of {who} failed: {e}");
+    }
+
+    internal void Guard(string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{what} failed: {e}");
+        }
+    }
+
+    /// <summary>Runs a component hook under the scheduler's fault rule.</summary>
+    public void CallHook(Component c, string hook, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            ReportFault(c, hook, e);
+        }
+    }
+
+    // ---------------------------------------------------------------- life cycle
+
+    internal void MarkStructureChanged() => structureVersion++;
+
+    internal int StructureVersion => structureVersion;
+
+    internal Camera? mainCamera;
+    internal int mainCameraVersion = -1;
+
+    /// <summary>Puts a template tree (made with new SceneObject) into the scene under <paramref name="parent"/>.</summary>
+    public SceneObject Add(SceneObject root, Transform? parent = null)
+    {
+        if (root.Engine is not null) throw new InvalidOperationException($"'{root.Name}' is already in the scene");
+        if (root.destroyed) throw new InvalidOperationException($"'{root.Name}' was destroyed");
+        if (parent is not null && parent.SceneObject.Engine != this)
+        {
+            throw new InvalidOperationException($"parent '{parent.SceneObject.Name}' is not in this scene");
+        }
+        root.Transform.Parent?.RemoveChildRaw(root.Transform);
+        root.Transform.ClearParentRaw();
+        if (parent is null)
+        {
+            Roots.Add(root);
+        }
+        else
+        {
+            parent.AddChildRaw(root.Transform);
+        }
+        AdoptSubtree(root);
+        return root;
+    }
+
+    internal void AdoptSubtree(SceneObject root)
+    {
+        SetEngine(root);
+        if (root.Transform.Parent is null && !Roots.Contains(root)) Roots.Add(root);
+        MarkStructureChanged();
+        if (root.ActiveInHierarchy) Activate(root);
+    }
+
+    private void SetEngine(SceneObject obj)
+    {
+        obj.Engine = this;
+        foreach (var child in obj.Transform.Children) SetEngine(child.SceneObject);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        MarkStructureChanged();
+        if (!c.SceneObject.ActiveInHierarchy) return;
+        if (!c.created)
+        {
+            c.created = true;
+            CallHook(c, "creation", x => x.OnCreate());
+        }
+        EnableAndQueue(c);
+    }
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        MarkStructureChanged();
+        if (!c.SceneObject.ActiveInHierarchy || !c.created) return;
+        if (c.Enabled)
+        {
+            EnableAndQueue(c);
+        }
+        else if (c.enabledHookCalled)
+        {
+            c.enabledHookCalled = false;
+            CallHook(c, "disable", x => x.OnDisabled());
+        }
+    }
+
+    private void EnableAndQueue(Component c)
+    {
+        if (!c.Enabled || !c.SceneObject.ActiveInHierarchy) return;
+        if (!c.enabledHookCalled)
+        {
+            c.enabledHookCalled = true;
+            CallHook(c, "enable", x => x.OnEnabled());
+        }
+        if (!c.started && !c.startQueued)
+        {
+            c.startQueued = true;
+            startQueue.Add(c);
+        }
+    }
+
+    internal void ActiveChanged(SceneObject obj, bool wasActive)
+    {
+        MarkStructureChanged();
+        bool now = obj.ActiveInHierarchy;
+        if (now == wasActive) return;
+        if (now) Activate(obj);
+        else Deactivate(obj);
+    }
+
+    internal void HierarchyChanged(SceneObject obj, bool wasActive) => ActiveChanged(obj, wasActive);
+
+    /// <summary>
+    /// The object became active in the scene: creation steps of every new component of the subtree first,
+    /// then enable hooks, then the first activations are queued (they run before the next physics, frame or
+    /// late step).
+    /// </summary>
+    private void Activate(SceneObject root)
+    {
+        var comps = new List<Component>();
+        CollectActive(root, comps);
+        foreach (var c in comps)
+        {
+            if (c.created || c.SceneObject.destroyed) continue;
+            c.created = true;
+            CallHook(c, "creation", x => x.OnCreate());
+        }
+        foreach (var c in comps)
+        {
+            if (c.SceneObject.destroyed || !c.SceneObject.ActiveInHierarchy) continue;
+            EnableAndQueue(c);
+        }
+    }
+
+    private static void CollectActive(SceneObject obj, List<Component> into)
+    {
+        if (!obj.ActiveSelf || obj.destroyed) return;
+        into.AddRange(obj.components);
+        foreach (var child in obj.Transform.Children) CollectActive(child.SceneObject, into);
+    }
+
+    private void Deactivate(SceneObject root)
+    {
+        var comps = new List<Component>();
+        CollectAll(root, comps);
+        foreach (var c in comps)
+        {
+            if (c.enabledHookCalled && !c.SceneObject.ActiveInHierarchy)
+            {
+                c.enabledHookCalled = false;
+                CallHook(c, "disable", x => x.OnDisabled());
+            }
+        }
+        foreach (var c in comps)
+        {
+            if (!c.SceneObject.ActiveInHierarchy) Routines.StopAll(c);
+        }
+    }
+
+    private static void CollectAll(SceneObject obj, List<Component> into)
+    {
+        into.AddRange(obj.components);
+        foreach (var child in obj.Transform.Children) CollectAll(child.SceneObject, into);
+    }
+
+    /// <summary>Runs the first-activation step of every component waiting for it.</summary>
+    public void FlushStarts()
+    {
+        for (int i = 0; i < startQueue.Count; i++)
+        {
+            var c = startQueue[i];
+            c.startQueued = false;
+            if (c.started || c.SceneObject.destroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy) continue;
+            c.started = true;
+            CallHook(c, "first activation", x => x.OnFirstActivate());
+        }
+        startQueue.Clear();
+    }
+
+    internal void QueueDestroy(SceneObject obj)
+    {
+        obj.pendingDestroy = true;
+        destroyQueue.Add(obj);
+    }
+
+    internal void DestroyLater(SceneObject obj, float seconds) => destroyTimers.Add((obj, GameTime + seconds));
+
+    private void RunDestroyTimers()
+    {
+        for (int i = destroyTimers.Count - 1; i >= 0; i--)
+        {
+            if (destroyTimers[i].At <= GameTime + 1e-9)
+            {
+                var o = destroyTimers[i].Obj;
+                destroyTimers.RemoveAt(i);
+                SceneObject.Destroy(o);
+            }
+        }
+    }
+
+    /// <summary>Destroys every object queued for destruction now (normally at the end of the update phases).</summary>
+    public void ProcessDestroyQueue()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var obj in batch) DestroyNow(obj);
+        }
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.destroyed) return;
+        var comps = new List<Component>();
+        CollectAll(obj, comps);
+        foreach (var c in comps)
+        {
+            if (c.enabledHookCalled)
+            {
+                c.enabledHookCalled = false;
+                CallHook(c, "disable", x => x.OnDisabled());
+            }
+        }
+        foreach (var c in comps)
+        {
+            Routines.StopAll(c);
+            if (c.created) CallHook(c, "destruction", x => x.OnDestroyed());
+        }
+        if (obj.Transform.Parent is null)
+        {
+            Roots.Remove(obj);
+        }
+        else
+        {
+            obj.Transform.Parent.RemoveChildRaw(obj.Transform);
+            obj.Transform.ClearParentRaw();
+        }
+        obj.MarkDestroyed();
+        MarkStructureChanged();
+    }
+
+    // ---------------------------------------------------------------- copies
+
+    internal SceneObject Instantiate(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        var (copy, _) = ObjectCopier.Copy(original);
+        if (parent is not null) parent.AddChildRaw(copy.Transform);
+        if (position is Vector3 p) copy.Transform.Position = p;
+        if (rotation is Quaternion r) copy.Transform.Rotation = r;
+        if (parent is null) Roots.Add(copy);
+        AdoptSubtree(copy);
+        return copy;
+    }
+
+    internal T InstantiateComponent<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation) where T : Component
+    {
+        var (copy, map) = ObjectCopier.Copy(original.SceneObject);
+        if (parent is not null) parent.AddChildRaw(copy.Transform);
+        if (position is Vector3 p) copy.Transform.Position = p;
+        if (rotation is Quaternion r) copy.Transform.Rotation = r;
+        if (parent is null) Roots.Add(copy);
+        AdoptSubtree(copy);
+        return (T)map.Map(original);
+    }
+
+    // ---------------------------------------------------------------- scene
+
+    /// <summary>
+    /// Loads a scene: destroys every root object not marked to survive scene loads, then runs
+    /// <paramref name="build"/>, which adds the new scene's objects.
+    /// </summary>
+    public void LoadScene(Action build)
+    {
+        foreach (var root in Roots.ToArray())
+        {
+            if (!root.SurvivesSceneLoad) SceneObject.Destroy(root);
+        }
+        ProcessDestroyQueue();
+        build();
+    }
+
+    /// <summary>The builder of the first scene, so the first scene can be loaded again.</summary>
+    public Action? FirstScene { get; set; }
+
+    public void LoadFirstScene()
+    {
+        if (FirstScene is null) throw new InvalidOperationException("no first scene was registered (Engine.FirstScene)");
+        LoadScene(FirstScene);
+    }
+
+    /// <summary>Every component of type T in the scene, in hierarchy order.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in Roots) root.CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in Roots)
+        {
+            var c = root.GetComponentInChildren<T>(includeInactive);
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    // ---------------------------------------------------------------- app notifications
+
+    /// <summary>Tells every active component that the app lost (true) or regained (false) the foreground.</summary>
+    public void RaiseAppPause(bool paused)
+    {
+        foreach (var c in FindAll<Component>()) CallHook(c, "app pause", x => x.OnAppPause(paused));
+    }
+
+    /// <summary>Tells every active component that the app is quitting.</summary>
+    public void RaiseAppQuit()
+    {
+        foreach (var c in FindAll<Component>()) CallHook(c, "app quit", x => x.OnAppQuit());
+    }
+
+    /// <summary>Queues work from another thread to run on the frame loop, with the awaitable routines.</summary>
+    public void Post(Action action) => Tasks.Post(action);
+}
+
+public enum FramePhase
+{
+    Idle,
+    Input,
+    FirstActivation,
+    Physics,
+    Pointer,
+    Frame,
+    Routines,
+    Late,
+    Destruction,
+    Render,
+    EndOfFrame,
+}
+
+/// <summary>How an engine is set up. Every field has its default stated.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Per-user data folder; null: --data-dir, POPFORGE_DATA_DIR or the platform's usual place.</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>Seed of the random source; null leaves it unseeded.</summary>
+    public int? Seed { get; set; }
+
+    /// <summary>Screen size in pixels (540 × 960 by default).</summary>
+    public int ScreenWidth { get; set; } = 540;
+
+    public int ScreenHeight { get; set; } = 960;
+}

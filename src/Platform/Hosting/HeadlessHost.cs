@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace Popforge.Platform;
+
+/// <summary>
+/// The real engine with the window, renderer and audio swapped for nothing: build a scene, step frames with
+/// a chosen delta, move the pointer, read state. Each host owns a fresh data folder unless given one, and
+/// deletes a folder it made when disposed.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly bool ownsDataDir;
+    private readonly List<LogEntry> log = new();
+    private readonly object logGate = new();
+
+    public HeadlessHost(int seed = 1, string? dataDirectory = null, int width = 540, int height = 960, bool echoLog = false)
+    {
+        ownsDataDir = dataDirectory is null;
+        DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "popforge-test-" + Guid.NewGuid().ToString("N"));
+        Log.EchoToConsole = echoLog;
+        Log.Logged += OnLog;
+        Engine = new Engine(new EngineOptions { DataDirectory = DataDirectory, Seed = seed, ScreenWidth = width, ScreenHeight = height })
+        {
+            PointerSource = Pointer,
+        };
+    }
+
+    public Engine Engine { get; }
+
+    public string DataDirectory { get; }
+
+    /// <summary>The scripted pointer (screen pixels, origin bottom left).</summary>
+    public ScriptedPointer Pointer { get; } = new();
+
+    /// <summary>Every log line since the host was made.</summary>
+    public IReadOnlyList<LogEntry> LogLines
+    {
+        get
+        {
+            lock (logGate) return log.ToArray();
+        }
+    }
+
+    public IEnumerable<LogEntry> Errors => LogLines.Where(l => l.Level == LogLevel.Error);
+
+    private void OnLog(LogEntry e)
+    {
+        lock (logGate) log.Add(e);
+    }
+
+    /// <summary>Loads a scene built by <paramref name="build"/> (it becomes the first scene).</summary>
+    public void Load(Action build)
+    {
+        Engine.MakeCurrent();
+        Engine.FirstScene ??= build;
+        Engine.LoadScene(build);
+    }
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds (1/60 by default).</summary>
+    public void Step(float dt = 1f / 60f) => Engine.Step(dt);
+
+    public void Frames(int count, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < count; i++) Engine.Step(dt);
+    }
+
+    /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time passed.</summary>
+    public void RunFor(float seconds, float dt = 1f / 60f)
+    {
+        int n = (int)MathF.Ceiling(seconds / dt - 1e-4f);
+        Frames(n, dt);
+    }
+
+    /// <summary>Runs frames until the condition holds; false when it did not within <paramref name="maxSeconds"/>.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds, float dt = 1f / 60f)
+    {
+        float t = 0;
+        while (!condition())
+        {
+            if (t >= maxSeconds) return false;
+            Engine.Step(dt);
+            t += dt;
+        }
+        return true;
+    }
+
+    /// <summary>Moves the pointer to a screen point (pixels, origin bottom left).</summary>
+    public void MoveScreen(Vector2 screen) => Pointer.Position = screen;
+
+    /// <summary>Moves the pointer over a world point, as the main camera sees it.</summary>
+    public void MoveWorld(Vector3 world)
+    {
+        Engine.MakeCurrent();
+        var cam = Camera.Main ?? throw new InvalidOperationException("the scene has no camera to aim the pointer with");
+        var s = cam.WorldToScreenPoint(world);
+        Pointer.Position = new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Presses at the current position and runs one frame.</summary>
+    public void Press(float dt = 1f / 60f)
+    {
+        Pointer.IsDown = true;
+        Step(dt);
+    }
+
+    /// <summary>Releases and runs one frame.</summary>
+    public void Release(float dt = 1f / 60f)
+    {
+        Pointer.IsDown = false;
+        Step(dt);
+    }
+
+    /// <summary>Taps a world point: move, press for one frame, release for one frame.</summary>
+    public void TapWorld(Vector3 world, float dt = 1f / 60f)
+    {
+        MoveWorld(world);
+        Press(dt);
+        Release(dt);
+    }
+
+    /// <summary>Presses over <paramref name="from"/>, drags in <paramref name="steps"/> frames to <paramref name="to"/>, releases.</summary>
+    public void DragWorld(Vector3 from, Vector3 to, int steps = 10, float dt = 1f / 60f)
+    {
+        MoveWorld(from);
+        Press(dt);
+        for (int i = 1; i <= steps; i++)
+        {
+            MoveWorld(Vector3.Lerp(from, to, i / (float)steps));
+            Step(dt);
+        }
+        Release(dt);
+    }
+
+    public void Dispose()
+    {
+        Log.Logged -= OnLog;
+        Log.SetFile(null);
+        if (ownsDataDir)
+        {
+            try
+            {
+                if (Directory.Exists(DataDirectory)) Directory.Delete(DataDirectory, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+}

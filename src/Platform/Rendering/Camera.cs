@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace Popforge.Platform;
+
+/// <summary>
+/// A perspective camera looking along its transform's forward (+z when unrotated), y up. Screen points are in
+/// pixels with the origin at the bottom left; the depth of a screen point is its distance along the forward axis.
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees (60 by default).</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>Nearest drawn distance (0.3 by default).</summary>
+    public float NearClip { get; set; } = 0.3f;
+
+    /// <summary>Farthest drawn distance (1000 by default).</summary>
+    public float FarClip { get; set; } = 1000f;
+
+    public Color ClearColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+
+    /// <summary>Cameras draw in ascending depth order.</summary>
+    public float Depth { get; set; }
+
+    /// <summary>The first active camera tagged "MainCamera", else the first active camera; null when there is none.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            if (!Engine.HasCurrent) return null;
+            var e = Engine.Current;
+            if (e.mainCameraVersion == e.StructureVersion && e.mainCamera is { } cached && cached.IsActiveAndEnabled) return cached;
+            Camera? first = null;
+            Camera? tagged = null;
+            foreach (var c in e.FindAll<Camera>())
+            {
+                if (!c.Enabled) continue;
+                first ??= c;
+                if (c.CompareTag(MainCameraTag))
+                {
+                    tagged = c;
+                    break;
+                }
+            }
+            e.mainCamera = tagged ?? first;
+            e.mainCameraVersion = e.StructureVersion;
+            return e.mainCamera;
+        }
+    }
+
+    private static float Aspect => Screen.Height == 0 ? 1f : (float)Screen.Width / Screen.Height;
+
+    private float TanHalf => MathF.Tan(FieldOfView * MathF.PI / 360f);
+
+    /// <summary>World point to screen pixels; z of the result is the depth in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var rot = Transform.Rotation;
+        var d = world - Transform.Position;
+        float z = Vector3.Dot(d, Vector3.Transform(Vector3.UnitZ, rot));
+        float x = Vector3.Dot(d, Vector3.Transform(Vector3.UnitX, rot));
+        float y = Vector3.Dot(d, Vector3.Transform(Vector3.UnitY, rot));
+        float th = TanHalf;
+        float ndcX = x / (z * th * Aspect);
+        float ndcY = y / (z * th);
+        return new Vector3((ndcX + 1f) * 0.5f * Screen.Width, (ndcY + 1f) * 0.5f * Screen.Height, z);
+    }
+
+    /// <summary>Screen pixels (x, y) at depth z in front of the camera to a world point.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var rot = Transform.Rotation;
+        float th = TanHalf;
+        float ndcX = screen.X / Screen.Width * 2f - 1f;
+        float ndcY = screen.Y / Screen.Height * 2f - 1f;
+        float z = screen.Z;
+        return Transform.Position
+            + Vector3.Transform(Vector3.UnitX, rot) * (ndcX * z * th * Aspect)
+            + Vector3.Transform(Vector3.UnitY, rot) * (ndcY * z * th)
+            + Vector3.Transform(Vector3.UnitZ, rot) * z;
+    }
+
+    /// <summary>The ray from the camera through a screen point.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var far = ScreenToWorldPoint(new Vector3(screen, 1f));
+        var origin = Transform.Position;
+        return new Ray(origin, Vector3.Normalize(far - origin));
+    }
+
+    /// <summary>Column-major view and projection for a backend: right-handed conversion is the backend's job.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out var v);
+            return v;
+        }
+    }
+}
+
+/// <summary>A half line: origin and unit direction.</summary>
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+}

@@ -1,0 +1,289 @@
+using System.Runtime.CompilerServices;
+
+namespace Popforge.Platform;
+
+/// <summary>
+/// An awaitable routine of the game. Async methods returning GameTask resume only from the frame loop (the
+/// awaitable-routine phase of a frame), never on the thread pool; their waits count game time. A fault that
+/// nobody awaits is logged and ends only that routine.
+/// </summary>
+[AsyncMethodBuilder(typeof(GameTaskMethodBuilder))]
+public class GameTask
+{
+    private Action? continuation;
+    private Exception? fault;
+    internal bool observed;
+
+    public bool IsCompleted { get; private set; }
+
+    public bool IsFaulted => fault is not null;
+
+    public Exception? Exception => fault;
+
+    public static GameTask CompletedTask { get; } = Completed();
+
+    private static GameTask Completed()
+    {
+        var t = new GameTask();
+        t.IsCompleted = true;
+        return t;
+    }
+
+    public static GameTask<T> FromResult<T>(T value)
+    {
+        var t = new GameTask<T>();
+        t.SetResult(value);
+        return t;
+    }
+
+    /// <summary>Completes after <paramref name="milliseconds"/> of game time, on a later frame.</summary>
+    public static GameTask Delay(int milliseconds) => Engine.Current.Tasks.Delay(milliseconds / 1000.0);
+
+    /// <summary>Completes on the next frame.</summary>
+    public static GameTask NextFrame() => Engine.Current.Tasks.NextFrame();
+
+    /// <summary>Alias of <see cref="NextFrame"/>.</summary>
+    public static GameTask Yield() => NextFrame();
+
+    /// <summary>Completes on the first frame on which <paramref name="condition"/> holds.</summary>
+    public static GameTask WaitUntil(Func<bool> condition) => Engine.Current.Tasks.WaitUntil(condition);
+
+    /// <summary>Completes when every task has completed.</summary>
+    public static async GameTask WhenAll(params GameTask[] tasks)
+    {
+        foreach (var t in tasks) await t;
+    }
+
+    public GameTaskAwaiter GetAwaiter() => new(this);
+
+    internal void SetCompleted()
+    {
+        if (IsCompleted) return;
+        IsCompleted = true;
+        RunContinuation();
+    }
+
+    internal void SetFault(Exception e)
+    {
+        if (IsCompleted) return;
+        fault = e;
+        IsCompleted = true;
+        if (continuation is null)
+        {
+            if (Engine.HasCurrent) Engine.Current.Tasks.WatchFault(this);
+            else Log.Error($"awaitable routine failed: {e}");
+        }
+        RunContinuation();
+    }
+
+    internal void OnCompleted(Action next)
+    {
+        if (IsCompleted)
+        {
+            Schedule(next);
+            return;
+        }
+        if (continuation is null) continuation = next;
+        else
+        {
+            var first = continuation;
+            continuation = () =>
+            {
+                first();
+                next();
+            };
+        }
+    }
+
+    private void RunContinuation()
+    {
+        var c = continuation;
+        continuation = null;
+        if (c is not null) Schedule(c);
+    }
+
+    private static void Schedule(Action c)
+    {
+        if (Engine.HasCurrent && Environment.CurrentManagedThreadId != Engine.Current.MainThread)
+        {
+            Engine.Current.Tasks.Post(c);
+            return;
+        }
+        try
+        {
+            c();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"awaitable routine failed: {e}");
+        }
+    }
+
+    internal void ThrowIfFaulted()
+    {
+        observed = true;
+        if (fault is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
+    }
+}
+
+/// <summary>An awaitable routine with a result.</summary>
+[AsyncMethodBuilder(typeof(GameTaskMethodBuilder<>))]
+public sealed class GameTask<T> : GameTask
+{
+    private T? result;
+
+    internal void SetResult(T value)
+    {
+        result = value;
+        SetCompleted();
+    }
+
+    public T Result
+    {
+        get
+        {
+            ThrowIfFaulted();
+            if (!IsCompleted) throw new InvalidOperationException("the awaitable routine has not completed");
+            return result!;
+        }
+    }
+
+    public new GameTaskAwaiter<T> GetAwaiter() => new(this);
+}
+
+public readonly struct GameTaskAwaiter : ICriticalNotifyCompletion
+{
+    private readonly GameTask task;
+
+    internal GameTaskAwaiter(GameTask task) => this.task = task;
+
+    public bool IsCompleted => task.IsCompleted;
+
+    public void GetResult() => task.ThrowIfFaulted();
+
+    public void OnCompleted(Action continuation) => task.OnCompleted(continuation);
+
+    public void UnsafeOnCompleted(Action continuation) => task.OnCompleted(continuation);
+}
+
+public readonly struct GameTaskAwaiter<T> : ICriticalNotifyCompletion
+{
+    private readonly GameTask<T> task;
+
+    internal GameTaskAwaiter(GameTask<T> task) => this.task = task;
+
+    public bool IsCompleted => task.IsCompleted;
+
+    public T GetResult() => task.Result;
+
+    public void OnCompleted(Action continuation) => task.OnCompleted(continuation);
+
+    public void UnsafeOnCompleted(Action continuation) => task.OnCompleted(continuation);
+}
+
+/// <summary>A task completed by code (a button answer, a callback of a service client).</summary>
+public sealed class GameTaskSource<T>
+{
+    public GameTask<T> Task { get; } = new();
+
+    public bool TrySetResult(T value)
+    {
+        if (Task.IsCompleted) return false;
+        Task.SetResult(value);
+        return true;
+    }
+
+    public bool TrySetException(Exception e)
+    {
+        if (Task.IsCompleted) return false;
+        Task.SetFault(e);
+        return true;
+    }
+}
+
+public struct GameTaskMethodBuilder
+{
+    private GameTask? task;
+
+    public static GameTaskMethodBuilder Create() => default;
+
+    public GameTask Task => task ??= new GameTask();
+
+    public void Start<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine
+    {
+        _ = Task;
+        stateMachine.MoveNext();
+    }
+
+    public void SetStateMachine(IAsyncStateMachine stateMachine) { }
+
+    public void SetResult() => Task.SetCompleted();
+
+    public void SetException(Exception exception) => Task.SetFault(exception);
+
+    public void AwaitOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
+        where TAwaiter : INotifyCompletion where TStateMachine : IAsyncStateMachine
+    {
+        _ = Task;
+        awaiter.OnCompleted(GameTaskBox<TStateMachine>.MoveNextOf(ref stateMachine));
+    }
+
+    public void AwaitUnsafeOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
+        where TAwaiter : ICriticalNotifyCompletion where TStateMachine : IAsyncStateMachine
+    {
+        _ = Task;
+        awaiter.UnsafeOnCompleted(GameTaskBox<TStateMachine>.MoveNextOf(ref stateMachine));
+    }
+}
+
+public struct GameTaskMethodBuilder<T>
+{
+    private GameTask<T>? task;
+
+    public static GameTaskMethodBuilder<T> Create() => default;
+
+    public GameTask<T> Task => task ??= new GameTask<T>();
+
+    public void Start<TStateMachine>(ref TStateMachine stateMachine) where TStateMachine : IAsyncStateMachine
+    {
+        _ = Task;
+        stateMachine.MoveNext();
+    }
+
+    public void SetStateMachine(IAsyncStateMachine stateMachine) { }
+
+    public void SetResult(T result) => Task.SetResult(result);
+
+    public void SetException(Exception exception) => Task.SetFault(exception);
+
+    public void AwaitOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
+        where TAwaiter : INotifyCompletion where TStateMachine : IAsyncStateMachine
+    {
+        _ = Task;
+        awaiter.OnCompleted(GameTaskBox<TStateMachine>.MoveNextOf(ref stateMachine));
+    }
+
+    public void AwaitUnsafeOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
+        where TAwaiter : ICriticalNotifyCompletion where TStateMachine : IAsyncStateMachine
+    {
+        _ = Task;
+        awaiter.UnsafeOnCompleted(GameTaskBox<TStateMachine>.MoveNextOf(ref stateMachine));
+    }
+}
+
+/// <summary>
+/// Moves a suspended state machine to the heap. Each suspension copies the machine as it stands, so the copy
+/// carries the whole state; the previous box is simply dropped.
+/// </summary>
+internal sealed class GameTaskBox<TStateMachine> where TStateMachine : IAsyncStateMachine
+{
+    private TStateMachine machine = default!;
+
+    public static Action MoveNextOf(ref TStateMachine stateMachine)
+    {
+        var box = new GameTaskBox<TStateMachine> { machine = stateMachine };
+        return box.Run;
+    }
+
+    private void Run() => machine.MoveNext();
+}

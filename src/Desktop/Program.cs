@@ -7,6 +7,16 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && !args[0].StartsWith('-'))
+        {
+            var command = Commands.CliCommands.Find(args[0]);
+            if (command is null)
+            {
+                Console.Error.WriteLine($"popforge: unknown command '{args[0]}'");
+                return 2;
+            }
+            return command.Run(args[1..]);
+        }
         int frames = -1;
         bool headless = false;
         string? dataDir = null;

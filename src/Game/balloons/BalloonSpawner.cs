@@ -10,7 +10,7 @@ namespace Popforge.Game;
 /// </summary>
 public sealed class BalloonSpawner : Component
 {
-    public static BalloonSpawner? Instance { get; private set; }
+    public static BalloonSpawner? Instance { get; internal set; }
 
     /// <summary>One template per group of the generated field.</summary>
     public SceneObject[] _balloons = Array.Empty<SceneObject>();

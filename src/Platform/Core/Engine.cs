@@ -233,9 +233,9 @@ public sealed class Engine
             {
                 switch (kind)
                 {
-                    case HookKind.Physics: c.OnPhysicsStep(); break;
-                    case HookKind.Frame: c.OnFrame(); break;
-                    default: c.OnLateFrame(); break;
+                    case HookKind.Physics: c.CallPhysicsStep(); break;
+                    case HookKind.Frame: c.CallFrame(); break;
+                    default: c.CallLateFrame(); break;
                 }
             }
             catch (Exception e)
@@ -361,7 +361,7 @@ public sealed class Engine
         if (!c.created)
         {
             c.created = true;
-            CallHook(c, "creation", x => x.OnCreate());
+            CallHook(c, "creation", x => x.CallCreate());
         }
         EnableAndQueue(c);
     }
@@ -377,7 +377,7 @@ public sealed class Engine
         else if (c.enabledHookCalled)
         {
             c.enabledHookCalled = false;
-            CallHook(c, "disable", x => x.OnDisabled());
+            CallHook(c, "disable", x => x.CallDisabled());
         }
     }
 
@@ -387,7 +387,7 @@ public sealed class Engine
         if (!c.enabledHookCalled)
         {
             c.enabledHookCalled = true;
-            CallHook(c, "enable", x => x.OnEnabled());
+            CallHook(c, "enable", x => x.CallEnabled());
         }
         if (!c.started && !c.startQueued)
         {
@@ -420,7 +420,7 @@ public sealed class Engine
         {
             if (c.created || c.SceneObject.destroyed) continue;
             c.created = true;
-            CallHook(c, "creation", x => x.OnCreate());
+            CallHook(c, "creation", x => x.CallCreate());
         }
         foreach (var c in comps)
         {
@@ -445,7 +445,7 @@ public sealed class Engine
             if (c.enabledHookCalled && !c.SceneObject.ActiveInHierarchy)
             {
                 c.enabledHookCalled = false;
-                CallHook(c, "disable", x => x.OnDisabled());
+                CallHook(c, "disable", x => x.CallDisabled());
             }
         }
         foreach (var c in comps)
@@ -469,7 +469,7 @@ public sealed class Engine
             c.startQueued = false;
             if (c.started || c.SceneObject.destroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy) continue;
             c.started = true;
-            CallHook(c, "first activation", x => x.OnFirstActivate());
+            CallHook(c, "first activation", x => x.CallFirstActivate());
         }
         startQueue.Clear();
     }
@@ -516,13 +516,13 @@ public sealed class Engine
             if (c.enabledHookCalled)
             {
                 c.enabledHookCalled = false;
-                CallHook(c, "disable", x => x.OnDisabled());
+                CallHook(c, "disable", x => x.CallDisabled());
             }
         }
         foreach (var c in comps)
         {
             Routines.StopAll(c);
-            if (c.created) CallHook(c, "destruction", x => x.OnDestroyed());
+            if (c.created) CallHook(c, "destruction", x => x.CallDestroyed());
         }
         if (obj.Transform.Parent is null)
         {
@@ -609,13 +609,13 @@ public sealed class Engine
     /// <summary>Tells every active component that the app lost (true) or regained (false) the foreground.</summary>
     public void RaiseAppPause(bool paused)
     {
-        foreach (var c in FindAll<Component>()) CallHook(c, "app pause", x => x.OnAppPause(paused));
+        foreach (var c in FindAll<Component>()) CallHook(c, "app pause", x => x.CallAppPause(paused));
     }
 
     /// <summary>Tells every active component that the app is quitting.</summary>
     public void RaiseAppQuit()
     {
-        foreach (var c in FindAll<Component>()) CallHook(c, "app quit", x => x.OnAppQuit());
+        foreach (var c in FindAll<Component>()) CallHook(c, "app quit", x => x.CallAppQuit());
     }
 
     /// <summary>Queues work from another thread to run on the frame loop, with the awaitable routines.</summary>

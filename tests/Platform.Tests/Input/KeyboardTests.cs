@@ -9,7 +9,7 @@ public sealed class KeyboardTests
     {
         public readonly List<string> Frames = new();
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             Frames.Add($"{(Keyboard.GetKeyDown(Key.Backquote) ? "down " : "")}{(Keyboard.GetKey(Key.Backquote) ? "held " : "")}{(Keyboard.GetKeyUp(Key.Backquote) ? "up " : "")}'{Keyboard.TypedText}'");
         }

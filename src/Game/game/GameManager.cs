@@ -14,7 +14,8 @@ public sealed class GameManager : Component
     // The first payout after a launch on the first level is this many coins, whatever was earned.
     private const int FirstPayout = 15;
 
-    private static readonly List<Action> startFallListeners = new();
+    // The holders' registrations, one list per run of the app.
+    private static readonly PerEngine<List<Action>> startFall = new();
 
     /// <summary>The in-play screen.</summary>
     public SceneObject? _gamePanel;
@@ -44,11 +45,12 @@ public sealed class GameManager : Component
     /// </summary>
     public static event Action StartFall
     {
-        add => startFallListeners.Add(value);
+        add => startFall.Value.Add(value);
         remove
         {
-            int i = startFallListeners.LastIndexOf(value);
-            if (i >= 0) startFallListeners.RemoveAt(i);
+            var list = startFall.Value;
+            int i = list.LastIndexOf(value);
+            if (i >= 0) list.RemoveAt(i);
         }
     }
 
@@ -66,7 +68,7 @@ public sealed class GameManager : Component
     /// <summary>Income collected in the current level run, in coins.</summary>
     public float AllIncome { get; private set; }
 
-    internal static int StartFallListenerCount => startFallListeners.Count;
+    internal static int StartFallListenerCount => startFall.Value.Count;
 
     protected override void OnCreate()
     {
@@ -81,7 +83,7 @@ public sealed class GameManager : Component
         ShowLevelNumber();
     }
 
-    protected override void OnDestroyed() => startFallListeners.Clear();
+    protected override void OnDestroyed() => startFall.Value.Clear();
 
     protected override void OnFrame()
     {
@@ -130,17 +132,7 @@ public sealed class GameManager : Component
 
     private static void RaiseStartFall()
     {
-        var engine = Engine.Current;
-        foreach (var listener in startFallListeners.ToArray())
-        {
-            // A holder of a scene that is gone (or of another engine) can no longer take part.
-            if (listener.Target is Component c && (!c.Exists || c.SceneObject.Engine != engine))
-            {
-                startFallListeners.Remove(listener);
-                continue;
-            }
-            listener();
-        }
+        foreach (var listener in startFall.Value.ToArray()) listener();
     }
 
     public void AddWeapon(Weapon weapon) => weapons.Add(weapon);

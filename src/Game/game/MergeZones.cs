@@ -76,6 +76,13 @@ public sealed class MergeZones : Component
 
     public void UpdateButton() { }
 
+    // PENDING-UI: replaced by the logo image and labels once the UI components are in.
+    private int LogoCount => int.MaxValue;
+
+    private void ShowLogo() { }
+
+    private void ShowCounter() { }
+
     public void EnableLastWeapone()
     {
         foreach (var holder in weaponsArray) holder.EnableLastWeapone();

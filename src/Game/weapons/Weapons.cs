@@ -27,11 +27,28 @@ public sealed class Weapons : Component
     /// <summary>Current level; 0 = empty.</summary>
     public int Level { get; private set; }
 
+    private sealed class DragState
+    {
+        public bool dragged;
+        public Weapons? hovered;
+    }
+
+    // Shared by all holders of one run of the app.
+    private static readonly PerEngine<DragState> shared = new();
+
     /// <summary>True from the first drag step of any holder until that holder is released.</summary>
-    public static bool Dragged;
+    public static bool Dragged
+    {
+        get => shared.Value.dragged;
+        set => shared.Value.dragged = value;
+    }
 
     /// <summary>The drop target: the last holder hovered during a drag. Cleared when a drag begins.</summary>
-    public static Weapons? horveredWeapon;
+    public static Weapons? horveredWeapon
+    {
+        get => shared.Value.hovered;
+        set => shared.Value.hovered = value;
+    }
 
     private Camera? _mainCam;
 

@@ -76,6 +76,9 @@ public sealed class Engine
     /// <summary>The physics world, when physics is in use.</summary>
     public IPhysicsPhase? Physics { get; set; }
 
+    /// <summary>The UI's share of the pointer (buttons, blocking panels); runs just before <see cref="PointerEvents"/>.</summary>
+    public IFramePhase? UiEvents { get; set; } = new UiPointerPhase();
+
     /// <summary>Sends pointer events to colliders; runs after the physics steps.</summary>
     public IFramePhase? PointerEvents { get; set; }
 
@@ -86,6 +89,9 @@ public sealed class Engine
     public IPointerSource? PointerSource { get; set; }
 
     public PointerState Pointer { get; } = new();
+
+    /// <summary>Keys and typed text; the host reports them, the frame latches them at its start.</summary>
+    public KeyboardState Keyboard { get; } = new();
 
     public int ScreenWidth { get; set; }
 
@@ -149,6 +155,7 @@ public sealed class Engine
 
         Phase = FramePhase.Input;
         Pointer.BeginFrame(PointerSource);
+        Keyboard.BeginFrame();
 
         Phase = FramePhase.FirstActivation;
         FlushStarts();
@@ -172,6 +179,7 @@ public sealed class Engine
         }
 
         Phase = FramePhase.Pointer;
+        if (UiEvents is not null) Guard("UI pointer events", () => UiEvents.Run(this));
         if (PointerEvents is not null) Guard("pointer events", () => PointerEvents.Run(this));
 
         Phase = FramePhase.Frame;

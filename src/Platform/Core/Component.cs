@@ -76,48 +76,84 @@ public abstract class Component
         action();
     }
 
-    protected internal virtual void OnCreate() { }
+    protected virtual void OnCreate() { }
 
-    protected internal virtual void OnFirstActivate() { }
+    protected virtual void OnFirstActivate() { }
 
-    protected internal virtual void OnEnabled() { }
+    protected virtual void OnEnabled() { }
 
-    protected internal virtual void OnDisabled() { }
+    protected virtual void OnDisabled() { }
 
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDestroyed() { }
 
-    protected internal virtual void OnPhysicsStep() { }
+    protected virtual void OnPhysicsStep() { }
 
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
 
-    protected internal virtual void OnLateFrame() { }
+    protected virtual void OnLateFrame() { }
 
     /// <summary>A trigger collider of this object or of <paramref name="other"/>'s object began to overlap.</summary>
-    protected internal virtual void OnTriggerEnter(Collider2D other) { }
+    protected virtual void OnTriggerEnter(Collider2D other) { }
 
     /// <summary>The pointer went down on a collider of this object.</summary>
-    protected internal virtual void OnPointerDown() { }
+    protected virtual void OnPointerDown() { }
 
     /// <summary>Every frame while the pointer that went down on this object stays down.</summary>
-    protected internal virtual void OnPointerDrag() { }
+    protected virtual void OnPointerDrag() { }
 
     /// <summary>Every frame while the pointer is over a collider of this object.</summary>
-    protected internal virtual void OnPointerHover() { }
+    protected virtual void OnPointerHover() { }
 
     /// <summary>The pointer that went down on this object was released, wherever it is.</summary>
-    protected internal virtual void OnPointerUp() { }
+    protected virtual void OnPointerUp() { }
 
     /// <summary>The app lost (true) or regained (false) the foreground.</summary>
-    protected internal virtual void OnAppPause(bool paused) { }
+    protected virtual void OnAppPause(bool paused) { }
 
     /// <summary>The app is about to quit.</summary>
-    protected internal virtual void OnAppQuit() { }
+    protected virtual void OnAppQuit() { }
 
     /// <summary>A camera is about to draw a visible renderer of this object (once per camera and frame).</summary>
-    protected internal virtual void OnWillRender(Camera camera) { }
+    protected virtual void OnWillRender(Camera camera) { }
 
     /// <summary>After this component was copied from another: fix up what must not be shared with the original.</summary>
-    protected internal virtual void OnCopied(CopyMap map) { }
+    protected virtual void OnCopied(CopyMap map) { }
+
+
+    // The scheduler calls the hooks through these, so subclasses everywhere override them as plain protected members.
+    internal void CallCreate() => OnCreate();
+
+    internal void CallFirstActivate() => OnFirstActivate();
+
+    internal void CallEnabled() => OnEnabled();
+
+    internal void CallDisabled() => OnDisabled();
+
+    internal void CallDestroyed() => OnDestroyed();
+
+    internal void CallPhysicsStep() => OnPhysicsStep();
+
+    internal void CallFrame() => OnFrame();
+
+    internal void CallLateFrame() => OnLateFrame();
+
+    internal void CallTriggerEnter(Collider2D other) => OnTriggerEnter(other);
+
+    internal void CallPointerDown() => OnPointerDown();
+
+    internal void CallPointerDrag() => OnPointerDrag();
+
+    internal void CallPointerHover() => OnPointerHover();
+
+    internal void CallPointerUp() => OnPointerUp();
+
+    internal void CallAppPause(bool paused) => OnAppPause(paused);
+
+    internal void CallAppQuit() => OnAppQuit();
+
+    internal void CallWillRender(Camera camera) => OnWillRender(camera);
+
+    internal void CallCopied(CopyMap map) => OnCopied(map);
 
     internal Component CloneRaw()
     {
@@ -142,7 +178,7 @@ internal readonly record struct HookMask(bool Physics, bool Frame, bool Late)
         lock (cache)
         {
             if (cache.TryGetValue(t, out var m)) return m;
-            m = new HookMask(Overrides(t, nameof(Component.OnPhysicsStep)), Overrides(t, nameof(Component.OnFrame)), Overrides(t, nameof(Component.OnLateFrame)));
+            m = new HookMask(Overrides(t, "OnPhysicsStep"), Overrides(t, "OnFrame"), Overrides(t, "OnLateFrame"));
             cache[t] = m;
             return m;
         }

@@ -41,7 +41,7 @@ internal static class ObjectCopier
         {
             try
             {
-                c.OnCopied(map);
+                c.CallCopied(map);
             }
             catch (Exception e)
             {

@@ -76,6 +76,9 @@ public sealed class Engine
     /// <summary>The physics world, when physics is in use.</summary>
     public IPhysicsPhase? Physics { get; set; }
 
+    /// <summary>The UI's share of the pointer (buttons, blocking panels); runs just before <see cref="PointerEvents"/>.</summary>
+    public IFramePhase? UiEvents { get; set; } = new UiPointerPhase();
+
     /// <summary>Sends pointer events to colliders; runs after the physics steps.</summary>
     public IFramePhase? PointerEvents { get; set; }
 
@@ -86,6 +89,9 @@ public sealed class Engine
     public IPointerSource? PointerSource { get; set; }
 
     public PointerState Pointer { get; } = new();
+
+    /// <summary>Keys and typed text; the host reports them, the frame latches them at its start.</summary>
+    public KeyboardState Keyboard { get; } = new();
 
     public int ScreenWidth { get; set; }
 
@@ -149,6 +155,7 @@ public sealed class Engine
 
         Phase = FramePhase.Input;
         Pointer.BeginFrame(PointerSource);
+        Keyboard.BeginFrame();
 
         Phase = FramePhase.FirstActivation;
         FlushStarts();
@@ -172,6 +179,7 @@ public sealed class Engine
         }
 
         Phase = FramePhase.Pointer;
+        if (UiEvents is not null) Guard("UI pointer events", () => UiEvents.Run(this));
         if (PointerEvents is not null) Guard("pointer events", () => PointerEvents.Run(this));
 
         Phase = FramePhase.Frame;
@@ -225,9 +233,9 @@ public sealed class Engine
             {
                 switch (kind)
                 {
-                    case HookKind.Physics: c.OnPhysicsStep(); break;
-                    case HookKind.Frame: c.OnFrame(); break;
-                    default: c.OnLateFrame(); break;
+                    case HookKind.Physics: c.CallPhysicsStep(); break;
+                    case HookKind.Frame: c.CallFrame(); break;
+                    default: c.CallLateFrame(); break;
                 }
             }
             catch (Exception e)
@@ -353,7 +361,7 @@ public sealed class Engine
         if (!c.created)
         {
             c.created = true;
-            CallHook(c, "creation", x => x.OnCreate());
+            CallHook(c, "creation", x => x.CallCreate());
         }
         EnableAndQueue(c);
     }
@@ -369,7 +377,7 @@ public sealed class Engine
         else if (c.enabledHookCalled)
         {
             c.enabledHookCalled = false;
-            CallHook(c, "disable", x => x.OnDisabled());
+            CallHook(c, "disable", x => x.CallDisabled());
         }
     }
 
@@ -379,7 +387,7 @@ public sealed class Engine
         if (!c.enabledHookCalled)
         {
             c.enabledHookCalled = true;
-            CallHook(c, "enable", x => x.OnEnabled());
+            CallHook(c, "enable", x => x.CallEnabled());
         }
         if (!c.started && !c.startQueued)
         {
@@ -412,7 +420,7 @@ public sealed class Engine
         {
             if (c.created || c.SceneObject.destroyed) continue;
             c.created = true;
-            CallHook(c, "creation", x => x.OnCreate());
+            CallHook(c, "creation", x => x.CallCreate());
         }
         foreach (var c in comps)
         {
@@ -437,7 +445,7 @@ public sealed class Engine
             if (c.enabledHookCalled && !c.SceneObject.ActiveInHierarchy)
             {
                 c.enabledHookCalled = false;
-                CallHook(c, "disable", x => x.OnDisabled());
+                CallHook(c, "disable", x => x.CallDisabled());
             }
         }
         foreach (var c in comps)
@@ -461,7 +469,7 @@ public sealed class Engine
             c.startQueued = false;
             if (c.started || c.SceneObject.destroyed || !c.Enabled || !c.SceneObject.ActiveInHierarchy) continue;
             c.started = true;
-            CallHook(c, "first activation", x => x.OnFirstActivate());
+            CallHook(c, "first activation", x => x.CallFirstActivate());
         }
         startQueue.Clear();
     }
@@ -508,13 +516,13 @@ public sealed class Engine
             if (c.enabledHookCalled)
             {
                 c.enabledHookCalled = false;
-                CallHook(c, "disable", x => x.OnDisabled());
+                CallHook(c, "disable", x => x.CallDisabled());
             }
         }
         foreach (var c in comps)
         {
             Routines.StopAll(c);
-            if (c.created) CallHook(c, "destruction", x => x.OnDestroyed());
+            if (c.created) CallHook(c, "destruction", x => x.CallDestroyed());
         }
         if (obj.Transform.Parent is null)
         {
@@ -601,13 +609,13 @@ public sealed class Engine
     /// <summary>Tells every active component that the app lost (true) or regained (false) the foreground.</summary>
     public void RaiseAppPause(bool paused)
     {
-        foreach (var c in FindAll<Component>()) CallHook(c, "app pause", x => x.OnAppPause(paused));
+        foreach (var c in FindAll<Component>()) CallHook(c, "app pause", x => x.CallAppPause(paused));
     }
 
     /// <summary>Tells every active component that the app is quitting.</summary>
     public void RaiseAppQuit()
     {
-        foreach (var c in FindAll<Component>()) CallHook(c, "app quit", x => x.OnAppQuit());
+        foreach (var c in FindAll<Component>()) CallHook(c, "app quit", x => x.CallAppQuit());
     }
 
     /// <summary>Queues work from another thread to run on the frame loop, with the awaitable routines.</summary>

@@ -1,0 +1,65 @@
+using Popforge.Platform;
+
+namespace Popforge.Game;
+
+/// <summary>
+/// Runs the field's own layout (<see cref="BalloonSpawner.Generate"/>) on a level's generation numbers in a
+/// private engine, and answers the placed balloons for the level's content file. Used by the generate command.
+/// </summary>
+public static class FieldGenerator
+{
+    /// <summary>
+    /// Lays out the field. The numbers must have passed <see cref="LevelFile.ValidateGeneration"/>; the same
+    /// <paramref name="seed"/> gives the same field.
+    /// </summary>
+    public static List<LevelFile.PlacedBalloon> Place(LevelFile.Generation generation, int seed)
+    {
+        var previous = Engine.HasCurrent ? Engine.Current : null;
+        var previousSpawner = BalloonSpawner.Instance;
+        var dataDir = Path.Combine(Path.GetTempPath(), "popforge-generate-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var engine = new Engine(new EngineOptions { DataDirectory = dataDir, Seed = seed });
+            engine.MakeCurrent();
+            var field = new SceneObject("Field");
+            var spawner = field.AddComponent<BalloonSpawner>();
+            spawner._balloons = generation.templates.Select(MakeTemplate).ToArray();
+            spawner._count = (int[])generation.count.Clone();
+            spawner._xRange = (float[])generation.xRange.Clone();
+            spawner._density = generation.density;
+            spawner.startPos = new System.Numerics.Vector3(generation.startX, generation.startY, generation.startZ);
+            spawner._scales = (float[])generation.scales.Clone();
+            spawner._cameraZ = generation.cameraZ;
+            spawner._ballonParent = field.Transform;
+            Scene.Add(field);
+            spawner.Generate();
+            var placed = new List<LevelFile.PlacedBalloon>(spawner.Balloons.Count);
+            foreach (var b in spawner.Balloons)
+            {
+                var p = b.Transform.Position;
+                placed.Add(new LevelFile.PlacedBalloon { template = b.Name, x = p.X, y = p.Y, z = p.Z, scale = b.Transform.LocalScale.X });
+            }
+            return placed;
+        }
+        finally
+        {
+            BalloonSpawner.Instance = previousSpawner;
+            previous?.MakeCurrent();
+            try
+            {
+                if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    // Only the name travels into the content file; the scene gives each name its real balloon.
+    private static SceneObject MakeTemplate(string name)
+    {
+        var t = new SceneObject(name) { Tag = "Balloon" };
+        t.AddComponent<Balloon>();
+        return t;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Collections;
+using System.Globalization;
+using Popforge.Platform;
+
+namespace Popforge.Game;
+
+/// <summary>
+/// The player's coins: one count, stored the moment it changes, and the coin label that counts up or down to
+/// it over a few frames.
+/// </summary>
+public sealed class Bank : Component
+{
+    private const string CoinsKey = "CoinsCount";
+
+    public static Bank Instance { get; private set; } = null!;
+
+    private int _coinsCount;
+
+    public int CoinsCount => _coinsCount;
+
+    /// <summary>What the coin label shows now (the label component is wired in by the scene).</summary>
+    public string CoinsLabel { get; private set; } = "";
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        _coinsCount = Prefs.GetInt(CoinsKey, 0);
+    }
+
+    protected override void OnFirstActivate() => SetLabel(CoinCountToString(_coinsCount));
+
+    public void AddCoins(int count, float speed) => StartRoutine(AddCoinsCor(count, speed));
+
+    public void SubtractCoins(int count) => StartRoutine(SubtractCoinsCor(count));
+
+    /// <summary>
+    /// The compact coin text: above a thousand, a million or a billion the amount is divided (in single
+    /// precision) and written with two decimals in the player's culture, followed by K, M or B.
+    /// </summary>
+    public static string CoinCountToString(int count)
+    {
+        if (count > 1_000_000_000) return Scaled(count, 1_000_000_000f, "B");
+        if (count > 1_000_000) return Scaled(count, 1_000_000f, "M");
+        if (count > 1_000) return Scaled(count, 1_000f, "K");
+        return count.ToString(CultureInfo.CurrentCulture);
+    }
+
+    private static string Scaled(int count, float divisor, string suffix)
+    {
+        float quotient = count / divisor;
+        return quotient.ToString("F", CultureInfo.CurrentCulture) + suffix;
+    }
+
+    private IEnumerator AddCoinsCor(int count, float speed)
+    {
+        float counter = _coinsCount;
+        _coinsCount = Saturated((long)_coinsCount + count);
+        Prefs.SetInt(CoinsKey, _coinsCount);
+        float step = speed * (count / 60f);
+        while (counter < _coinsCount)
+        {
+            float next = counter + step;
+            // Above 2^24 coins a small step can be lost in the float's spacing; end on the exact count then.
+            if (next <= counter) break;
+            counter = next;
+            SetLabel(CoinCountToString(RoundToInt(counter)));
+            yield return null;
+        }
+        SetLabel(CoinCountToString(_coinsCount));
+    }
+
+    private IEnumerator SubtractCoinsCor(int count)
+    {
+        float counter = _coinsCount;
+        _coinsCount = Saturated((long)_coinsCount - count);
+        Prefs.SetInt(CoinsKey, _coinsCount);
+        float step = count / -10f;
+        while (counter > _coinsCount)
+        {
+            float next = counter + step;
+            if (next >= counter) break;
+            counter = next;
+            SetLabel(CoinCountToString(RoundToInt(counter)));
+            yield return null;
+        }
+        SetLabel(CoinCountToString(_coinsCount));
+    }
+
+    private void SetLabel(string text) => CoinsLabel = text;
+
+    // Nearest integer, a half going to the even neighbour, kept inside the 32-bit range.
+    private static int RoundToInt(float value) => Saturated((long)Math.Clamp(MathF.Round(value), int.MinValue, (float)int.MaxValue));
+
+    internal static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+}

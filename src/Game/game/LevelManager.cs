@@ -1,0 +1,62 @@
+using Popforge.Platform;
+
+namespace Popforge.Game;
+
+/// <summary>
+/// Which level is played: the list of level templates, the live copy of the current one, the template index
+/// (wrapping to the first template after the last) and the level number shown (which only grows), both stored.
+/// </summary>
+public sealed class LevelManager : Component
+{
+    internal const string CurrentLevelKey = "CurrentLevel";
+    internal const string VisualCurrentLevelKey = "VisualCurrentLevel";
+
+    public static LevelManager Instance { get; private set; } = null!;
+
+    /// <summary>The level templates in playing order.</summary>
+    public List<SceneObject> _levels = new();
+
+    /// <summary>Template index that <see cref="SetTestLevel"/> stores for the next launch.</summary>
+    public int testLevelIndex;
+
+    public int CurrentLevel { get; private set; }
+
+    public int VisualCurrentLevel { get; private set; }
+
+    /// <summary>The live copy of the current level template.</summary>
+    public SceneObject? level;
+
+    protected override void OnCreate()
+    {
+        SceneObject.SurvivesSceneLoad = true;
+        Instance = this;
+        CurrentLevel = Prefs.GetInt(CurrentLevelKey, 0);
+        VisualCurrentLevel = Prefs.GetInt(VisualCurrentLevelKey, 1);
+    }
+
+    protected override void OnFirstActivate()
+    {
+        // A stored index outside the list (a tester's choice, or a list that got shorter) plays the first
+        // template; the correction is stored by the next win.
+        if (CurrentLevel < 0 || CurrentLevel >= _levels.Count) CurrentLevel = 0;
+        level = SceneObject.Instantiate(_levels[CurrentLevel]);
+    }
+
+    public void FinishLevel()
+    {
+        CurrentLevel += 1;
+        VisualCurrentLevel += 1;
+        if (CurrentLevel >= _levels.Count) CurrentLevel = 0;
+        Prefs.SetInt(CurrentLevelKey, CurrentLevel);
+        Prefs.SetInt(VisualCurrentLevelKey, VisualCurrentLevel);
+    }
+
+    public void LoadLevel()
+    {
+        SceneObject.Destroy(level);
+        level = SceneObject.Instantiate(_levels[CurrentLevel]);
+    }
+
+    /// <summary>Stores <see cref="testLevelIndex"/> as the template to play from the next launch on.</summary>
+    public void SetTestLevel() => Prefs.SetInt(CurrentLevelKey, testLevelIndex);
+}

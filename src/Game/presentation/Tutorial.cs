@@ -1,0 +1,171 @@
+using System.Runtime.CompilerServices;
+using Popforge.Platform;
+
+namespace Popforge.Game;
+
+/// <summary>
+/// The scripted first-time guide and the reminder to hold the finger. Steps: 0 start a run, 1 buy, 2 merge,
+/// 3 start a run, 4 hold the finger during the fall, 5 finished. The step is stored under "TutorIndex" and only
+/// ever moves forward by one; every change is reported to analytics. The timed operations wait in game time
+/// and are never cancelled by a later call: each acts on the state it finds when its wait ends.
+/// </summary>
+public sealed class Tutorial : Component
+{
+    public const string TutorIndexKey = "TutorIndex";
+
+    /// <summary>Step whose request first waits before it is tested.</summary>
+    private const int FinalStep = 5;
+
+    /// <summary>The step shown only a while into the run, so the player sees the fall first.</summary>
+    private const int HoldStep = 4;
+
+    /// <summary>Root of the whole tutorial display.</summary>
+    public SceneObject? _tutorialParnet;
+
+    /// <summary>Backdrop shown with whichever part is visible.</summary>
+    public SceneObject? _back;
+
+    /// <summary>One display per step 0..4; step 5 has none and means finished.</summary>
+    public SceneObject[] _parts = Array.Empty<SceneObject>();
+
+    /// <summary>The hint to hold the finger, offered on levels 2 and 3 after the tutorial.</summary>
+    public SceneObject? _reminder;
+
+    // These three live as long as one run of the app, which is one engine: a new engine starts them afresh.
+    private sealed class RunState
+    {
+        public int tutorIndex;
+        public bool tutorFinished;
+        public int countOfLaunches;
+    }
+
+    private static readonly ConditionalWeakTable<Engine, RunState> states = new();
+    private static readonly RunState detached = new();
+
+    private static RunState State => Engine.HasCurrent ? states.GetValue(Engine.Current, _ => new RunState()) : detached;
+
+    /// <summary>Reminders the player dismissed in this run of the app; never stored.</summary>
+    public static int CountOfLaunches
+    {
+        get => State.countOfLaunches;
+        private set => State.countOfLaunches = value;
+    }
+
+    public static Tutorial? Instance { get; private set; }
+
+    /// <summary>The current step, 0..5.</summary>
+    public static int TutorIndex
+    {
+        get => State.tutorIndex;
+        private set => State.tutorIndex = value;
+    }
+
+    /// <summary>True once the step ran past the last part; never false again in the same run.</summary>
+    public static bool TutorFinished
+    {
+        get => State.tutorFinished;
+        private set => State.tutorFinished = value;
+    }
+
+    // Keeps more than one reminder dismissal from being pending; cleared only when a reminder check ends.
+    private bool col;
+
+    protected override void OnCreate() => Instance = this;
+
+    protected override void OnFirstActivate()
+    {
+        // Hides step 0's display whatever the scene's initial state was (the step is still 0 here).
+        PauseTutor();
+        TutorIndex = Prefs.GetInt(TutorIndexKey, 0);
+        if (TutorIndex < _parts.Length)
+        {
+            _tutorialParnet?.SetActive(true);
+            ContinueTutor();
+        }
+        else
+        {
+            _tutorialParnet?.SetActive(false);
+            TutorFinished = true;
+        }
+    }
+
+    /// <summary>Hides the backdrop and the current step's part.</summary>
+    public void PauseTutor()
+    {
+        _back?.SetActive(false);
+        PartAt(TutorIndex)?.SetActive(false);
+    }
+
+    /// <summary>Whether the current step's part is itself active.</summary>
+    public bool PartActive() => PartAt(TutorIndex)?.ActiveSelf ?? false;
+
+    /// <summary>Shows the current step (step 4 after 1000 ms), or finishes the tutorial past the last part.</summary>
+    public void ContinueTutor() => _ = ContinueTutorAsync();
+
+    private async GameTask ContinueTutorAsync()
+    {
+        if (TutorIndex >= _parts.Length)
+        {
+            _tutorialParnet?.SetActive(false);
+            TutorFinished = true;
+            return;
+        }
+        if (TutorIndex == HoldStep) await GameTask.Delay(1000);
+        // The step is read after the wait; if the tutorial finished meanwhile there is no part left to show.
+        var part = PartAt(TutorIndex);
+        if (part is null) return;
+        _back?.SetActive(true);
+        part.SetActive(true);
+    }
+
+    /// <summary>
+    /// Moves to <paramref name="index"/> when it is exactly the next step; a request for step 5 waits 3000 ms
+    /// and is tested only then. Any other request does nothing.
+    /// </summary>
+    public void SetTutor(int index, bool isContinue) => _ = SetTutorAsync(index, isContinue);
+
+    private async GameTask SetTutorAsync(int index, bool isContinue)
+    {
+        if (index == FinalStep) await GameTask.Delay(3000);
+        if (index <= TutorIndex || index - 1 != TutorIndex) return;
+        PauseTutor();
+        TutorIndex = index;
+        // Stored before anything is shown or reported, so an app stopped from here on resumes on the new step.
+        Prefs.SetInt(TutorIndexKey, TutorIndex);
+        if (isContinue) ContinueTutor();
+        RaiseStepEvent(TutorIndex);
+    }
+
+    /// <summary>After 3000 ms shows the reminder unless the finger is down at that moment.</summary>
+    public void ChechkEnableRem() => _ = ChechkEnableRemAsync();
+
+    private async GameTask ChechkEnableRemAsync()
+    {
+        await GameTask.Delay(3000);
+        if (!Input.GetPointer()) _reminder?.SetActive(true);
+        col = false;
+    }
+
+    /// <summary>Called while the finger is held: hides a shown reminder 2000 ms later and counts the dismissal.</summary>
+    public void DisableRem() => _ = DisableRemAsync();
+
+    private async GameTask DisableRemAsync()
+    {
+        if (_reminder is null || !_reminder.ActiveSelf || col) return;
+        col = true;
+        await GameTask.Delay(2000);
+        _reminder.SetActive(false);
+        CountOfLaunches++;
+    }
+
+    /// <summary>Hides the reminder at once; counts nothing.</summary>
+    public void PauseRem() => _reminder?.SetActive(false);
+
+    private SceneObject? PartAt(int index) => index >= 0 && index < _parts.Length ? _parts[index] : null;
+
+    private static void RaiseStepEvent(int step)
+    {
+        // Reported through the SDK's facade once it is in the build.
+        _ = step;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Popforge.Platform;
+
+/// <summary>No vibration at all: the default wherever no haptics device is plugged in.</summary>
+public sealed class NullHaptics : IHaptics
+{
+    public static readonly NullHaptics Instance = new();
+
+    public void Play(int preset)
+    {
+    }
+}

@@ -1,0 +1,40 @@
+namespace Popforge.Platform;
+
+/// <summary>
+/// The root of a screen of UI. Its children are laid out in canvas units: the canvas is
+/// <see cref="ReferenceHeight"/> units high whatever the picture's size, and as wide as the picture's aspect
+/// gives (match height), so one canvas unit is <see cref="ScaleFactor"/> screen pixels.
+/// </summary>
+public sealed class Canvas : Component
+{
+    /// <summary>Width the screens are designed at, in canvas units (1080 by default; only the height drives the scale).</summary>
+    public float ReferenceWidth { get; set; } = 1080f;
+
+    /// <summary>Height the screens are designed at, in canvas units (1920 by default).</summary>
+    public float ReferenceHeight { get; set; } = 1920f;
+
+    /// <summary>Canvases draw in ascending order (later ones on top) and the topmost takes the pointer first.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Screen pixels per canvas unit: the picture's height over <see cref="ReferenceHeight"/>.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            if (!Engine.HasCurrent || ReferenceHeight <= 0) return 1f;
+            int h = (SceneObject?.Engine ?? Engine.Current).ScreenHeight;
+            return h <= 0 ? 1f : h / ReferenceHeight;
+        }
+    }
+
+    /// <summary>The whole canvas in canvas units, origin at the lower left.</summary>
+    public Rect CanvasRect
+    {
+        get
+        {
+            var engine = SceneObject?.Engine ?? Engine.Current;
+            float s = ScaleFactor;
+            return new Rect(0, 0, engine.ScreenWidth / s, engine.ScreenHeight / s);
+        }
+    }
+}

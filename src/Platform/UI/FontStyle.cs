@@ -1,0 +1,10 @@
+namespace Popforge.Platform;
+
+/// <summary>The base style of a label; rich-text tags add to it.</summary>
+public enum FontStyle
+{
+    Normal,
+    Bold,
+    Italic,
+    BoldItalic,
+}

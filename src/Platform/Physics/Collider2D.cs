@@ -1,5 +1,7 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Popforge.Platform;
 
@@ -13,6 +15,8 @@ public abstract class Collider2D : Component
 {
     private bool isTrigger;
     private Vector2 offset;
+    private int category = 1;
+    private int collidesWith = -1;
 
     // The live state; a copy of this component shares the original's until it makes its own.
     private ColliderState? runtime;
@@ -38,6 +42,45 @@ public abstract class Collider2D : Component
                 foreach (var f in s.Fixtures) f.IsSensor = value;
             }
         }
+    }
+
+    /// <summary>
+    /// The collision groups this collider belongs to, as bits (group 1, the lowest bit, by default). Two colliders
+    /// meet, solid or trigger, only when each one's <see cref="CollidesWith"/> includes a group of the other.
+    /// </summary>
+    public int CollisionCategory
+    {
+        get => category;
+        set
+        {
+            if (category == value) return;
+            category = value;
+            ApplyFilter();
+        }
+    }
+
+    /// <summary>The groups this collider meets, as bits (every group, −1, by default; 0 for none).</summary>
+    public int CollidesWith
+    {
+        get => collidesWith;
+        set
+        {
+            if (collidesWith == value) return;
+            collidesWith = value;
+            ApplyFilter();
+        }
+    }
+
+    private void ApplyFilter()
+    {
+        if (Live is not { } s) return;
+        foreach (var f in s.Fixtures) SetFilter(f);
+    }
+
+    private void SetFilter(Fixture f)
+    {
+        f.CollisionCategories = (Category)category;
+        f.CollidesWith = (Category)collidesWith;
     }
 
     /// <summary>Where the shape's centre sits in the object's local x–y plane (scaled and turned with it).</summary>
@@ -88,13 +131,13 @@ public abstract class Collider2D : Component
 
     // ---------------------------------------------------------------- life cycle
 
-    protected internal override void OnEnabled() => Attach();
+    protected override void OnEnabled() => Attach();
 
-    protected internal override void OnDisabled() => DetachFromWorld();
+    protected override void OnDisabled() => DetachFromWorld();
 
-    protected internal override void OnDestroyed() => DetachFromWorld();
+    protected override void OnDestroyed() => DetachFromWorld();
 
-    protected internal override void OnCopied(CopyMap map)
+    protected override void OnCopied(CopyMap map)
     {
         runtime = null;
         onMoved = null;
@@ -192,6 +235,7 @@ public abstract class Collider2D : Component
         {
             var f = pb.Body.CreateFixture(shape);
             f.IsSensor = isTrigger;
+            SetFilter(f);
             f.Tag = this;
             s.Fixtures.Add(f);
         }

@@ -56,6 +56,9 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
 
     internal IReadOnlyList<Collider2D> Colliders => colliders;
 
+    /// <summary>Scratch for collider outlines, reused by every rebuild.</summary>
+    internal ShapeBuilder Shapes { get; } = new();
+
     internal int MoverCount => moverCount;
 
     /// <summary>The world of an engine, made and installed (with pointer events on colliders) on first use.</summary>
@@ -238,7 +241,7 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
             for (int i = 0; i < n; i++)
             {
                 if (!obj.Exists || obj.IsBeingDestroyed || !obj.ActiveInHierarchy) break;
-                Engine.CallHook(buffer[i], "trigger entry", c => c.OnTriggerEnter(other));
+                Engine.CallHook(buffer[i], "trigger entry", c => c.CallTriggerEnter(other));
             }
         }
         finally

@@ -233,14 +233,14 @@ public sealed class Rigidbody2D : Component
 
     // ---------------------------------------------------------------- life cycle
 
-    protected internal override void OnEnabled() => EnsureBody();
+    protected override void OnEnabled() => EnsureBody();
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         if (Live is { } pb) ApplyInWorld(pb);
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (Live is { } pb)
         {
@@ -250,7 +250,7 @@ public sealed class Rigidbody2D : Component
         runtime = null;
     }
 
-    protected internal override void OnCopied(CopyMap map)
+    protected override void OnCopied(CopyMap map)
     {
         // A copy of a live body starts with the original's motion, on a body of its own.
         if (runtime is { Removed: false } original && original.Rigidbody is { } from && !ReferenceEquals(from, this))

@@ -48,7 +48,9 @@ public sealed class Bank : Component
     private static string Scaled(int count, float divisor, string suffix)
     {
         float quotient = count / divisor;
-        return quotient.ToString("F", CultureInfo.CurrentCulture) + suffix;
+        // Always two decimals: the culture supplies only the separator (some cultures' own default digit
+        // count is three, which would turn 1.50K into 1.500K).
+        return quotient.ToString("F2", CultureInfo.CurrentCulture) + suffix;
     }
 
     private IEnumerator AddCoinsCor(int count, float speed)

@@ -11,35 +11,64 @@ public sealed class GameManager : Component
 {
     internal const string WinRewardKey = "WinReward";
 
-    private static readonly List<Action> startFallListeners = new();
+    // The first payout after a launch on the first level is this many coins, whatever was earned.
+    private const int FirstPayout = 15;
 
+    // The holders' registrations, one list per run of the app.
+    private static readonly PerEngine<List<Action>> startFall = new();
+
+    /// <summary>The in-play screen.</summary>
     public SceneObject? _gamePanel;
+
+    /// <summary>The controls shown between level runs.</summary>
     public SceneObject? _buttons;
+
     public SceneObject? _winPanel;
+
+    /// <summary>The celebration shown with the win screen.</summary>
     public SceneObject? _confetti;
+
+    /// <summary>The merge zones; their object (parent of the holders) is hidden while weapons fall.</summary>
     public MergeZones? _zones;
+
+    /// <summary>Gravity scale of every falling weapon while the finger is down.</summary>
     public float _boostGravity = 10f;
+
+    /// <summary>Gravity scale given back when the finger is lifted.</summary>
     public float _normalGravity = 6f;
 
     public static GameManager Instance { get; private set; } = null!;
 
-    /// <summary>Raised when a level run starts; listeners run in the order they were added.</summary>
+    /// <summary>
+    /// Raised when a level run starts. Listeners run in the order they were added; a listener is the pair
+    /// (holder, method), so removing the same bound method removes that holder's registration.
+    /// </summary>
     public static event Action StartFall
     {
-        add => startFallListeners.Add(value);
+        add => startFall.Value.Add(value);
         remove
         {
-            int i = startFallListeners.LastIndexOf(value);
-            if (i >= 0) startFallListeners.RemoveAt(i);
+            var list = startFall.Value;
+            int i = list.LastIndexOf(value);
+            if (i >= 0) list.RemoveAt(i);
         }
     }
 
+    /// <summary>The falling weapons of the current run, in the order they registered.</summary>
     public List<Weapon> weapons = new();
+
+    /// <summary>True from a win until <see cref="ToNextLevel"/>.</summary>
     public bool isFinished;
+
+    /// <summary>Set when the app starts on the first level of the list: the next payout is 15 coins.</summary>
     public bool firstTime;
+
     public int winReward;
 
+    /// <summary>Income collected in the current level run, in coins.</summary>
     public float AllIncome { get; private set; }
+
+    internal static int StartFallListenerCount => startFall.Value.Count;
 
     protected override void OnCreate()
     {
@@ -51,26 +80,170 @@ public sealed class GameManager : Component
     protected override void OnFirstActivate()
     {
         if (LevelManager.Instance.CurrentLevel == 0) firstTime = true;
+        ShowLevelNumber();
     }
 
-    protected override void OnDestroyed() => startFallListeners.Clear();
+    protected override void OnDestroyed() => startFall.Value.Clear();
+
+    protected override void OnFrame()
+    {
+        if (Input.GetPointerDown())
+        {
+            if (weapons.Count == 0) return;
+            foreach (var w in weapons.ToArray()) w.EnableBoostMode(_boostGravity);
+        }
+        if (Input.GetPointerUp())
+        {
+            if (weapons.Count == 0) return;
+            foreach (var w in weapons.ToArray())
+            {
+                if (w.Exists) w.DisableBoostMode(_normalGravity);
+            }
+        }
+        if (Input.GetPointer())
+        {
+            var tutorial = Tutorial.Instance;
+            if (!Tutorial.TutorFinished && Tutorial.TutorIndex == 4 && tutorial is not null && tutorial.PartActive())
+            {
+                tutorial.SetTutor(5, true);
+            }
+            tutorial?.DisableRem();
+        }
+    }
 
     public void AddIncome(float income) => AllIncome += income;
 
-    public void StartGame() { }
+    public void StartGame()
+    {
+        if (Tutorial.TutorIndex == 1 || Tutorial.TutorIndex == 2) return;
+        RaiseStartFall();
+        // No holder had a weapon to drop: nothing falls, so nothing could ever end this run. Stay between
+        // runs with the controls and holders shown.
+        if (weapons.Count == 0) return;
+        _buttons?.SetActive(false);
+        _zones?.SceneObject.SetActive(false);
+        CameraController.Instance?.StartFollow();
+        var tutorial = Tutorial.Instance;
+        if (!Tutorial.TutorFinished && (Tutorial.TutorIndex == 3 || Tutorial.TutorIndex == 0)) tutorial?.PauseTutor();
+        if (Tutorial.TutorIndex == 4 && LevelManager.Instance.VisualCurrentLevel >= 2) tutorial?.ContinueTutor();
+        int visual = LevelManager.Instance.VisualCurrentLevel;
+        if (Tutorial.TutorFinished && (visual == 2 || visual == 3) && Tutorial.CountOfLaunches <= 3) tutorial?.ChechkEnableRem();
+    }
+
+    private static void RaiseStartFall()
+    {
+        foreach (var listener in startFall.Value.ToArray()) listener();
+    }
 
     public void AddWeapon(Weapon weapon) => weapons.Add(weapon);
 
-    public void RemoveWeapon(Weapon weapon) { }
+    public void RemoveWeapon(Weapon weapon)
+    {
+        // A weapon that is not listed (already removed) must not end the run a second time.
+        if (!weapons.Remove(weapon)) return;
+        if (weapons.Count > 0) return;
+        foreach (var chest in Scene.FindObjectsOfType<Chest>())
+        {
+            if (chest.IsOpen)
+            {
+                GameWin();
+                return;
+            }
+        }
+        AddCoins(false);
+        Invoke(ResetLevel, 1f);
+    }
 
-    public void GameWin() { }
+    public void GameWin()
+    {
+        if (isFinished) return;
+        if (LevelManager.Instance.CurrentLevel == 0) MergeZones.Instance.ResetUnlimCounter();
+        CameraController.Instance?.StopFollow();
+        BalloonSpawner.Instance?.KillAllBalloons();
+        isFinished = true;
+        LevelManager.Instance.FinishLevel();
+        StartRoutine(WinRoutine());
+        var tutorial = Tutorial.Instance;
+        if (!Tutorial.TutorFinished && Tutorial.TutorIndex == 4) tutorial?.PauseTutor();
+        tutorial?.PauseRem();
+    }
+
+    private IEnumerator WinRoutine()
+    {
+        yield return new WaitSeconds(2f);
+        _winPanel?.SetActive(true);
+        _confetti?.SetActive(true);
+        _gamePanel?.SetActive(false);
+        int paid = AddCoins(true);
+        EarnedCoinText = Bank.CoinCountToString(paid) + " $";
+    }
 
     private int AddCoins(bool isWin)
     {
-        return 0;
+        int amount;
+        if (isWin)
+        {
+            // Grows by half in single precision, truncated; held at the 32-bit maximum once it gets there.
+            float grown = winReward * 1.5f;
+            winReward = grown >= int.MaxValue ? int.MaxValue : (int)grown;
+            Prefs.SetInt(WinRewardKey, winReward);
+            amount = winReward;
+        }
+        else
+        {
+            amount = AllIncome >= int.MaxValue ? int.MaxValue : (int)AllIncome;
+        }
+        if (firstTime)
+        {
+            firstTime = false;
+            amount = FirstPayout;
+        }
+        Bank.Instance.AddCoins(amount, 1);
+        MergeZones.Instance.UpdateButton();
+        return amount;
     }
 
-    public void ResetLevel() { }
+    public void ResetLevel()
+    {
+        if (isFinished) return;
+        AllIncome = 0;
+        CameraController.Instance?.ToStartPos();
+        MergeZones.Instance.EnableLastWeapone();
+        _buttons?.SetActive(true);
+        _zones?.SceneObject.SetActive(true);
+        var tutorial = Tutorial.Instance;
+        if (tutorial is not null)
+        {
+            if (!Tutorial.TutorFinished && Tutorial.TutorIndex != 4) tutorial.ContinueTutor();
+            if (!Tutorial.TutorFinished) tutorial.SetTutor(1, true);
+            if (!Tutorial.TutorFinished) tutorial.SetTutor(4, false);
+            if (!Tutorial.TutorFinished && Tutorial.TutorIndex == 4) tutorial.PauseTutor();
+            tutorial.PauseRem();
+        }
+    }
 
-    public void ToNextLevel() { }
+    public void ToNextLevel()
+    {
+        foreach (var w in weapons) SceneObject.Destroy(w.SceneObject);
+        weapons.Clear();
+        isFinished = false;
+        _winPanel?.SetActive(false);
+        _gamePanel?.SetActive(true);
+        _confetti?.SetActive(false);
+        _buttons?.SetActive(true);
+        _zones?.SceneObject.SetActive(true);
+        CameraController.Instance?.ToStartPos();
+        MergeZones.Instance.EnableLastWeapone();
+        LevelManager.Instance.LoadLevel();
+        Optimizer.Instance?.ResetTimer();
+        ShowLevelNumber();
+        AllIncome = 0;
+        Tutorial.Instance?.PauseRem();
+    }
+
+    private void ShowLevelNumber() => LevelText = "Level " + LevelManager.Instance.VisualCurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    internal string LevelText { get; private set; } = "";
+
+    internal string EarnedCoinText { get; private set; } = "";
 }

@@ -8,8 +8,8 @@ namespace Popforge.Game;
 /// </summary>
 public sealed class LevelManager : Component
 {
-    internal const string CurrentLevelKey = "CurrentLevel";
-    internal const string VisualCurrentLevelKey = "VisualCurrentLevel";
+    public const string CurrentLevelKey = "CurrentLevel";
+    public const string VisualCurrentLevelKey = "VisualCurrentLevel";
 
     public static LevelManager Instance { get; private set; } = null!;
 

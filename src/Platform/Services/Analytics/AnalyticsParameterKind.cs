@@ -1,0 +1,8 @@
+namespace Popforge.Platform.Services.Analytics;
+
+public enum AnalyticsParameterKind
+{
+    String,
+    Integer,
+    Float,
+}

@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Popforge.Platform.Services.Analytics;
+
+/// <summary>
+/// One line of the local analytics file: an event with its parameters, a user-property change (a null value
+/// clears the property) or the user id.
+/// </summary>
+public sealed record AnalyticsRecord(DateTime Time, string Kind, string Name, IReadOnlyList<AnalyticsParameter> Parameters, string? Value)
+{
+    public const string EventKind = "event";
+    public const string UserPropertyKind = "user_property";
+    public const string UserIdKind = "user_id";
+
+    public bool IsEvent => Kind == EventKind;
+
+    public bool IsUserProperty => Kind == UserPropertyKind;
+
+    /// <summary>Reads every complete line of the file; a missing file has no records.</summary>
+    public static IReadOnlyList<AnalyticsRecord> ReadFile(string path)
+    {
+        var list = new List<AnalyticsRecord>();
+        if (!File.Exists(path)) return list;
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(fs);
+        int lineNumber = 0;
+        while (reader.ReadLine() is { } line)
+        {
+            lineNumber++;
+            if (line.Length == 0) continue;
+            list.Add(Parse(line, path, lineNumber));
+        }
+        return list;
+    }
+
+    /// <summary>Parses one line; a malformed line is a <see cref="FormatException"/> naming the file, the line and the field.</summary>
+    public static AnalyticsRecord Parse(string line, string file = "analytics file", int lineNumber = 0)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            var time = DateTime.Parse(Required(root, "time").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+            var kind = Required(root, "kind").GetString() ?? "";
+            var name = Required(root, "name").GetString() ?? "";
+            var parameters = new List<AnalyticsParameter>();
+            string? value = null;
+            if (kind == EventKind)
+            {
+                foreach (var p in Required(root, "params").EnumerateArray())
+                {
+                    var pName = Required(p, "name").GetString() ?? "";
+                    var type = Required(p, "type").GetString();
+                    var v = Required(p, "value");
+                    parameters.Add(type switch
+                    {
+                        "string" => AnalyticsParameter.Of(pName, v.GetString() ?? ""),
+                        "int" => AnalyticsParameter.Of(pName, v.GetInt64()),
+                        "float" => AnalyticsParameter.Of(pName, v.GetDouble()),
+                        _ => throw new FormatException($"field 'params.type': unknown parameter type '{type}'"),
+                    });
+                }
+            }
+            else
+            {
+                var v = Required(root, "value");
+                value = v.ValueKind == JsonValueKind.Null ? null : v.GetString();
+            }
+            return new AnalyticsRecord(time, kind, name, parameters, value);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+        {
+            throw new FormatException($"{file} line {lineNumber}: {e.Message}", e);
+        }
+    }
+
+    private static JsonElement Required(JsonElement obj, string field) =>
+        obj.TryGetProperty(field, out var v) ? v : throw new KeyNotFoundException($"field '{field}' is missing");
+
+    /// <summary>The event parameter of that name, or null.</summary>
+    public AnalyticsParameter? Parameter(string name)
+    {
+        foreach (var p in Parameters)
+        {
+            if (p.Name == name) return p;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,35 @@
+using Orvanto.Internal.Events;
+using Orvanto.Internal.Time;
+
+namespace Orvanto;
+
+/// <summary>
+/// The SDK keeps process-wide state (settings, loaded records, the event queue, timers). A process that runs
+/// several engines one after another (tests, soak runs) calls <see cref="Reset"/> before each, so every engine
+/// starts the SDK as a fresh app launch would.
+/// </summary>
+public static class OrvantoRuntime
+{
+    private static readonly List<Action> extraResets = new();
+
+    /// <summary>Forgets every piece of process-wide SDK state.</summary>
+    public static void Reset()
+    {
+        OrvantoSettings.Use(null);
+        ExternalData.ResetState();
+        OrvantoEventQueue.ResetState();
+        OrvantoIntegration.ResetState();
+        OrvantoTimeUtils.UtcNow = () => DateTime.UtcNow;
+        OrvantoRuntimePlatform.IsIOS = OperatingSystem.IsIOS();
+        lock (extraResets)
+        {
+            foreach (var reset in extraResets) reset();
+        }
+    }
+
+    /// <summary>Adds the reset of another part of the SDK (the launcher, the ad layer) to <see cref="Reset"/>.</summary>
+    public static void OnReset(Action reset)
+    {
+        lock (extraResets) extraResets.Add(reset);
+    }
+}

@@ -1,0 +1,65 @@
+using System.Text.Json.Serialization;
+using Popforge.Platform;
+
+namespace Orvanto;
+
+/// <summary>
+/// The SDK's single settings asset, the content file "OrvantoSettings", which names its three sections by
+/// resource name. Loaded on first use and kept for the whole run; a missing or malformed file is a
+/// <see cref="ContentException"/> naming the file and the field.
+/// </summary>
+[JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+public sealed class OrvantoSettings : SettingsAsset, IValidated
+{
+    public const string ResourceFileName = "OrvantoSettings";
+
+    [JsonInclude, JsonRequired, JsonConverter(typeof(SettingsAssetReference<OrvantoApplovinSettings>))] private OrvantoApplovinSettings? m_applovinSettings;
+    [JsonInclude, JsonRequired, JsonConverter(typeof(SettingsAssetReference<OrvantoGeneralSettings>))] private OrvantoGeneralSettings? m_generalSettings;
+    [JsonInclude, JsonRequired, JsonConverter(typeof(SettingsAssetReference<OrvantoAdjustSettings>))] private OrvantoAdjustSettings? m_adjustSettings;
+
+    private static OrvantoSettings? instance;
+
+    public OrvantoSettings()
+    {
+    }
+
+    /// <summary>Settings made in code (tests, tools); the SDK itself loads them from content.</summary>
+    public OrvantoSettings(OrvantoApplovinSettings applovin, OrvantoGeneralSettings general, OrvantoAdjustSettings adjust)
+    {
+        m_applovinSettings = applovin;
+        m_generalSettings = general;
+        m_adjustSettings = adjust;
+    }
+
+    /// <summary>The loaded settings; the content file is read on first use.</summary>
+    [JsonIgnore]
+    public static OrvantoSettings Instance
+    {
+        get
+        {
+            if (instance is null)
+            {
+                var loaded = Resources.LoadJson<OrvantoSettings>(ResourceFileName);
+                loaded.ResourceName = ResourceFileName;
+                instance = loaded;
+            }
+            return instance;
+        }
+    }
+
+    [JsonIgnore] public static OrvantoGeneralSettings GeneralSettings => Instance.m_generalSettings!;
+
+    [JsonIgnore] public static OrvantoApplovinSettings ApplovinSettings => Instance.m_applovinSettings!;
+
+    [JsonIgnore] public static OrvantoAdjustSettings AdjustSettings => Instance.m_adjustSettings!;
+
+    /// <summary>Puts settings in place of the loaded ones (null: load the content file again on next use).</summary>
+    public static void Use(OrvantoSettings? settings) => instance = settings;
+
+    public IEnumerable<(string Field, string Problem)> Validate()
+    {
+        if (m_applovinSettings is null) yield return (nameof(m_applovinSettings), "name the ad-mediation section's resource (e.g. \"OrvantoSettings_Applovin\")");
+        if (m_generalSettings is null) yield return (nameof(m_generalSettings), "name the general section's resource (e.g. \"OrvantoSettings_General\")");
+        if (m_adjustSettings is null) yield return (nameof(m_adjustSettings), "name the attribution section's resource (e.g. \"OrvantoSettings_Adjust\")");
+    }
+}

@@ -1,0 +1,105 @@
+using Popforge.Game;
+using Popforge.Platform;
+using Xunit;
+
+namespace Popforge.Game.Tests.GameFlow;
+
+public sealed class LevelProgressionTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "popforge-levels-" + Guid.NewGuid().ToString("N"));
+    private HeadlessHost? host;
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+    }
+
+    // One launch of the app: a fresh engine on the same data folder, with a level list of the given length.
+    private LevelManager Launch(int templates, int testLevelIndex = 0, Action? beforeLoad = null)
+    {
+        host?.Dispose();
+        host = new HeadlessHost(dataDirectory: dataDir);
+        beforeLoad?.Invoke();
+        LevelManager? levels = null;
+        host.Load(() =>
+        {
+            var root = new SceneObject("Levels");
+            levels = root.AddComponent<LevelManager>();
+            for (int i = 0; i < templates; i++) levels._levels.Add(new SceneObject("Level" + i));
+            levels.testLevelIndex = testLevelIndex;
+            Scene.Add(root);
+        });
+        host.Step();
+        return levels!;
+    }
+
+    private static string Playing(LevelManager levels) => levels.level!.Name;
+
+    [Fact]
+    public void AFreshInstallPlaysTheFirstTemplateAsLevelOne()
+    {
+        var levels = Launch(3);
+        Assert.Equal("Level0", Playing(levels));
+        Assert.Equal(0, levels.CurrentLevel);
+        Assert.Equal(1, levels.VisualCurrentLevel);
+        Assert.True(levels.level!.ActiveInHierarchy);
+        Assert.True(levels.SceneObject.SurvivesSceneLoad);
+    }
+
+    [Fact]
+    public void WinningTheLastTemplateWrapsToTheFirstWhileTheShownNumberGrows()
+    {
+        var levels = Launch(3);
+        levels.FinishLevel();
+        levels.LoadLevel();
+        levels.FinishLevel();
+        levels.LoadLevel();
+        Assert.Equal("Level2", Playing(levels));
+        Assert.Equal(3, levels.VisualCurrentLevel);
+
+        var old = levels.level!;
+        levels.FinishLevel();
+        Assert.Equal(0, Prefs.GetInt("CurrentLevel", -1));
+        Assert.Equal(4, Prefs.GetInt("VisualCurrentLevel", -1));
+        levels.LoadLevel();
+        host!.Step();
+        Assert.False(old.Exists);
+        Assert.Equal("Level0", Playing(levels));
+        Assert.Single(Scene.Roots, r => r.Name.StartsWith("Level", StringComparison.Ordinal) && r.Name != "Levels");
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(5)]
+    [InlineData(-3)]
+    public void AStoredIndexOutsideTheListPlaysTheFirstTemplateAndIsStoredByTheNextWin(int stored)
+    {
+        var levels = Launch(5, beforeLoad: () => Prefs.SetInt("CurrentLevel", stored));
+        Assert.Equal("Level0", Playing(levels));
+        Assert.Equal(0, levels.CurrentLevel);
+        Assert.Equal(stored, Prefs.GetInt("CurrentLevel", 99));
+        levels.FinishLevel();
+        Assert.Equal(1, Prefs.GetInt("CurrentLevel", 99));
+        Assert.Equal(2, Prefs.GetInt("VisualCurrentLevel", 99));
+    }
+
+    [Fact]
+    public void TheTestLevelIsPlayedFromTheNextLaunchOn()
+    {
+        var levels = Launch(3);
+        levels.FinishLevel();
+        levels.LoadLevel();
+        levels = Launch(3, testLevelIndex: 2);
+        Assert.Equal("Level1", Playing(levels));
+
+        levels.SetTestLevel();
+        Assert.Equal("Level1", Playing(levels));
+        Assert.Equal(1, levels.CurrentLevel);
+        Assert.Equal(2, levels.VisualCurrentLevel);
+
+        levels = Launch(3);
+        Assert.Equal("Level2", Playing(levels));
+        Assert.Equal(2, levels.VisualCurrentLevel);
+    }
+}

@@ -1,0 +1,26 @@
+using Popforge.Platform;
+using Xunit;
+
+namespace Popforge.Platform.Tests.Services;
+
+public sealed class HapticsTests
+{
+    [Fact]
+    public void EachEngineHasItsOwnDeviceAndNoneMeansNoVibration()
+    {
+        using var first = new HeadlessHost();
+        var recorder = new RecordingHaptics();
+        Haptics.Device = recorder;
+        Haptics.Play(HapticPresets.MediumImpact);
+        Haptics.Play(HapticPresets.Selection);
+
+        using var second = new HeadlessHost();
+        Assert.IsType<NullHaptics>(Haptics.Device);
+        Haptics.Play(HapticPresets.MediumImpact);
+
+        Assert.Equal(new[] { 5, 0 }, recorder.Played);
+        Assert.Same(recorder, Haptics.For(first.Engine));
+        Haptics.Use(first.Engine, null);
+        Assert.IsType<NullHaptics>(Haptics.For(first.Engine));
+    }
+}

@@ -22,7 +22,11 @@ public static class OrvantoEventQueue
     public static void InitilizeEventQueue()
     {
         m_checkQueue = true;
+        if (subscribed) return;
         subscribed = true;
+        OrvantoCallbacks.OnOrvantoInitialized += OnSdkInitComplete;
+        OrvantoCallbacks.OnApplicationQuitEvent += OnAppQuit;
+        OrvantoCallbacks.OnApplicationMoveToBackground += OnAppMoveInBackbround;
     }
 
     public static void ScheduleEvent(OrvantoAnalicsEvent? analyticsEvent)
@@ -71,6 +75,9 @@ public static class OrvantoEventQueue
     public static void OnAppQuit()
     {
         DispatchAllQueuedEvent();
+        OrvantoCallbacks.OnOrvantoInitialized -= OnSdkInitComplete;
+        OrvantoCallbacks.OnApplicationQuitEvent -= OnAppQuit;
+        OrvantoCallbacks.OnApplicationMoveToBackground -= OnAppMoveInBackbround;
         subscribed = false;
     }
 

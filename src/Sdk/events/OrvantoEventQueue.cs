@@ -11,6 +11,9 @@ public static class OrvantoEventQueue
     private static bool m_checkQueue;
     private static bool dispatching;
 
+    /// <summary>True once the launcher has set the queue up.</summary>
+    public static bool IsInitilized => m_checkQueue;
+
     /// <summary>Number of events waiting.</summary>
     public static int Count => m_eventQueue.Count;
 

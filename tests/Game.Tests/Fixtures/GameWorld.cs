@@ -158,8 +158,10 @@ public sealed class GameWorld : IDisposable
         var gifts = new List<Gift>();
         for (int i = 0; i < Options.HolderStartLevels.Length; i++)
         {
-            Holders.Add(BuildHolder(zonesObj, i, Options.HolderStartLevels[i]));
-            gifts.Add(BuildHolderGift(zonesObj, i));
+            var holder = BuildHolder(zonesObj, i, Options.HolderStartLevels[i]);
+            holder._gift = BuildHolderGift(zonesObj, i);
+            Holders.Add(holder);
+            gifts.Add(holder._gift);
         }
         var zones = zonesObj.AddComponent<MergeZones>();
         zones.buyCounterText = CounterText;

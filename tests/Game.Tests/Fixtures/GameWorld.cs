@@ -163,6 +163,8 @@ public sealed class GameWorld : IDisposable
         {
             var holder = BuildHolder(zonesObj, i, Options.HolderStartLevels[i]);
             holder._gift = BuildHolderGift(zonesObj, i);
+            // A holder gift knows its holder; that is what tells it from a field gift.
+            holder._gift._weapons = holder;
             Holders.Add(holder);
             gifts.Add(holder._gift);
         }

@@ -352,5 +352,8 @@ public sealed class GameWorld : IDisposable
         return weapon;
     }
 
+    /// <summary>The balloon field of the live level.</summary>
+    public BalloonSpawner Spawner() => BalloonSpawner.Instance ?? throw new InvalidOperationException("the live level has no field");
+
     public void Dispose() => Host.Dispose();
 }

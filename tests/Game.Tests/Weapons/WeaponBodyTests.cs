@@ -228,6 +228,21 @@ public sealed class WeaponBodyTests : IDisposable
     }
 
     [Fact]
+    public void AWeaponBreaksOnlyOnce()
+    {
+        var w = Launch(_ => { });
+        var weapon = w.DropWeapon(new Vector3(0f, 0f, 0f), null, Vector2.Zero, gravityScale: 0f);
+        var other = w.AddFallingWeapon("Another");
+        w.Game.AddIncome(4f);
+        weapon.Death();
+        weapon.Death();
+        Assert.Equal(1, w.DeathFxPlays);
+        Assert.Equal(new[] { other }, w.Game.weapons);
+        w.Game.RemoveWeapon(other);
+        Assert.Equal(4, w.Bank.CoinsCount);
+    }
+
+    [Fact]
     public void TouchingAGiftInTheFieldThrowsTheWeaponBackAndClaimsTheGift()
     {
         Gift? gift = null;

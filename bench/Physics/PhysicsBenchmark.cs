@@ -7,12 +7,11 @@ namespace Popforge.Bench.Physics;
 /// A walled column of balloons settled under gravity, stepped (a) all dynamic and (b) with everything more than
 /// 10 units below the top frozen as the game's optimizer freezes it, each through our body components and
 /// straight on the physics library with the same bodies. Prints ms per step and the overhead of our layer.
-/// Arguments: [--count N[,M…]] (2000 by default) [--steps N] (timed steps, 200 by default).
+/// Arguments: [--count N[,M…]] (2000 by default) [--steps N] (timed steps, 200 by default) [--settle N] (500).
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
-    private const int SettleSteps = 500;
-    private const int FreezeSettleSteps = 50;
+    private const int Freezesettle = 250;
     private const float FrozenDepth = 10f;
 
     public string Name => "physics";
@@ -23,6 +22,7 @@ public sealed class PhysicsBenchmark : IBenchmark
     {
         var counts = new List<int> { 2000 };
         int steps = 200;
+        int settle = 500;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--count" && i + 1 < args.Length)
@@ -33,14 +33,18 @@ public sealed class PhysicsBenchmark : IBenchmark
             {
                 steps = int.Parse(args[++i], CultureInfo.InvariantCulture);
             }
+            else if (args[i] == "--settle" && i + 1 < args.Length)
+            {
+                settle = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            }
             else
             {
-                Console.Error.WriteLine($"physics: unknown argument '{args[i]}' (use --count N[,M…] and --steps N)");
+                Console.Error.WriteLine($"physics: unknown argument '{args[i]}' (use --count N[,M…], --steps N and --settle N)");
                 return 2;
             }
         }
 
-        Console.WriteLine($"settle {SettleSteps} steps, then {steps} timed steps of 0.02 s; frozen: kinematic with all constraints, deeper than {FrozenDepth} below the top");
+        Console.WriteLine($"settle {settle} steps, then {steps} timed steps of 0.02 s; frozen: kinematic with all constraints, deeper than {FrozenDepth} below the top");
         Console.WriteLine();
         Console.WriteLine("| balloons | case | ours ms/step | raw ms/step | ours/raw | awake (ours/raw) |");
         Console.WriteLine("|---:|---|---:|---:|---:|---:|");
@@ -49,7 +53,7 @@ public sealed class PhysicsBenchmark : IBenchmark
             var column = new BalloonColumn(count);
             using var ours = new LayerColumnWorld(column);
             using var raw = new RawColumnWorld(column);
-            for (int i = 0; i < SettleSteps; i++)
+            for (int i = 0; i < settle; i++)
             {
                 ours.Step();
                 raw.Step();
@@ -61,7 +65,7 @@ public sealed class PhysicsBenchmark : IBenchmark
 
             ours.FreezeBelow(ours.TopY - FrozenDepth);
             raw.FreezeBelow(raw.TopY - FrozenDepth);
-            for (int i = 0; i < FreezeSettleSteps; i++)
+            for (int i = 0; i < Freezesettle; i++)
             {
                 ours.Step();
                 raw.Step();

@@ -32,6 +32,9 @@ public sealed class GameWorldOptions
     public bool TutorialParts { get; init; }
 
     public int Seed { get; init; } = 1;
+
+    /// <summary>Sets the numbers of the weapon of each level (defaults: see <see cref="GameWorld.DefaultWeapon"/>).</summary>
+    public Action<Weapon, int>? WeaponStats { get; init; }
 }
 
 /// <summary>
@@ -160,6 +163,8 @@ public sealed class GameWorld : IDisposable
         {
             var holder = BuildHolder(zonesObj, i, Options.HolderStartLevels[i]);
             holder._gift = BuildHolderGift(zonesObj, i);
+            // A holder gift knows its holder; that is what tells it from a field gift.
+            holder._gift._weapons = holder;
             Holders.Add(holder);
             gifts.Add(holder._gift);
         }
@@ -183,7 +188,7 @@ public sealed class GameWorld : IDisposable
         manager._earnedCoinText = EarnedText;
         var bank = game.AddComponent<Bank>();
         bank._coinsText = CoinsText;
-        game.AddComponent<ParticlePool>();
+        BuildEffects(game.AddComponent<ParticlePool>(), canvas);
         game.AddComponent<VibrationManager>();
         var levels = game.AddComponent<LevelManager>();
         levels._levels = new List<SceneObject>(LevelTemplates);
@@ -206,6 +211,32 @@ public sealed class GameWorld : IDisposable
         Scene.Add(game);
     }
 
+    /// <summary>Entries in each effect pool.</summary>
+    public const int PoolSize = 3;
+
+    private static void BuildEffects(ParticlePool pool, SceneObject parent)
+    {
+        var fx = Child(parent, "Effects");
+        ParticleSystem One(string name) => Child(fx, name).AddComponent<ParticleSystem>();
+        ParticleSystem[] Pool(string name) => Enumerable.Range(0, PoolSize).Select(i => One(name + i)).ToArray();
+        pool._mergeFx = One("Merge");
+        pool._weaponDeath = One("WeaponDeath");
+        pool._giftFx = One("Gift");
+        pool._blueBoss = One("BlueBoss");
+        pool._greenBoss = One("GreenBoss");
+        pool.standHitFX = Pool("Hit");
+        pool.balloonFx = Pool("Pop");
+        pool.iceFx = Pool("Ice");
+        pool.metalFx = Pool("Metal");
+        pool.RockFx = Pool("Rock");
+    }
+
+    /// <summary>How often a falling weapon's break effect played.</summary>
+    public int DeathFxPlays => Fx._weaponDeath!.PlayCount;
+
+    /// <summary>How often the merge effect played.</summary>
+    public int MergeFxPlays => Fx._mergeFx!.PlayCount;
+
     private SceneObject BuildLevel(int index)
     {
         var level = new SceneObject("Level" + index);
@@ -218,6 +249,7 @@ public sealed class GameWorld : IDisposable
             var chest = Child(level, "Chest" + c);
             chest.Tag = "Chest";
             chest.Transform.Position = new Vector3(-2f + 4f * c, -20f, 0f);
+            chest.AddComponent<BoxCollider2D>().Size = new Vector2(1.5f, 1f);
             chest.AddComponent<Chest>();
         }
         Options.LevelContent?.Invoke(level, index);
@@ -232,10 +264,13 @@ public sealed class GameWorld : IDisposable
         for (int level = 1; level <= Options.WeaponLevels; level++)
         {
             var weaponObj = Child(obj, "Weapon" + level);
-            weaponObj.AddComponent<Weapon>();
-            Child(weaponObj, "Visual");
+            // Behind the holder's own collider, so presses reach the holder.
+            weaponObj.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
+            var weapon = BuildWeaponBody(weaponObj, level);
+            Options.WeaponStats?.Invoke(weapon, level);
             weaponObj.SetActive(false);
         }
+        obj.AddComponent<BoxCollider2D>().Size = new Vector2(2f, 2f);
         var holder = obj.AddComponent<Weapons>();
         holder.ID = index;
         holder.startLevel = startLevel;
@@ -250,6 +285,57 @@ public sealed class GameWorld : IDisposable
         var gift = obj.AddComponent<Gift>();
         obj.SetActive(false);
         return gift;
+    }
+
+    /// <summary>
+    /// A weapon body as the holders carry it: a still kinematic body, a trigger circle, a visual child; numbers
+    /// that let it pop a few weak balloons (damage = level, health 10, pierce allowance 2, rebound speed 8).
+    /// </summary>
+    public static Weapon BuildWeaponBody(SceneObject obj, int level = 1)
+    {
+        var rb = obj.AddComponent<Rigidbody2D>();
+        rb.BodyType = RigidbodyType2D.Kinematic;
+        var col = obj.AddComponent<CircleCollider2D>();
+        col.Radius = 0.5f;
+        col.IsTrigger = true;
+        var weapon = obj.AddComponent<Weapon>();
+        DefaultWeapon(weapon, level);
+        weapon._rb = rb;
+        weapon._col = col;
+        // The visual is the first child: it is the part that leans.
+        Child(obj, "Visual");
+        weapon._trail = Child(obj, "Trail").AddComponent<TrailRenderer>();
+        weapon._boostTrail = Child(obj, "BoostTrail").AddComponent<TrailRenderer>();
+        weapon._boostTrail.SceneObject.SetActive(false);
+        weapon._outline = obj.AddComponent<OutlineEffect>();
+        weapon._outline.Enabled = false;
+        return weapon;
+    }
+
+    public static void DefaultWeapon(Weapon weapon, int level)
+    {
+        weapon._damage = level;
+        weapon._health = 10f;
+        weapon._MaxInstDamage = 2f;
+        weapon._speed = 8f;
+        weapon._horizontalRange = 0.5f;
+        weapon.maxSpeed = 30f;
+    }
+
+    /// <summary>A balloon in a level template: a dynamic body of its own kind, tagged, with one start health.</summary>
+    public static Balloon AddBalloon(SceneObject level, Vector3 position, float health = 1f, float damage = 1f, float income = 1f, bool kinematic = true, BalloonType type = BalloonType.Standart)
+    {
+        var field = level.Transform.Children.First(c => c.SceneObject.GetComponent<BalloonSpawner>() is not null).SceneObject;
+        var obj = Child(field, "Balloon");
+        obj.Tag = "Balloon";
+        obj.Transform.Position = position;
+        var rb = obj.AddComponent<Rigidbody2D>();
+        // Still unless a test wants them to move, so a falling weapon meets them where they were put.
+        if (kinematic) rb.BodyType = RigidbodyType2D.Kinematic;
+        obj.AddComponent<CircleCollider2D>().Radius = 0.4f;
+        var balloon = obj.AddComponent<Balloon>();
+        balloon.proparties = new BalloonProparties { Damage = damage, Income = income, StartHealth = new[] { health }, MyType = type };
+        return balloon;
     }
 
     /// <summary>A holder's place in the row, relative to the row.</summary>
@@ -279,6 +365,27 @@ public sealed class GameWorld : IDisposable
         Game.AddWeapon(weapon);
         return weapon;
     }
+
+    /// <summary>
+    /// Drops a falling weapon at a world point, as a holder does at the start of a run: a copy under the game
+    /// controller, registered, physics on.
+    /// </summary>
+    public Weapon DropWeapon(Vector3 position, Action<Weapon>? stats = null, Vector2 velocity = default, float gravityScale = 1f)
+    {
+        var obj = new SceneObject("Falling");
+        obj.Transform.Position = position;
+        var weapon = BuildWeaponBody(obj);
+        stats?.Invoke(weapon);
+        weapon._rb!.GravityScale = gravityScale;
+        Scene.Add(obj, Game.Transform);
+        Game.AddWeapon(weapon);
+        weapon.EnablePhysics();
+        weapon._rb.Velocity = velocity;
+        return weapon;
+    }
+
+    /// <summary>The balloon field of the live level.</summary>
+    public BalloonSpawner Spawner() => BalloonSpawner.Instance ?? throw new InvalidOperationException("the live level has no field");
 
     public void Dispose() => Host.Dispose();
 }

@@ -28,7 +28,8 @@ public sealed class WindowTests
     {
         var window = x.FindWindow(game.Id, "Popforge", TimeSpan.FromSeconds(20));
         Assert.True(window is not null, "no window titled Popforge appeared; the game printed:\n" + game.Output);
-        game.WaitForLine("^\\[info\\] window ");
+        // Input reaches the game once its loop runs: wait for the first frame on the screen.
+        game.WaitForLine("first frame shown", 20);
         return window!;
     }
 

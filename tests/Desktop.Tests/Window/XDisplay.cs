@@ -6,11 +6,12 @@ namespace Popforge.Desktop.Tests.Window;
 /// <summary>
 /// Real X input on the test display, as a player would give it: xdotool for the mouse and the keys, and the
 /// window manager's close message (WM_DELETE_WINDOW) sent through Xlib for the close button. raylib reads
-/// input once a frame, so every press is held for 100 ms before it is released.
+/// input once a frame and sees only the state at that moment, so every press is held for 200 ms before it is
+/// released: long enough to outlast a slow frame on a busy machine.
 /// </summary>
 public sealed class XDisplay
 {
-    private const int HoldMs = 100;
+    private const int HoldMs = 200;
 
     public XDisplay(string display)
     {

@@ -260,7 +260,8 @@ public sealed class GameWorld : IDisposable
     {
         var obj = Child(zones, "Holder" + index);
         obj.Transform.LocalPosition = HolderLocal(index);
-        Child(obj, "Empty");
+        // Child 0 stands for level 0, an empty holder: it is never shown.
+        Child(obj, "Empty").SetActive(false);
         for (int level = 1; level <= Options.WeaponLevels; level++)
         {
             var weaponObj = Child(obj, "Weapon" + level);

@@ -107,6 +107,25 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void LosingTheFocusRaisesTheAppPauseHooksAndGettingItBackTheResumeHooks()
+    {
+        using var game = new GameProcess(x.Name, "--scene", "demo");
+        var window = Open(game);
+        x.Focus(window);
+        Thread.Sleep(200);
+        Assert.False(game.Printed("demo: app paused"), "a focused window is in the foreground:\n" + game.Output);
+
+        x.FocusAway();
+        game.WaitForLine("demo: app paused");
+        x.Focus(window);
+        game.WaitForLine("demo: app resumed");
+
+        x.Close(window);
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Single(game.Lines, l => l.Contains("demo: app paused"));
+    }
+
+    [WindowFact]
     public void AWideWindowLetterboxesThePictureAndTheScreenshotOptionWritesTheLastFrame()
     {
         var path = Path.Combine(Path.GetTempPath(), "popforge-shot-" + Guid.NewGuid().ToString("N") + ".png");

@@ -124,7 +124,33 @@ public sealed class XDisplay
         }
     }
 
+    /// <summary>Gives the window the keyboard focus, as clicking it under a window manager does.</summary>
+    public void Focus(string window) => Xdotool("windowfocus", "--sync", window);
+
+    /// <summary>Takes the keyboard focus away from every window (to the root window), as switching to another program does.</summary>
+    public void FocusAway()
+    {
+        var display = XOpenDisplay(Name);
+        if (display == IntPtr.Zero) throw new InvalidOperationException($"cannot open the X display {Name}");
+        try
+        {
+            XSetInputFocus(display, XDefaultRootWindow(display), RevertToParent, 0);
+            XFlush(display);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
     private const int ClientMessage = 33;
+    private const int RevertToParent = 2;
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XDefaultRootWindow(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, long time);
 
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay(string name);

@@ -97,6 +97,13 @@ public sealed class XDisplay
         Xdotool("keyup", key);
     }
 
+    /// <summary>Types text with the mouse over the window, a character every 60 ms.</summary>
+    public void Type(string window, string text)
+    {
+        MoveTo(window, 5, 5);
+        Xdotool("type", "--delay", "60", text);
+    }
+
     /// <summary>Asks the window to close, as its close button does through a window manager.</summary>
     public void Close(string window)
     {

@@ -152,7 +152,8 @@ public sealed class GameWindow
             bool takeShot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
             // Esc, or a click on the overlay, resumes; the click that resumes never reaches the game.
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            // An open debug console takes Esc to close itself; the pause waits for the next one.
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape) && engine.FindFirst<DebugConsole>() is not { IsOpen: true })
             {
                 pause.Toggle(engine);
             }

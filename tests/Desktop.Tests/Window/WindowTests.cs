@@ -107,6 +107,55 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void LosingTheFocusRaisesTheAppPauseHooksAndGettingItBackTheResumeHooks()
+    {
+        using var game = new GameProcess(x.Name, "--scene", "demo");
+        var window = Open(game);
+        x.Focus(window);
+        Thread.Sleep(200);
+        Assert.False(game.Printed("demo: app paused"), "a focused window is in the foreground:\n" + game.Output);
+
+        x.FocusAway();
+        game.WaitForLine("demo: app paused");
+        x.Focus(window);
+        game.WaitForLine("demo: app resumed");
+
+        x.Close(window);
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Single(game.Lines, l => l.Contains("demo: app paused"));
+    }
+
+    [WindowFact]
+    public void TheBackquoteOpensTheDebugConsoleWhichTakesTypedCommandsAndEscClosesItWithoutPausing()
+    {
+        using var game = new GameProcess(x.Name, "--scene", "demo");
+        var window = Open(game);
+        var before = game.TakeScreenshot(x, window);
+
+        x.Key(window, "grave");
+        x.Type(window, "help");
+        x.Key(window, "Return");
+        Thread.Sleep(300);
+        var open = game.TakeScreenshot(x, window);
+        // The console's dark panel covers the upper 55 % of the picture; the lower part is as it was.
+        Assert.True(open.IsNear(20, 20, (15, 20, 29), 6), $"the console panel is drawn: {open.At(20, 20)}");
+        Assert.True(open.IsNear(20, 940, Background), "the lower part shows the scene");
+        // Its lines of text: the greeting, the typed line and the list of commands that help wrote.
+        int text = open.CountBright(0, 200, 540, 520, 180);
+        int scene = before.CountBright(0, 200, 540, 520, 180);
+        Assert.True(text > scene + 1000, $"the commands are listed ({text} bright pixels, the scene alone {scene})");
+
+        x.Key(window, "Escape");
+        Thread.Sleep(300);
+        var closed = game.TakeScreenshot(x, window);
+        Assert.True(closed.IsNear(20, 20, Background), $"the console closed: {closed.At(20, 20)}");
+        Assert.False(game.Printed("paused at game time"), "Esc closed the console and did not pause:\n" + game.Output);
+
+        x.Close(window);
+        Assert.Equal(0, game.WaitForExit());
+    }
+
+    [WindowFact]
     public void AWideWindowLetterboxesThePictureAndTheScreenshotOptionWritesTheLastFrame()
     {
         var path = Path.Combine(Path.GetTempPath(), "popforge-shot-" + Guid.NewGuid().ToString("N") + ".png");

@@ -97,6 +97,13 @@ public sealed class XDisplay
         Xdotool("keyup", key);
     }
 
+    /// <summary>Types text with the mouse over the window, a character every 60 ms.</summary>
+    public void Type(string window, string text)
+    {
+        MoveTo(window, 5, 5);
+        Xdotool("type", "--delay", "60", text);
+    }
+
     /// <summary>Asks the window to close, as its close button does through a window manager.</summary>
     public void Close(string window)
     {
@@ -124,7 +131,33 @@ public sealed class XDisplay
         }
     }
 
+    /// <summary>Gives the window the keyboard focus, as clicking it under a window manager does.</summary>
+    public void Focus(string window) => Xdotool("windowfocus", "--sync", window);
+
+    /// <summary>Takes the keyboard focus away from every window (to the root window), as switching to another program does.</summary>
+    public void FocusAway()
+    {
+        var display = XOpenDisplay(Name);
+        if (display == IntPtr.Zero) throw new InvalidOperationException($"cannot open the X display {Name}");
+        try
+        {
+            XSetInputFocus(display, XDefaultRootWindow(display), RevertToParent, 0);
+            XFlush(display);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
     private const int ClientMessage = 33;
+    private const int RevertToParent = 2;
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XDefaultRootWindow(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, long time);
 
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay(string name);

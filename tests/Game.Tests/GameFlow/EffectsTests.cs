@@ -42,8 +42,18 @@ public sealed class EffectsTests : IDisposable
             Assert.True(entries[played].IsPlaying);
         }
         Assert.Equal(new[] { 0, 1, 2, 0 }, used);
+        Assert.Equal(1, PoolIndex(pool));
         Assert.Equal(new[] { 2, 1, 1 }, entries.Select(e => e.PlayCount));
     }
+
+    private int PoolIndex(string pool) => pool switch
+    {
+        "standHitFX" => world.Fx.curentStandartFX,
+        "balloonFx" => world.Fx.curentBaloonFX,
+        "iceFx" => world.Fx.currentIceFx,
+        "metalFx" => world.Fx.currentMetal,
+        _ => world.Fx.currentRock,
+    };
 
     [Fact]
     public void EachPoolKeepsItsOwnPlace()

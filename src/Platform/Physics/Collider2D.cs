@@ -29,6 +29,9 @@ public abstract class Collider2D : Component
     internal int registryIndex = -1;
     internal long registrySequence;
 
+    // World z of the object when last attached or moved by code: the plane the pointer's ray meets it in.
+    internal float pickDepth;
+
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
     public bool IsTrigger
     {
@@ -196,6 +199,7 @@ public abstract class Collider2D : Component
     internal void RefreshAfterMove()
     {
         if (Live is not { } s) return;
+        s.Body.World.SetPickDepth(this, Transform.Position.Z);
         if (!ReferenceEquals(s.Body, ResolveBody(s.Body.World)))
         {
             Reattach();

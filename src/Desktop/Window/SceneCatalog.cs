@@ -9,8 +9,13 @@ public static class SceneCatalog
     public static Action<Engine> Find(string name) => name switch
     {
         "demo" => DemoScene.Build,
-        // The game's authored scene takes this name's place as soon as it exists; until then the demo shows.
-        "game" => DemoScene.Build,
+        // The game's authored scene takes this name's place as soon as it exists; until then the demo shows,
+        // with the SDK's launcher in it as in the game's first scene.
+        "game" => e =>
+        {
+            DemoScene.Build(e);
+            SdkStartup.AddLauncher(e);
+        },
         _ => throw new ArgumentException($"there is no scene '{name}'; the scenes are {string.Join(", ", DesktopOptions.SceneNames)}", nameof(name)),
     };
 

@@ -117,6 +117,38 @@ public sealed class TriggerTests : IDisposable
         Assert.Contains("boom", error.Message);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ResizingAColliderInsideAnOverlapDoesNotEnterAgain(bool polygon)
+    {
+        var zone = Scene.Create("zone");
+        Collider2D zc = polygon ? zone.AddComponent<PolygonCollider2D>() : zone.AddComponent<CircleCollider2D>();
+        zc.IsTrigger = true;
+        var zoneRec = zone.AddComponent<PhysicsRecorder>();
+        var ball = Ball("ball", new Vector2(0, 1.5f), radius: 0.2f);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        rb.GravityScale = 0;
+        rb.Velocity = new Vector2(0, -1);
+        host.Frames(60, Step);
+        Assert.Equal(1, zoneRec.Count("enter ball"));
+        rb.Velocity = Vector2.Zero;
+        // A bounce animation scales the zone up and down while the ball stays inside.
+        for (int i = 0; i < 30; i++)
+        {
+            float k = 1f + 0.2f * MathF.Sin(i * 0.5f);
+            zone.Transform.LocalScale = new Vector3(k, k, 1f);
+            host.Frames(1, Step);
+        }
+        Assert.Equal(1, zoneRec.Count("enter ball"));
+        Assert.True(zc.OverlapPoint(new Vector2(0, 0.55f)) == (zone.Transform.LocalScale.X > 1.1f));
+        // Grown far past the ball's place and back: the overlap never ended, so still one entry.
+        zone.Transform.LocalScale = new Vector3(3, 3, 1);
+        host.Frames(3, Step);
+        Assert.True(zc.OverlapPoint(new Vector2(0, 1.4f)));
+        Assert.Equal(1, zoneRec.Count("enter ball"));
+    }
+
     [Fact]
     public void SolidPairsGetNoEntries()
     {

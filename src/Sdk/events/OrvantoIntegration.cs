@@ -423,7 +423,7 @@ public sealed class OrvantoIntegration : Component
     internal static void SdkInitilizeComplete()
     {
         m_sdkInitializedFinished = true;
-        RaiseInitEvent();
+        Guarded(nameof(RaiseInitEvent), RaiseInitEvent);
         SetScreenUserProperty("menu");
         BackGroundTimer.ResetTimer();
         AdInterrupterTimer.ResetTimer();

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Orvanto;
 using Popforge.Platform;
 
 namespace Popforge.Game;
@@ -163,9 +164,5 @@ public sealed class Tutorial : Component
 
     private SceneObject? PartAt(int index) => index >= 0 && index < _parts.Length ? _parts[index] : null;
 
-    private static void RaiseStepEvent(int step)
-    {
-        // Reported through the SDK's facade once it is in the build.
-        _ = step;
-    }
+    private static void RaiseStepEvent(int step) => OrvantoIntegration.RaiseTutoralEvent("Tutorial", step);
 }

@@ -1,32 +1,92 @@
+using System.Numerics;
 using Popforge.Platform;
 
 namespace Popforge.Game.NerlDarkest;
 
-/// <summary>The darkening overlay with a square spot that follows one object of the world.</summary>
+/// <summary>
+/// The darkening overlay with a square spot that follows one object of the world. Each fade lasts about a
+/// third of a second of game time (progress grows by three times the frame's delta) and always starts from its
+/// own fixed value, not from what the overlay shows; overlapping fades both write, the later writer of a frame
+/// wins. The spot must be anchored at the canvas's lower-left corner, so canvas units are screen pixels over
+/// the canvas scale.
+/// </summary>
 public sealed class BlackEnvieroment : Component
 {
+    /// <summary>Fade progress per second of game time: a fade takes a third of a second.</summary>
+    private const float FadeRate = 3f;
+
     public static BlackEnvieroment? Instance { get; private set; }
+
+    /// <summary>The full-screen overlay; always black, only its alpha changes.</summary>
+    public UiImage? background;
 
     /// <summary>Overlay alpha when fully dark, 0..1.</summary>
     public float darkest = 0.8f;
 
+    /// <summary>The spot: only its anchored position and its (square) size change.</summary>
+    public UiImage? mask;
+
+    public Camera? _camera;
+
+    /// <summary>Screen pixels per canvas unit, read once when the overlay first becomes active.</summary>
+    public float _scaleFactor = 1f;
+
+    /// <summary>What the spot follows; null while no spot is open.</summary>
     public Transform? look;
 
     protected override void OnCreate() => Instance = this;
 
-    public GameTask Dark() => GameTask.CompletedTask;
+    protected override void OnFirstActivate()
+    {
+        _camera = Camera.Main;
+        _scaleFactor = GetComponent<Canvas>()?.ScaleFactor ?? 1f;
+    }
 
-    public GameTask White() => GameTask.CompletedTask;
+    protected override void OnFrame()
+    {
+        if (look is null || !look.SceneObject.Exists || _camera is null || !_camera.Exists) return;
+        var rect = mask?.Rect;
+        if (rect is null) return;
+        var screen = _camera.WorldToScreenPoint(look.Position);
+        rect.AnchoredPosition = new Vector2(screen.X / _scaleFactor, screen.Y / _scaleFactor);
+    }
 
+    /// <summary>Fades the overlay from clear to <see cref="darkest"/>.</summary>
+    public GameTask Dark() => Fade(c => SetAlpha(c * darkest), null);
+
+    /// <summary>Fades the overlay from <see cref="darkest"/> to clear.</summary>
+    public GameTask White() => Fade(c => SetAlpha(darkest + c * (0f - darkest)), null);
+
+    /// <summary>Makes <paramref name="tr"/> the spot's target at once and grows the spot from nothing to size × size.</summary>
     public GameTask SetTarget(Transform tr, float size)
     {
         look = tr;
-        return GameTask.CompletedTask;
+        return Fade(c => SetSpot(c * size), null);
     }
 
-    public GameTask Remove(Transform tr, float size)
+    /// <summary>Shrinks the spot from size × size to nothing, then clears the target (whoever opened it).</summary>
+    public GameTask Remove(Transform tr, float size) => Fade(c => SetSpot(size + c * (0f - size)), () => look = null);
+
+    private async GameTask Fade(Action<float> apply, Action? end)
     {
-        look = null;
-        return GameTask.CompletedTask;
+        float t = 0f;
+        while (t < 1f)
+        {
+            apply(Math.Clamp(t, 0f, 1f));
+            await GameTask.NextFrame();
+            t += Time.DeltaTime * FadeRate;
+        }
+        end?.Invoke();
+    }
+
+    private void SetAlpha(float alpha)
+    {
+        if (background is not null) background.Color = new Color(0f, 0f, 0f, alpha);
+    }
+
+    private void SetSpot(float side)
+    {
+        var rect = mask?.Rect;
+        if (rect is not null) rect.SizeDelta = new Vector2(side, side);
     }
 }

@@ -1,0 +1,373 @@
+using System.Runtime.CompilerServices;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Popforge.Platform;
+
+/// <summary>
+/// The 2D physics world of one engine. Each fixed step: bodies moved by code follow their transforms, scaled
+/// gravity and frozen axes are applied, the world steps, awake bodies write their position and turn back to
+/// their transforms, and the trigger overlaps that began during the step reach the components of both objects.
+/// Installed on the engine when its first body or collider is created.
+/// </summary>
+internal sealed class PhysicsWorld2D : IPhysicsPhase
+{
+    /// <summary>Gravity before a body's gravity scale, in units per second squared.</summary>
+    public static readonly System.Numerics.Vector2 Gravity = new(0f, -9.81f);
+
+    private static readonly ConditionalWeakTable<Engine, PhysicsWorld2D> worlds = new();
+
+    // Every body that can move (kinematic or dynamic) and is in the world: the write-back walks this list only.
+    private PhysicsBody[] movers = new PhysicsBody[64];
+    private int moverCount;
+
+    // Dynamic bodies whose gravity scale is neither 0 nor 1 (1 is the world's own gravity).
+    private PhysicsBody[] scaledGravity = new PhysicsBody[16];
+    private int scaledGravityCount;
+
+    // Dynamic bodies with a frozen position axis.
+    private PhysicsBody[] locked = new PhysicsBody[16];
+    private int lockedCount;
+
+    private readonly List<PhysicsBody> movedBodies = new();
+    private readonly List<Collider2D> movedColliders = new();
+    private readonly Dictionary<SceneObject, PhysicsBody> implicitBodies = new(ReferenceEqualityComparer.Instance);
+
+    // Every collider with fixtures in the world, for picking.
+    private readonly List<Collider2D> colliders = new();
+
+    private List<TriggerEntry> pendingTriggers = new();
+    private List<TriggerEntry> deliveringTriggers = new();
+
+    private bool writingBack;
+    private long colliderSequence;
+
+    private PhysicsWorld2D(Engine engine)
+    {
+        Engine = engine;
+        World = new World(Gravity.ToAether());
+        World.ContactManager.BeginContact = OnBeginContact;
+    }
+
+    public Engine Engine { get; }
+
+    public World World { get; }
+
+    internal IReadOnlyList<Collider2D> Colliders => colliders;
+
+    /// <summary>Scratch for collider outlines, reused by every rebuild.</summary>
+    internal ShapeBuilder Shapes { get; } = new();
+
+    internal int MoverCount => moverCount;
+
+    /// <summary>The world of an engine, made and installed (with pointer events on colliders) on first use.</summary>
+    public static PhysicsWorld2D Of(Engine engine)
+    {
+        if (engine.Physics is PhysicsWorld2D own) return own;
+        var world = worlds.GetValue(engine, e => new PhysicsWorld2D(e));
+        engine.Physics ??= world;
+        engine.PointerEvents ??= new PointerPicking(world);
+        return world;
+    }
+
+    /// <summary>The world of an engine if one was made.</summary>
+    public static PhysicsWorld2D? Find(Engine engine)
+    {
+        if (engine.Physics is PhysicsWorld2D own) return own;
+        return worlds.TryGetValue(engine, out var w) ? w : null;
+    }
+
+    // ---------------------------------------------------------------- the step
+
+    public void Step(Engine engine, float dt)
+    {
+        SyncMovedByCode();
+        ApplyGravityAndLocks();
+        World.Step(dt);
+        RestoreLocks();
+        WriteBackAwake();
+        DeliverTriggers();
+    }
+
+    /// <summary>Bodies and colliders moved by code since the last step follow their transforms.</summary>
+    public void SyncMovedByCode()
+    {
+        if (movedBodies.Count > 0)
+        {
+            for (int i = 0; i < movedBodies.Count; i++)
+            {
+                var pb = movedBodies[i];
+                pb.MovedByCode = false;
+                if (!pb.Removed) pb.SyncFromTransform();
+            }
+            movedBodies.Clear();
+        }
+        if (movedColliders.Count > 0)
+        {
+            // A rebuild can queue more; walk by index.
+            for (int i = 0; i < movedColliders.Count; i++)
+            {
+                var c = movedColliders[i];
+                c.movedByCode = false;
+                c.RefreshAfterMove();
+            }
+            movedColliders.Clear();
+        }
+    }
+
+    private void ApplyGravityAndLocks()
+    {
+        var g = Gravity;
+        for (int i = 0; i < scaledGravityCount; i++)
+        {
+            var pb = scaledGravity[i];
+            var b = pb.Body;
+            // Forces wake a body: only awake bodies get gravity, so resting piles still fall asleep.
+            if (!b.Awake || !b.Enabled) continue;
+            float s = pb.Rigidbody!.GravityScale * b.Mass;
+            b.ApplyForce(new AVector2(g.X * s, g.Y * s));
+        }
+        for (int i = 0; i < lockedCount; i++)
+        {
+            var pb = locked[i];
+            var b = pb.Body;
+            if (!b.Awake || !b.Enabled) continue;
+            var v = b.LinearVelocity;
+            var c = pb.Rigidbody!.Constraints;
+            if ((c & RigidbodyConstraints2D.FreezePositionX) != 0) v.X = 0;
+            if ((c & RigidbodyConstraints2D.FreezePositionY) != 0) v.Y = 0;
+            b.LinearVelocity = v;
+        }
+    }
+
+    private void RestoreLocks()
+    {
+        for (int i = 0; i < lockedCount; i++)
+        {
+            var pb = locked[i];
+            var b = pb.Body;
+            if (!b.Enabled) continue;
+            var c = pb.Rigidbody!.Constraints;
+            var p = b.Position;
+            var v = b.LinearVelocity;
+            bool moved = false;
+            if ((c & RigidbodyConstraints2D.FreezePositionX) != 0)
+            {
+                if (p.X != pb.LockedPosition.X) { p.X = pb.LockedPosition.X; moved = true; }
+                v.X = 0;
+            }
+            if ((c & RigidbodyConstraints2D.FreezePositionY) != 0)
+            {
+                if (p.Y != pb.LockedPosition.Y) { p.Y = pb.LockedPosition.Y; moved = true; }
+                v.Y = 0;
+            }
+            if (moved) b.SetTransform(ref p, b.Rotation);
+            if (b.Awake) b.LinearVelocity = v;
+        }
+    }
+
+    private void WriteBackAwake()
+    {
+        writingBack = true;
+        try
+        {
+            var list = movers;
+            int n = moverCount;
+            for (int i = 0; i < n; i++)
+            {
+                var pb = list[i];
+                // Sleeping bodies did not move: skipping them keeps a settled field almost free.
+                if (!pb.Body.Awake) continue;
+                pb.WriteBack();
+            }
+        }
+        finally
+        {
+            writingBack = false;
+        }
+    }
+
+    // ---------------------------------------------------------------- triggers
+
+    // Runs inside the locked world step: only note the pair; components hear of it after the step.
+    private bool OnBeginContact(Contact contact)
+    {
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        if (!fa.IsSensor && !fb.IsSensor) return true;
+        if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return true;
+        // The trigger's side hears first.
+        if (!fa.IsSensor) (a, b) = (b, a);
+        pendingTriggers.Add(new TriggerEntry(a, a.Attachment, b, b.Attachment));
+        return true;
+    }
+
+    private void DeliverTriggers()
+    {
+        if (pendingTriggers.Count == 0) return;
+        (pendingTriggers, deliveringTriggers) = (deliveringTriggers, pendingTriggers);
+        try
+        {
+            foreach (var e in deliveringTriggers)
+            {
+                if (!StillTouching(e)) continue;
+                DeliverTo(e.First, e.Second);
+                if (!StillTouching(e)) continue;
+                DeliverTo(e.Second, e.First);
+            }
+        }
+        finally
+        {
+            deliveringTriggers.Clear();
+        }
+    }
+
+    // Both colliders still in the world as they were when the overlap began: not disabled, rebuilt onto another
+    // body, or on a body taken out of the simulation meanwhile.
+    private static bool StillTouching(in TriggerEntry e)
+        => e.First.IsLiveAttachment(e.FirstAttachment) && e.Second.IsLiveAttachment(e.SecondAttachment);
+
+    private void DeliverTo(Collider2D receiver, Collider2D other)
+    {
+        var obj = receiver.SceneObject;
+        if (!obj.Exists || obj.IsBeingDestroyed || !obj.ActiveInHierarchy) return;
+        var comps = obj.Components;
+        int n = comps.Count;
+        var buffer = RentBuffer(n);
+        for (int i = 0; i < n; i++) buffer[i] = comps[i];
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (!obj.Exists || obj.IsBeingDestroyed || !obj.ActiveInHierarchy) break;
+                Engine.CallHook(buffer[i], "trigger entry", c => c.CallTriggerEnter(other));
+            }
+        }
+        finally
+        {
+            Array.Clear(buffer, 0, n);
+            ReturnBuffer(buffer);
+        }
+    }
+
+    private readonly Stack<Component[]> buffers = new();
+
+    private Component[] RentBuffer(int size)
+    {
+        if (buffers.Count > 0)
+        {
+            var b = buffers.Pop();
+            if (b.Length >= size) return b;
+        }
+        return new Component[Math.Max(8, size)];
+    }
+
+    private void ReturnBuffer(Component[] b) => buffers.Push(b);
+
+    // ---------------------------------------------------------------- registry
+
+    /// <summary>Queues a body for a sync from its transform, unless the write-back itself moved it.</summary>
+    public void MarkMoved(PhysicsBody pb)
+    {
+        if (writingBack || pb.MovedByCode || pb.Removed) return;
+        pb.MovedByCode = true;
+        movedBodies.Add(pb);
+    }
+
+    public void MarkMoved(Collider2D c)
+    {
+        if (writingBack || c.movedByCode) return;
+        c.movedByCode = true;
+        movedColliders.Add(c);
+    }
+
+    public bool WritingBack => writingBack;
+
+    /// <summary>Makes an Aether body for a scene object at its transform's place.</summary>
+    public PhysicsBody CreateBody(SceneObject owner, Rigidbody2D? rigidbody, BodyType type)
+    {
+        var body = World.CreateBody(default, 0f, type);
+        var pb = new PhysicsBody(this, owner, rigidbody, body);
+        body.Tag = pb;
+        pb.ReadTransform(out var position, out var angle);
+        body.SetTransform(ref position, angle);
+        pb.SyncedAngle = angle;
+        pb.LockedPosition = position;
+        owner.Moved += pb.OnMoved;
+        return pb;
+    }
+
+    public void RemoveBody(PhysicsBody pb)
+    {
+        if (pb.Removed) return;
+        pb.Removed = true;
+        pb.Owner.Moved -= pb.OnMoved;
+        foreach (var c in pb.Colliders.ToArray()) c.DetachFromWorld();
+        UpdateLists(pb, mover: false, gravity: false, lockedAxis: false);
+        if (pb.Rigidbody is null) implicitBodies.Remove(pb.Owner);
+        World.Remove(pb.Body);
+    }
+
+    /// <summary>The static body that carries the colliders of an object with no body on it or above it.</summary>
+    public PhysicsBody ImplicitBodyFor(SceneObject obj)
+    {
+        if (implicitBodies.TryGetValue(obj, out var pb)) return pb;
+        pb = CreateBody(obj, null, BodyType.Static);
+        implicitBodies[obj] = pb;
+        return pb;
+    }
+
+    /// <summary>An implicit body lives as long as it carries colliders.</summary>
+    public void ReleaseIfUnused(PhysicsBody pb)
+    {
+        if (pb.Rigidbody is null && pb.Colliders.Count == 0) RemoveBody(pb);
+    }
+
+    /// <summary>Puts a body in or out of the per-step lists.</summary>
+    public void UpdateLists(PhysicsBody pb, bool mover, bool gravity, bool lockedAxis)
+    {
+        Place(ref movers, ref moverCount, pb, PhysicsBody.MoverList, mover);
+        Place(ref scaledGravity, ref scaledGravityCount, pb, PhysicsBody.GravityList, gravity);
+        Place(ref locked, ref lockedCount, pb, PhysicsBody.LockList, lockedAxis);
+    }
+
+    // Swap-remove lists: each body remembers its slot in each list, so entering and leaving cost O(1).
+    private static void Place(ref PhysicsBody[] list, ref int count, PhysicsBody pb, int kind, bool wanted)
+    {
+        int index = pb.ListIndex[kind];
+        if (wanted == (index >= 0)) return;
+        if (wanted)
+        {
+            if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+            pb.ListIndex[kind] = count;
+            list[count++] = pb;
+            return;
+        }
+        int last = --count;
+        var moved = list[last];
+        list[index] = moved;
+        moved.ListIndex[kind] = index;
+        list[last] = null!;
+        pb.ListIndex[kind] = -1;
+    }
+
+    public void RegisterCollider(Collider2D c)
+    {
+        c.registryIndex = colliders.Count;
+        c.registrySequence = ++colliderSequence;
+        colliders.Add(c);
+    }
+
+    public void UnregisterCollider(Collider2D c)
+    {
+        int i = c.registryIndex;
+        if (i < 0) return;
+        int last = colliders.Count - 1;
+        var moved = colliders[last];
+        colliders[i] = moved;
+        moved.registryIndex = i;
+        colliders.RemoveAt(last);
+        c.registryIndex = -1;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace Popforge.Platform;
+
+/// <summary>
+/// Pointer events on 2D colliders, run each frame after the physics steps. A ray from the main camera through
+/// the pointer meets each enabled collider in the plane of its own object's z; the hit nearest to the camera
+/// gets the press (<c>OnPointerDown</c>). The object pressed gets <c>OnPointerDrag</c> every later frame while
+/// the pointer stays down, moving or not, and <c>OnPointerUp</c> when it is let go, wherever that is. Every
+/// object with a collider under the pointer gets <c>OnPointerHover</c> every frame. A press the UI took
+/// reaches no collider, and nothing hovers while the pointer is over the UI.
+/// </summary>
+internal sealed class PointerPicking : IFramePhase
+{
+    private readonly PhysicsWorld2D world;
+    private readonly List<Hit> hits = new();
+    private readonly List<SceneObject> hovered = new();
+    private SceneObject? pressed;
+
+    public PointerPicking(PhysicsWorld2D world) => this.world = world;
+
+    /// <summary>The object the current press went down on, while the pointer is held.</summary>
+    internal SceneObject? Pressed => pressed;
+
+    public void Run(Engine engine)
+    {
+        var pointer = engine.Pointer;
+        if (pressed is not null && !pressed.Exists) pressed = null;
+
+        // Colliders moved by code since the last step are tested where they now stand.
+        world.SyncMovedByCode();
+        bool overUi = pointer.OverUi;
+        if (!overUi) CollectHits(engine, pointer.Position);
+        else hits.Clear();
+
+        if (pointer.Pressed)
+        {
+            pressed = null;
+            if (!pointer.ConsumedByUi && !overUi && hits.Count > 0)
+            {
+                pressed = hits[0].Collider.SceneObject;
+                Deliver(engine, pressed, "pointer down", static c => c.CallPointerDown());
+            }
+        }
+        else if (pointer.Held && pressed is not null)
+        {
+            Deliver(engine, pressed, "pointer drag", static c => c.CallPointerDrag());
+        }
+
+        if (hits.Count > 0) DeliverHover(engine);
+
+        if (pointer.Released && pressed is not null)
+        {
+            var up = pressed;
+            pressed = null;
+            Deliver(engine, up, "pointer up", static c => c.CallPointerUp());
+        }
+        else if (!pointer.Held)
+        {
+            pressed = null;
+        }
+    }
+
+    /// <summary>Every collider under a screen point, nearest to the main camera first; empty without a camera.</summary>
+    internal IReadOnlyList<Hit> CollectHits(Engine engine, Vector2 screen)
+    {
+        hits.Clear();
+        var cam = Camera.Main;
+        if (cam is null || engine.ScreenWidth <= 0 || engine.ScreenHeight <= 0) return hits;
+        var ray = cam.ScreenPointToRay(screen);
+        if (MathF.Abs(ray.Direction.Z) < 1e-6f) return hits;
+        var list = world.Colliders;
+        for (int i = 0; i < list.Count; i++) TestCollider(list[i], ray);
+        hits.Sort(static (a, b) =>
+        {
+            int byDistance = a.Distance.CompareTo(b.Distance);
+            return byDistance != 0 ? byDistance : a.Sequence.CompareTo(b.Sequence);
+        });
+        return hits;
+    }
+
+    private void TestCollider(Collider2D c, Ray ray)
+    {
+        if (!c.IsActiveAndEnabled) return;
+        var obj = c.SceneObject;
+        if (!obj.Exists || obj.IsBeingDestroyed) return;
+        float depth = obj.Transform.Position.Z;
+        float t = (depth - ray.Origin.Z) / ray.Direction.Z;
+        if (!(t > 0)) return;
+        var p = ray.GetPoint(t);
+        if (c.OverlapPoint(new Vector2(p.X, p.Y))) hits.Add(new Hit(c, t, c.registrySequence));
+    }
+
+    private void DeliverHover(Engine engine)
+    {
+        hovered.Clear();
+        foreach (var h in hits)
+        {
+            var obj = h.Collider.SceneObject;
+            if (!hovered.Contains(obj)) hovered.Add(obj);
+        }
+        foreach (var obj in hovered) Deliver(engine, obj, "pointer hover", static c => c.CallPointerHover());
+        hovered.Clear();
+    }
+
+    private static void Deliver(Engine engine, SceneObject obj, string hook, Action<Component> call)
+    {
+        if (!obj.Exists || obj.IsBeingDestroyed || !obj.ActiveInHierarchy) return;
+        var comps = obj.Components.ToArray();
+        foreach (var c in comps)
+        {
+            if (!obj.Exists || obj.IsBeingDestroyed || !obj.ActiveInHierarchy) break;
+            engine.CallHook(c, hook, call);
+        }
+    }
+
+    /// <summary>A collider under the pointer, at <see cref="Distance"/> along the camera's ray.</summary>
+    internal readonly record struct Hit(Collider2D Collider, float Distance, long Sequence);
+}

@@ -1,0 +1,13 @@
+namespace Popforge.Platform;
+
+/// <summary>Which motions of a 2D body are locked.</summary>
+[Flags]
+public enum RigidbodyConstraints2D
+{
+    None = 0,
+    FreezePositionX = 1,
+    FreezePositionY = 2,
+    FreezeRotation = 4,
+    FreezePosition = FreezePositionX | FreezePositionY,
+    FreezeAll = FreezePositionX | FreezePositionY | FreezeRotation,
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Popforge.Platform;
+using Xunit;
+using static Popforge.Platform.Tests.Physics.PhysicsFixture;
+
+namespace Popforge.Platform.Tests.Physics;
+
+public sealed class PointerPickingTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public PointerPickingTests() => host.Engine.MakeCurrent();
+
+    public void Dispose() => host.Dispose();
+
+    private static PhysicsRecorder Target(string name, Vector3 at, float size = 2f)
+    {
+        var obj = Scene.Create(name);
+        obj.Transform.Position = at;
+        obj.AddComponent<BoxCollider2D>().Size = new Vector2(size, size);
+        return obj.AddComponent<PhysicsRecorder>();
+    }
+
+    [Theory]
+    [InlineData(1f, 5f)]
+    [InlineData(5f, 1f)]
+    public void NearerOfTwoOverlappingCollidersGetsThePress(float zA, float zB)
+    {
+        MainCamera();
+        var a = Target("a", new Vector3(0, 0, zA));
+        var b = Target("b", new Vector3(0.5f, 0, zB));
+        host.MoveWorld(new Vector3(0.25f, 0, 3f));
+        host.Press();
+        var (near, far) = zA < zB ? (a, b) : (b, a);
+        Assert.Equal(new[] { "down", "hover" }, near.Events);
+        Assert.Equal(new[] { "hover" }, far.Events);
+    }
+
+    [Fact]
+    public void DragKeepsGoingToThePressedObjectAndReleaseReachesItAnywhere()
+    {
+        MainCamera();
+        var a = Target("a", new Vector3(-3, 0, 1));
+        var b = Target("b", new Vector3(3, 0, 1));
+        host.DragWorld(new Vector3(-3, 0, 1), new Vector3(3, 0, 1), steps: 6);
+        Assert.Equal("down", a.Events[0]);
+        Assert.Equal(6, a.Count("drag"));
+        Assert.Equal(1, a.Count("up"));
+        Assert.Equal("up", a.Events[^1]);
+        Assert.Equal(0, b.Count("down") + b.Count("drag") + b.Count("up"));
+        Assert.True(b.Count("hover") >= 1, "the target under the pointer hovers during the drag");
+
+        // Held still: drag every frame, moving or not.
+        host.MoveWorld(new Vector3(-3, 0, 1));
+        host.Press();
+        host.Frames(4);
+        Assert.Equal(6 + 4, a.Count("drag"));
+        host.MoveWorld(new Vector3(10, 10, 1));
+        host.Release();
+        Assert.Equal(2, a.Count("up"));
+    }
+
+    [Fact]
+    public void PickingFollowsBodiesAndObjectsMovedByCode()
+    {
+        MainCamera();
+        var a = Target("a", new Vector3(0, 0, 2));
+        a.Transform.Position = new Vector3(4, 4, 2);
+        host.TapWorld(new Vector3(4, 4, 2));
+        Assert.Equal(1, a.Count("down"));
+        host.TapWorld(new Vector3(0, 0, 2));
+        Assert.Equal(1, a.Count("down"));
+    }
+
+    [Fact]
+    public void PressOverTheUiReachesNoCollider()
+    {
+        MainCamera();
+        var a = Target("a", new Vector3(0, 0, 1));
+        host.Engine.UiEvents = new BlockEverything();
+        host.TapWorld(new Vector3(0, 0, 1));
+        Assert.Empty(a.Events);
+    }
+
+    [Fact]
+    public void DisabledAndDestroyedCollidersAreNotPicked()
+    {
+        MainCamera();
+        var near = Target("near", new Vector3(0, 0, 1));
+        var far = Target("far", new Vector3(0, 0, 3));
+        near.GetComponent<Collider2D>()!.Enabled = false;
+        host.TapWorld(new Vector3(0, 0, 1));
+        Assert.Equal(1, far.Count("down"));
+        Assert.Empty(near.Events);
+        far.SceneObject.Destroy();
+        host.Step();
+        host.TapWorld(new Vector3(0, 0, 1));
+        Assert.Equal(1, far.Count("down"));
+    }
+
+    [Fact]
+    public void ScreenAndWorldPointsRoundTripAtADepth()
+    {
+        var cam = MainCamera();
+        var world = new Vector3(1.5f, -2f, 1f);
+        var screen = cam.WorldToScreenPoint(world);
+        Assert.Equal(11f, screen.Z, 4);
+        var back = cam.ScreenToWorldPoint(screen);
+        Assert.Equal(world.X, back.X, 3);
+        Assert.Equal(world.Y, back.Y, 3);
+        Assert.Equal(world.Z, back.Z, 3);
+    }
+
+    private sealed class BlockEverything : IFramePhase
+    {
+        public void Run(Engine engine)
+        {
+            engine.Pointer.OverUi = true;
+            if (engine.Pointer.Pressed) engine.Pointer.ConsumedByUi = true;
+        }
+    }
+}

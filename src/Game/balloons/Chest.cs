@@ -2,9 +2,14 @@ using Popforge.Platform;
 
 namespace Popforge.Game;
 
-/// <summary>A chest in the field: a weapon that reaches it opens it; the level is won when all are open.</summary>
+/// <summary>
+/// A chest in the field (tag "Chest"): a weapon that reaches it opens it and is spent; the level is won when
+/// every chest is open. The chest only plays its opening and remembers it; the win reward is the game's.
+/// </summary>
 public sealed class Chest : Component
 {
+    public const string OpenTrigger = "Open";
+
     /// <summary>False until the chest is opened; nothing closes it again.</summary>
     public bool IsOpen { get; private set; }
 

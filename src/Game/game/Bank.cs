@@ -14,12 +14,13 @@ public sealed class Bank : Component
 
     public static Bank Instance { get; private set; } = null!;
 
+    /// <summary>The coin label, formatted by <see cref="CoinCountToString"/>.</summary>
+    public UiText? _coinsText;
+
     private int _coinsCount;
 
+    /// <summary>The coin count, already including every change that has been started.</summary>
     public int CoinsCount => _coinsCount;
-
-    /// <summary>What the coin label shows now (the label component is wired in by the scene).</summary>
-    public string CoinsLabel { get; private set; } = "";
 
     protected override void OnCreate()
     {
@@ -88,7 +89,10 @@ public sealed class Bank : Component
         SetLabel(CoinCountToString(_coinsCount));
     }
 
-    private void SetLabel(string text) => CoinsLabel = text;
+    private void SetLabel(string text)
+    {
+        if (_coinsText is not null) _coinsText.Text = text;
+    }
 
     // Nearest integer, a half going to the even neighbour, kept inside the 32-bit range.
     private static int RoundToInt(float value) => Saturated((long)Math.Clamp(MathF.Round(value), int.MinValue, (float)int.MaxValue));

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Popforge.Platform;
 
 namespace Popforge.Game;
@@ -30,6 +31,12 @@ public sealed class GameManager : Component
 
     /// <summary>The merge zones; their object (parent of the holders) is hidden while weapons fall.</summary>
     public MergeZones? _zones;
+
+    /// <summary>Shows "Level " and the level number the player sees.</summary>
+    public UiText? _levelText;
+
+    /// <summary>On the win screen: the coins paid for the win, then " $".</summary>
+    public UiText? _earnedCoinText;
 
     /// <summary>Gravity scale of every falling weapon while the finger is down.</summary>
     public float _boostGravity = 10f;
@@ -175,7 +182,7 @@ public sealed class GameManager : Component
         _confetti?.SetActive(true);
         _gamePanel?.SetActive(false);
         int paid = AddCoins(true);
-        EarnedCoinText = Bank.CoinCountToString(paid) + " $";
+        if (_earnedCoinText is not null) _earnedCoinText.Text = Bank.CoinCountToString(paid) + " $";
     }
 
     private int AddCoins(bool isWin)
@@ -241,9 +248,9 @@ public sealed class GameManager : Component
         Tutorial.Instance?.PauseRem();
     }
 
-    private void ShowLevelNumber() => LevelText = "Level " + LevelManager.Instance.VisualCurrentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    internal string LevelText { get; private set; } = "";
-
-    internal string EarnedCoinText { get; private set; } = "";
+    private void ShowLevelNumber()
+    {
+        if (_levelText is null) return;
+        _levelText.Text = "Level " + LevelManager.Instance.VisualCurrentLevel.ToString(CultureInfo.InvariantCulture);
+    }
 }

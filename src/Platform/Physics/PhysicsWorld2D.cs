@@ -212,9 +212,17 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
             foreach (var e in deliveringTriggers)
             {
                 if (!StillTouching(e)) continue;
-                DeliverTo(e.First, e.Second);
+                DeliverTo(e.First.SceneObject, e.Second);
                 if (!StillTouching(e)) continue;
-                DeliverTo(e.Second, e.First);
+                // A collider on a child without a body of its own also tells the object that carries the body.
+                if (BodyObjectOf(e.First) is { } firstBody)
+                {
+                    DeliverTo(firstBody, e.Second);
+                    if (!StillTouching(e)) continue;
+                }
+                DeliverTo(e.Second.SceneObject, e.First);
+                if (!StillTouching(e)) continue;
+                if (BodyObjectOf(e.Second) is { } secondBody) DeliverTo(secondBody, e.First);
             }
         }
         finally
@@ -228,9 +236,14 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
     private static bool StillTouching(in TriggerEntry e)
         => e.First.IsLiveAttachment(e.FirstAttachment) && e.Second.IsLiveAttachment(e.SecondAttachment);
 
-    private void DeliverTo(Collider2D receiver, Collider2D other)
+    private static SceneObject? BodyObjectOf(Collider2D c)
     {
-        var obj = receiver.SceneObject;
+        var rb = c.AttachedRigidbody;
+        return rb is not null && !ReferenceEquals(rb.SceneObject, c.SceneObject) ? rb.SceneObject : null;
+    }
+
+    private void DeliverTo(SceneObject obj, Collider2D other)
+    {
         if (!obj.Exists || obj.IsBeingDestroyed || !obj.ActiveInHierarchy) return;
         var comps = obj.Components;
         int n = comps.Count;

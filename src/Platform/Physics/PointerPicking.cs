@@ -7,8 +7,10 @@ namespace Popforge.Platform;
 /// the pointer meets each enabled collider in the plane of its own object's z; the hit nearest to the camera
 /// gets the press (<c>OnPointerDown</c>). The object pressed gets <c>OnPointerDrag</c> every later frame while
 /// the pointer stays down, moving or not, and <c>OnPointerUp</c> when it is let go, wherever that is. Every
-/// object with a collider under the pointer gets <c>OnPointerHover</c> every frame. A press the UI took
-/// reaches no collider, and nothing hovers while the pointer is over the UI.
+/// object with a collider under the pointer gets <c>OnPointerHover</c> every frame while the pointer is down:
+/// the mouse stands in for a finger, which is only somewhere while it touches. A press the UI took reaches no
+/// collider, and nothing hovers while the pointer is over the UI. With the pointer up nothing is tested, so a
+/// large field costs nothing between touches.
 /// </summary>
 internal sealed class PointerPicking : IFramePhase
 {
@@ -30,7 +32,7 @@ internal sealed class PointerPicking : IFramePhase
         // Colliders moved by code since the last step are tested where they now stand.
         world.SyncMovedByCode();
         bool overUi = pointer.OverUi;
-        if (!overUi) CollectHits(engine, pointer.Position);
+        if (!overUi && pointer.Held) CollectHits(engine, pointer.Position);
         else hits.Clear();
 
         if (pointer.Pressed)

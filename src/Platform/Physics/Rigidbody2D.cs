@@ -206,6 +206,13 @@ public sealed class Rigidbody2D : Component
         }
     }
 
+    /// <summary>A force over the next step, or with <see cref="ForceMode2D.Impulse"/> an impulse, at the centre.</summary>
+    public void AddForce(Vector2 force, ForceMode2D mode)
+    {
+        if (mode == ForceMode2D.Impulse) AddImpulse(force);
+        else AddForce(force);
+    }
+
     /// <summary>Changes a dynamic body's velocity at once by <paramref name="impulse"/> ÷ mass.</summary>
     public void AddImpulse(Vector2 impulse)
     {

@@ -26,6 +26,9 @@ public static class ExternalData
     /// <summary>The user record, read (or made) on first use.</summary>
     public static AnonymusUserData AnonUserData => m_userData ??= LoadUserData();
 
+    /// <summary>The user record if it has been read already, without reading it.</summary>
+    internal static AnonymusUserData? LoadedUserData => m_userData;
+
     /// <summary>The statistics record, read (or made and written) on first use.</summary>
     public static AnonStatisticsData StatsData => m_statsData ??= LoadStatsData();
 

@@ -41,8 +41,8 @@ public sealed class FPS_MeasureTool
         var sorted = m_readings.ToArray();
         Array.Sort(sorted);
         m_readings.Clear();
-        // No sample at all (stopped before any frame had run): nothing was measured, so nothing is reported
-        // as zeros rather than failing the level event.
+        // No sample at all (stopped in the frame it started, before any frame time existed): there is no
+        // average of nothing; the facade leaves the frame-rate parameters out in that case.
         if (sorted.Length == 0) return new int[3];
         return new[] { Average(sorted), (int)Percentile(sorted, P1), (int)Percentile(sorted, P5) };
     }
@@ -72,13 +72,16 @@ public sealed class FPS_MeasureTool
         while (m_isMeasuring)
         {
             float frame = Popforge.Platform.Time.UnscaledDeltaTime;
-            // Before the first frame has run there is no frame time to measure; that tick takes no sample.
-            if (frame > 0f)
+            // Before the first frame has run there is no frame time to measure (1/0 is no frame rate): the
+            // sample is taken on the next frame instead.
+            if (!(frame > 0f))
             {
-                int sample = (int)(1f / frame);
-                m_readings.Add(sample);
-                OrvantoLogger.LogMessage($"===[Measure tick!_Current FPS:_{sample}_Current records:_{m_readings.Count}]===", OrvantoLogLevel.Verbose, H_LogType.Message);
+                await GameTask.NextFrame();
+                continue;
             }
+            int sample = (int)(1f / frame);
+            m_readings.Add(sample);
+            OrvantoLogger.LogMessage($"===[Measure tick!_Current FPS:_{sample}_Current records:_{m_readings.Count}]===", OrvantoLogLevel.Verbose, H_LogType.Message);
             await GameTask.Delay((int)(m_measurementIntervals * 1000));
         }
     }

@@ -10,19 +10,24 @@ public static class OrvantoEventQueue
     private static readonly Queue<OrvantoAnalicsEvent?> m_eventQueue = new();
     private static bool m_checkQueue;
     private static bool dispatching;
-    private static bool subscribed;
+
+    /// <summary>True once the launcher has set the queue up.</summary>
+    public static bool IsInitilized => m_checkQueue;
 
     /// <summary>Number of events waiting.</summary>
     public static int Count => m_eventQueue.Count;
 
-    /// <summary>Whether start-up has completed, so scheduled events go out at once.</summary>
+    /// <summary>Whether start-up has completed, so scheduled events go out at once (the launcher's completion flag).</summary>
     public static Func<bool> IsStartupComplete { get; set; } = () => false;
 
-    /// <summary>Subscribes the queue's triggers: start-up complete, app quit, app moved to the background.</summary>
+    /// <summary>
+    /// Called by the launcher when it is created. The triggers <see cref="OnSdkInitComplete"/>,
+    /// <see cref="OnAppQuit"/> and <see cref="OnAppMoveInBackbround"/> are the handlers of the start-up,
+    /// quit and background notifications.
+    /// </summary>
     public static void InitilizeEventQueue()
     {
         m_checkQueue = true;
-        subscribed = true;
     }
 
     public static void ScheduleEvent(OrvantoAnalicsEvent? analyticsEvent)
@@ -68,11 +73,7 @@ public static class OrvantoEventQueue
 
     public static void OnSdkInitComplete() => DispatchAllQueuedEvent();
 
-    public static void OnAppQuit()
-    {
-        DispatchAllQueuedEvent();
-        subscribed = false;
-    }
+    public static void OnAppQuit() => DispatchAllQueuedEvent();
 
     public static void OnAppMoveInBackbround() => DispatchAllQueuedEvent();
 
@@ -82,9 +83,6 @@ public static class OrvantoEventQueue
         m_eventQueue.Clear();
         m_checkQueue = false;
         dispatching = false;
-        subscribed = false;
         IsStartupComplete = () => false;
     }
-
-    internal static bool IsSubscribed => subscribed && m_checkQueue;
 }

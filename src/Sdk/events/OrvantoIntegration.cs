@@ -193,7 +193,9 @@ public sealed class OrvantoIntegration : Component
     /// </summary>
     public static bool IsConsentValid()
     {
-        if (m_recivedConsent == ConsentValue.declined || ExternalData.AnonUserData.ConsentStaus == (int)ConsentValue.declined)
+        // The stored answer is looked at only once the record is loaded (the launcher reads it before any
+        // event flows): reading it from here could re-enter a rebuild that is itself reporting an event.
+        if (m_recivedConsent == ConsentValue.declined || ExternalData.LoadedUserData?.ConsentStaus == (int)ConsentValue.declined)
         {
             OrvantoLogger.LogMessage("======[Consent was declined! Event wasn't logged!]======", OrvantoLogLevel.Debug, H_LogType.Warning);
             return false;
@@ -311,9 +313,19 @@ public sealed class OrvantoIntegration : Component
         ExternalData.SaveStatsToFile();
     }
 
-    internal static void RaiseAdOpen() => m_OnAdOpen();
+    // The ad timer listens from its first use on; touching it first means an ad shown before anything else
+    // read the timer (an interstitial during start-up) is still counted.
+    internal static void RaiseAdOpen()
+    {
+        _ = AdInterrupterTimer;
+        m_OnAdOpen();
+    }
 
-    internal static void RaiseAdClosed() => m_OnAdClosed();
+    internal static void RaiseAdClosed()
+    {
+        _ = AdInterrupterTimer;
+        m_OnAdClosed();
+    }
 
     // ------------------------------------------------------------------ the never-stop rule
 

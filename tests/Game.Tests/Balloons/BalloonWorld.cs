@@ -49,11 +49,19 @@ public sealed class BalloonWorld : IDisposable
     }
 
     /// <summary>A balloon template of one kind at a position, with its settings.</summary>
-    public static Balloon AddBalloon(SceneObject parent, Vector3 position, BalloonType type = BalloonType.Standart, float[]? health = null, float income = 1f, string name = "Balloon")
+    /// <param name="body">Gives the balloon a dynamic body (scene gravity scale 0, mass 1) and a circle collider of radius 0.4.</param>
+    public static Balloon AddBalloon(SceneObject parent, Vector3 position, BalloonType type = BalloonType.Standart, float[]? health = null, float income = 1f, string name = "Balloon", bool body = false)
     {
         var obj = new SceneObject(name) { Tag = "Balloon" };
         obj.Transform.SetParent(parent.Transform);
         obj.Transform.Position = position;
+        if (body)
+        {
+            var rb = obj.AddComponent<Rigidbody2D>();
+            rb.GravityScale = 0f;
+            rb.Mass = 1f;
+            obj.AddComponent<CircleCollider2D>().Radius = 0.4f;
+        }
         var balloon = obj.AddComponent<Balloon>();
         balloon.proparties = new BalloonProparties
         {
@@ -64,6 +72,10 @@ public sealed class BalloonWorld : IDisposable
         };
         return balloon;
     }
+
+    public GameManager Game => GameManager.Instance;
+
+    public Bank Bank => Bank.Instance;
 
     public void Dispose() => Host.Dispose();
 }

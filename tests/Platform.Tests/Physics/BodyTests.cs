@@ -58,11 +58,25 @@ public sealed class BodyTests : IDisposable
         var rb = ball.GetComponent<Rigidbody2D>()!;
         rb.GravityScale = 0f;
         rb.Mass = mass;
-        rb.AddImpulse(new Vector2(ix, iy));
+        rb.AddForce(new Vector2(ix, iy), ForceMode2D.Impulse);
         Assert.Equal(ix / mass, rb.Velocity.X, 4);
         Assert.Equal(iy / mass, rb.Velocity.Y, 4);
         host.Frames(5, Step);
         Assert.Equal(ix / mass * Step * 5, ball.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void ForceActsOverOneStep()
+    {
+        var rb = Ball("ball", Vector2.Zero).GetComponent<Rigidbody2D>()!;
+        rb.GravityScale = 0f;
+        rb.Mass = 2f;
+        rb.AddForce(new Vector2(10, 0));
+        Assert.Equal(0f, rb.Velocity.X);
+        host.Frames(1, Step);
+        Assert.Equal(10f / 2f * Step, rb.Velocity.X, 5);
+        host.Frames(1, Step);
+        Assert.Equal(10f / 2f * Step, rb.Velocity.X, 5);
     }
 
     [Fact]

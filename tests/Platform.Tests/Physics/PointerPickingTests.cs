@@ -61,6 +61,25 @@ public sealed class PointerPickingTests : IDisposable
     }
 
     [Fact]
+    public void HoverReachesEveryObjectUnderTheHeldPointerOnly()
+    {
+        MainCamera();
+        var a = Target("a", new Vector3(0, 0, 1));
+        var b = Target("b", new Vector3(0, 0, 4));
+        host.MoveWorld(new Vector3(0, 0, 1));
+        host.Frames(3);
+        Assert.Empty(a.Events);
+        host.Press();
+        host.Frames(2);
+        Assert.Equal(3, a.Count("hover"));
+        Assert.Equal(3, b.Count("hover"));
+        host.Release();
+        host.Frames(2);
+        Assert.Equal(3, b.Count("hover"));
+        Assert.Equal(new[] { "down", "hover", "drag", "hover", "drag", "hover", "up" }, a.Events);
+    }
+
+    [Fact]
     public void PickingFollowsBodiesAndObjectsMovedByCode()
     {
         MainCamera();

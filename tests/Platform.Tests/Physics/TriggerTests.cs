@@ -38,6 +38,26 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void ChildColliderTellsItsOwnObjectAndTheBodysObject()
+    {
+        var zone = Ball("zone", Vector2.Zero, radius: 1f, type: RigidbodyType2D.Static, trigger: true);
+        var zoneRec = zone.AddComponent<PhysicsRecorder>();
+        var weapon = Scene.Create("weapon");
+        weapon.Transform.Position = new Vector3(0, 3, 0);
+        var rb = weapon.AddComponent<Rigidbody2D>();
+        rb.GravityScale = 0;
+        rb.Velocity = new Vector2(0, -2);
+        var body = weapon.AddComponent<PhysicsRecorder>();
+        var tip = Scene.Create("tip", weapon.Transform);
+        tip.AddComponent<CircleCollider2D>().Radius = 0.25f;
+        var tipRec = tip.AddComponent<PhysicsRecorder>();
+        host.Frames(100, Step);
+        Assert.Equal(new[] { "enter zone" }, tipRec.Events);
+        Assert.Equal(new[] { "enter zone" }, body.Events);
+        Assert.Equal(new[] { "enter tip" }, zoneRec.Events);
+    }
+
+    [Fact]
     public void SolidPairsGetNoEntries()
     {
         var (ball, zone) = FallThrough(false, false);

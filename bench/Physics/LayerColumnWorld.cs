@@ -1,0 +1,59 @@
+using System.Numerics;
+using Popforge.Platform;
+
+namespace Popforge.Bench.Physics;
+
+/// <summary>The column as scene objects with body and collider components, stepped by the headless engine's frame loop.</summary>
+internal sealed class LayerColumnWorld : IColumnWorld
+{
+    private readonly HeadlessHost host = new();
+    private readonly Rigidbody2D[] balloons;
+
+    public LayerColumnWorld(BalloonColumn column)
+    {
+        host.Engine.MakeCurrent();
+        // The column has no UI; the UI's pointer pass walks the whole scene for canvases, a cost of its own.
+        host.Engine.UiEvents = null;
+        foreach (var (x, y, w, h) in column.Walls())
+        {
+            var wall = Scene.Create("wall");
+            wall.Transform.Position = new Vector3(x, y, 0f);
+            wall.AddComponent<BoxCollider2D>().Size = new Vector2(w, h);
+        }
+        balloons = new Rigidbody2D[column.Count];
+        for (int i = 0; i < column.Count; i++)
+        {
+            var (x, y) = column.Positions[i];
+            var obj = Scene.Create("balloon");
+            obj.Transform.Position = new Vector3(x, y, 0f);
+            var rb = obj.AddComponent<Rigidbody2D>();
+            obj.AddComponent<CircleCollider2D>().Radius = BalloonColumn.Radius;
+            balloons[i] = rb;
+        }
+    }
+
+    // One frame of exactly one fixed step: the whole loop, not just the world.
+    public void Step() => host.Engine.Step(0.02f);
+
+    public void FreezeBelow(float belowY)
+    {
+        foreach (var rb in balloons)
+        {
+            if (rb.Position.Y >= belowY) continue;
+            rb.BodyType = RigidbodyType2D.Kinematic;
+            rb.Constraints = RigidbodyConstraints2D.FreezeAll;
+        }
+    }
+
+    public float TopY => balloons.Max(b => b.Position.Y);
+
+    public (float X, float Y) PositionOf(int i)
+    {
+        var p = balloons[i].Transform.Position;
+        return (p.X, p.Y);
+    }
+
+    public int AwakeCount => balloons.Count(b => b.IsAwake);
+
+    public void Dispose() => host.Dispose();
+}

@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Popforge.Platform.Services.RemoteConfig;
+
+/// <summary>
+/// The remote-configuration client of this machine: a fetch reads the JSON object of the content file named
+/// by the options (its members are the served values; strings, numbers and bools), after the options' delay
+/// in game time, or fails as an unreachable server when the options say so. A values file that is missing or
+/// malformed fails the fetch with a message naming the file and the member.
+/// </summary>
+public sealed class LocalRemoteConfigClient : IRemoteConfigClient
+{
+    private readonly RemoteConfigOptions options;
+    private readonly Dictionary<string, string> defaults = new(StringComparer.Ordinal);
+    private Dictionary<string, string>? fetched;
+    private Dictionary<string, string>? active;
+    private DateTime? fetchedAt;
+
+    public LocalRemoteConfigClient(RemoteConfigOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        this.options = options.Clone();
+    }
+
+    /// <summary>Number of fetches that asked the "server" (not answered from the cache).</summary>
+    public int ServerFetchCount { get; private set; }
+
+    /// <summary>Replaces the clock of the fetch cache (tests).</summary>
+    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+
+    public GameTask SetDefaultsAsync(IReadOnlyDictionary<string, object> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        foreach (var (key, value) in values) defaults[key] = ToText(key, value);
+        return GameTask.CompletedTask;
+    }
+
+    public async GameTask FetchAsync(TimeSpan cacheExpiration)
+    {
+        if (fetchedAt is DateTime at && UtcNow() - at < cacheExpiration) return;
+        ServerFetchCount++;
+        if (options.DelaySeconds > 0) await GameTask.Delay((int)Math.Round(options.DelaySeconds * 1000));
+        else await GameTask.NextFrame();
+        if (options.Fail) throw new RemoteConfigFetchException("remote configuration: the server could not be reached (remoteConfig.fail is on)");
+        fetched = ReadValues();
+        fetchedAt = UtcNow();
+    }
+
+    public GameTask<bool> ActivateAsync()
+    {
+        if (fetched is null) return GameTask.FromResult(false);
+        bool changed = active is null || !SameValues(active, fetched);
+        active = fetched;
+        return GameTask.FromResult(changed);
+    }
+
+    public RemoteConfigValue GetValue(string key)
+    {
+        if (active is not null && active.TryGetValue(key, out var v)) return new RemoteConfigValue(v, RemoteConfigValueSource.Remote);
+        if (defaults.TryGetValue(key, out var d)) return new RemoteConfigValue(d, RemoteConfigValueSource.Default);
+        return new RemoteConfigValue("", RemoteConfigValueSource.Static);
+    }
+
+    private Dictionary<string, string> ReadValues()
+    {
+        var path = Resources.PathOf(options.ValuesFile);
+        var file = Resources.Display(path);
+        if (!File.Exists(path)) throw new ContentException(file, null, "the file of remote-configuration values is missing");
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, "expected a JSON object of values by key");
+            var values = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                values[member.Name] = member.Value.ValueKind switch
+                {
+                    JsonValueKind.String => member.Value.GetString()!,
+                    JsonValueKind.Number => member.Value.GetRawText(),
+                    JsonValueKind.True => "true",
+                    JsonValueKind.False => "false",
+                    _ => throw new ContentException(file, member.Name, "a value is a string, a number or a bool"),
+                };
+            }
+            return values;
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(file, null, $"not valid JSON: {e.Message}", e);
+        }
+    }
+
+    private static string ToText(string key, object value) => value switch
+    {
+        null => throw new ArgumentException($"default '{key}' has no value", nameof(value)),
+        string s => s,
+        bool b => b ? "true" : "false",
+        int or long or short or byte or sbyte or uint or ulong or ushort => Convert.ToString(value, CultureInfo.InvariantCulture)!,
+        float f => f.ToString("R", CultureInfo.InvariantCulture),
+        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        _ => throw new ArgumentException($"default '{key}' is a {value.GetType().Name}; use a string, an integer, a floating number or a bool", nameof(value)),
+    };
+
+    private static bool SameValues(Dictionary<string, string> a, Dictionary<string, string> b) =>
+        a.Count == b.Count && a.All(kv => b.TryGetValue(kv.Key, out var v) && v == kv.Value);
+}

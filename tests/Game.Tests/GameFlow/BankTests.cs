@@ -1,0 +1,158 @@
+using System.Globalization;
+using Popforge.Game.Tests.Fixtures;
+using Popforge.Platform;
+using Xunit;
+
+namespace Popforge.Game.Tests.GameFlow;
+
+public sealed class BankTests : IDisposable
+{
+    private readonly CultureInfo culture = CultureInfo.CurrentCulture;
+    private GameWorld? world;
+
+    public BankTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+
+    public void Dispose()
+    {
+        world?.Dispose();
+        CultureInfo.CurrentCulture = culture;
+    }
+
+    private GameWorld Launch(int coins)
+    {
+        var stored = new Dictionary<string, int>();
+        if (coins != 0) stored["CoinsCount"] = coins;
+        world = GameWorld.Create(new GameWorldOptions { Stored = stored });
+        return world;
+    }
+
+    // The label of every frame until the routine ends (and one frame more, which must not change it).
+    private static List<string> LabelFrames(GameWorld w, int frames)
+    {
+        var seen = new List<string>();
+        for (int i = 0; i < frames; i++)
+        {
+            w.Host.Step();
+            seen.Add(w.CoinsText.Text);
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void AFreshInstallShowsNoCoins()
+    {
+        var w = Launch(0);
+        Assert.Equal("0", w.CoinsText.Text);
+        Assert.Equal(0, w.Bank.CoinsCount);
+    }
+
+    [Fact]
+    public void AnAdditionIsStoredAtOnceAndTheLabelCountsUpByHalfCoinsWithHalvesGoingToEven()
+    {
+        var w = Launch(100);
+        w.Bank.AddCoins(30, 1);
+
+        Assert.Equal(130, w.Bank.CoinsCount);
+        Assert.Equal(130, GameWorld.Stored("CoinsCount"));
+        // The first step runs inside the call: 100.5 shows 100.
+        Assert.Equal("100", w.CoinsText.Text);
+
+        var labels = LabelFrames(w, 61);
+        Assert.Equal(new[] { "101", "102", "102", "102", "103", "104", "104" }, labels.Take(7));
+        // The counter reaches 130 at the 60th step, and the frame after writes the exact count and ends.
+        Assert.Equal("130", labels[58]);
+        Assert.Equal("130", labels[60]);
+        Assert.All(labels.Zip(labels.Skip(1)), p => Assert.True(int.Parse(p.First, CultureInfo.InvariantCulture) <= int.Parse(p.Second, CultureInfo.InvariantCulture)));
+    }
+
+    [Fact]
+    public void ASubtractionTakesTenStepsWhateverTheAmount()
+    {
+        var w = Launch(130);
+        w.Bank.SubtractCoins(15);
+
+        Assert.Equal(115, w.Bank.CoinsCount);
+        Assert.Equal(115, GameWorld.Stored("CoinsCount"));
+        var labels = new List<string> { w.CoinsText.Text };
+        labels.AddRange(LabelFrames(w, 10));
+        Assert.Equal(new[] { "128", "127", "126", "124", "122", "121", "120", "118", "116", "115", "115" }, labels);
+    }
+
+    [Fact]
+    public void TwoAdditionsInTheSameFrameBothStoreAndTheLabelEndsOnTheSum()
+    {
+        var w = Launch(0);
+        w.Bank.AddCoins(40, 1);
+        w.Bank.AddCoins(20, 3);
+        Assert.Equal(60, GameWorld.Stored("CoinsCount"));
+        // The slower one (two thirds of a coin per frame toward 60) ends last, after about 90 frames.
+        w.Host.Frames(85);
+        Assert.NotEqual("60", w.CoinsText.Text);
+        w.Host.Frames(10);
+        Assert.Equal("60", w.CoinsText.Text);
+        Assert.False(LabelStillAnimated(w));
+        Assert.Equal(60, w.Bank.CoinsCount);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-5)]
+    public void AnAdditionOfNothingOrLessEndsAtOnceOnTheCount(int amount)
+    {
+        var w = Launch(50);
+        w.Bank.AddCoins(amount, 1);
+        Assert.Equal((50 + amount).ToString(CultureInfo.InvariantCulture), w.CoinsText.Text);
+        Assert.Equal(50 + amount, GameWorld.Stored("CoinsCount"));
+    }
+
+    [Fact]
+    public void ACountNearTheTopStopsAtTheLargestAmountInsteadOfWrappingNegative()
+    {
+        var w = Launch(int.MaxValue - 10);
+        w.Bank.AddCoins(100, 3);
+        Assert.Equal(int.MaxValue, w.Bank.CoinsCount);
+        Assert.Equal(int.MaxValue, GameWorld.Stored("CoinsCount"));
+        w.Host.Frames(30);
+        Assert.Equal("2.15B", w.CoinsText.Text);
+    }
+
+    [Theory]
+    [InlineData(20_000_000, 10, 1f)]
+    [InlineData(16_777_217, 30, 1f)]
+    [InlineData(300_000_000, 59, 3f)]
+    public void TheCountingLabelEndsOnTheExactCountEvenWhereTheFloatCounterCannotMove(int start, int add, float speed)
+    {
+        var w = Launch(start);
+        w.Bank.AddCoins(add, speed);
+        w.Host.RunFor(2f);
+        Assert.Equal(Bank.CoinCountToString(start + add), w.CoinsText.Text);
+        Assert.False(LabelStillAnimated(w));
+        Assert.Equal(start + add, w.Bank.CoinsCount);
+    }
+
+    // A counting routine rewrites the label every frame: scribble on it and see whether a frame overwrites it.
+    private static bool LabelStillAnimated(GameWorld w)
+    {
+        w.CoinsText.Text = "scribble";
+        w.Host.Step();
+        return w.CoinsText.Text != "scribble";
+    }
+
+    [Fact]
+    public void TheCountSurvivesARestart()
+    {
+        var w = Launch(0);
+        w.Bank.AddCoins(77, 1);
+        var again = w.Restart();
+        try
+        {
+            Assert.Equal(77, again.Bank.CoinsCount);
+            Assert.Equal("77", again.CoinsText.Text);
+        }
+        finally
+        {
+            again.Dispose();
+            w.Host.Engine.MakeCurrent();
+        }
+    }
+}

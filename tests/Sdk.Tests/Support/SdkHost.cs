@@ -1,0 +1,62 @@
+using Orvanto;
+using Orvanto.Internal.Events;
+using Orvanto.Internal.Time;
+using Popforge.Platform;
+using Popforge.Platform.Services.Analytics;
+
+namespace Popforge.Sdk.Tests.Support;
+
+/// <summary>
+/// A headless engine with the SDK's process-wide state forgotten, a clock the test sets, and the analytics
+/// events file of the data folder to read back.
+/// </summary>
+public class SdkHost : IDisposable
+{
+    private DateTime now = DateTime.UnixEpoch.AddSeconds(1_700_000_000);
+
+    public SdkHost()
+    {
+        Host = new HeadlessHost();
+        OrvantoRuntime.Reset();
+        AnalyticsService.Reset();
+        OrvantoTimeUtils.UtcNow = () => now;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public string DataDirectory => Host.DataDirectory;
+
+    public string UserFile => DataDirectory + ExternalData.USER_DATA_PATH;
+
+    public string StatsFile => DataDirectory + ExternalData.STATS_DATA_PATH;
+
+    public LocalAnalyticsClient Analytics => AnalyticsService.LocalFor(Host.Engine);
+
+    /// <summary>Everything the analytics client received so far, oldest first.</summary>
+    public IReadOnlyList<AnalyticsRecord> Records => Analytics.ReadAll();
+
+    public IEnumerable<string> EventNames => Records.Where(r => r.IsEvent).Select(r => r.Name);
+
+    public IEnumerable<string> Lines(Popforge.Platform.LogLevel level) => Host.LogLines.Where(l => l.Level == level).Select(l => l.Message);
+
+    public IEnumerable<string> AllLines => Host.LogLines.Select(l => l.Message);
+
+    /// <summary>Sets the clock the SDK's timers read, in Unix seconds.</summary>
+    public void At(int unixSeconds) => now = DateTime.UnixEpoch.AddSeconds(unixSeconds);
+
+    public void SetLogLevel(OrvantoLogLevel level) => OrvantoSettings.GeneralSettings.OrvantoEventsLogLevel = level;
+
+    /// <summary>The SDK's start-up has finished: the queue flows from now on.</summary>
+    public void CompleteStartup()
+    {
+        OrvantoEventQueue.IsStartupComplete = () => true;
+        OrvantoEventQueue.OnSdkInitComplete();
+    }
+
+    public virtual void Dispose()
+    {
+        OrvantoRuntime.Reset();
+        AnalyticsService.Reset();
+        Host.Dispose();
+    }
+}

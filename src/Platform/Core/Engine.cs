@@ -85,6 +85,9 @@ public sealed class Engine
     /// <summary>Draws the frame; null when headless.</summary>
     public IFramePhase? Renderer { get; set; }
 
+    /// <summary>Culling and the before-render hooks, run every frame (headless too) just before <see cref="Renderer"/>.</summary>
+    public RenderPass Rendering { get; } = new();
+
     /// <summary>Where the pointer comes from each frame.</summary>
     public IPointerSource? PointerSource { get; set; }
 
@@ -199,6 +202,7 @@ public sealed class Engine
         ProcessDestroyQueue();
 
         Phase = FramePhase.Render;
+        Guard("render preparation", () => Rendering.Prepare(this));
         if (Renderer is not null) Guard("renderer", () => Renderer.Run(this));
 
         Phase = FramePhase.EndOfFrame;

@@ -90,6 +90,63 @@ public sealed class Camera : Component
         return new Ray(origin, Vector3.Normalize(far - origin));
     }
 
+    private Dictionary<CameraEvent, List<CommandBuffer>> commandBuffers = new();
+
+    /// <summary>Runs <paramref name="buffer"/> at <paramref name="evt"/> every frame this camera draws, until removed.</summary>
+    public void AddCommandBuffer(CameraEvent evt, CommandBuffer buffer)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        if (!commandBuffers.TryGetValue(evt, out var list)) commandBuffers[evt] = list = new List<CommandBuffer>();
+        list.Add(buffer);
+    }
+
+    /// <summary>Detaches one attachment of <paramref name="buffer"/> at <paramref name="evt"/>; nothing when it is not attached.</summary>
+    public void RemoveCommandBuffer(CameraEvent evt, CommandBuffer buffer)
+    {
+        if (commandBuffers.TryGetValue(evt, out var list)) list.Remove(buffer);
+    }
+
+    /// <summary>Detaches every buffer at <paramref name="evt"/>.</summary>
+    public void RemoveCommandBuffers(CameraEvent evt) => commandBuffers.Remove(evt);
+
+    public void RemoveAllCommandBuffers() => commandBuffers.Clear();
+
+    /// <summary>The buffers attached at <paramref name="evt"/>, in the order they run.</summary>
+    public CommandBuffer[] GetCommandBuffers(CameraEvent evt) => commandBuffers.TryGetValue(evt, out var list) ? list.ToArray() : Array.Empty<CommandBuffer>();
+
+    public int CommandBufferCount => commandBuffers.Values.Sum(l => l.Count);
+
+    internal IReadOnlyList<CommandBuffer> CommandBuffersAt(CameraEvent evt) => commandBuffers.TryGetValue(evt, out var list) ? list : Array.Empty<CommandBuffer>();
+
+    /// <summary>
+    /// Whether any part of a world box may be in view: a sphere around the box against the side, near and far
+    /// planes of the view volume. Conservative: a box near a corner may pass while outside.
+    /// </summary>
+    public bool CanSee(Bounds bounds)
+    {
+        var rot = Transform.Rotation;
+        var d = bounds.Center - Transform.Position;
+        float z = Vector3.Dot(d, Vector3.Transform(Vector3.UnitZ, rot));
+        float x = Vector3.Dot(d, Vector3.Transform(Vector3.UnitX, rot));
+        float y = Vector3.Dot(d, Vector3.Transform(Vector3.UnitY, rot));
+        float r = bounds.Extents.Length();
+        if (z + r < NearClip || z - r > FarClip) return false;
+        float ty = TanHalf;
+        float tx = ty * Aspect;
+        // Distance from the centre to each side plane through the eye, plane normals pointing outwards.
+        float iy = 1f / MathF.Sqrt(1f + ty * ty);
+        float ix = 1f / MathF.Sqrt(1f + tx * tx);
+        if ((y - z * ty) * iy > r || (-y - z * ty) * iy > r) return false;
+        if ((x - z * tx) * ix > r || (-x - z * tx) * ix > r) return false;
+        return true;
+    }
+
+    protected override void OnCopied(CopyMap map)
+    {
+        // A copied camera starts with no command buffers of its own; the original keeps its attachments.
+        commandBuffers = new Dictionary<CameraEvent, List<CommandBuffer>>();
+    }
+
     /// <summary>Column-major view and projection for a backend: right-handed conversion is the backend's job.</summary>
     public Matrix4x4 ViewMatrix
     {

@@ -1,0 +1,32 @@
+#version 330
+// A lit sphere drawn as one camera-facing quad per instance: two triangles instead of hundreds. The
+// instance transform holds the centre (translation) and the radius (m[0][0]); the colour rides in the
+// bottom row. The quad faces the eye and is just large enough to hold the sphere's outline in perspective.
+in vec3 vertexPosition;     // quad corners at (±0.5, ±0.5, 0)
+in mat4 instanceTransform;
+
+uniform mat4 matView;
+uniform mat4 matProjection;
+
+out vec3 viewPos;
+flat out vec3 centerView;
+flat out float radius;
+flat out vec4 instanceColor;
+
+void main()
+{
+    mat4 m = instanceTransform;
+    instanceColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+    radius = m[0][0];
+    vec3 c = (matView * vec4(m[3].xyz, 1.0)).xyz;
+    centerView = c;
+    float d = length(c);
+    vec3 w = c / d;
+    vec3 right = normalize(cross(w, vec3(0.0, 1.0, 0.0)));
+    vec3 up = cross(right, w);
+    // The cone from the eye that touches the sphere meets the quad's plane in a circle of this radius.
+    float r = radius * d / sqrt(max(d * d - radius * radius, 1e-6));
+    vec3 p = c + (right * vertexPosition.x + up * vertexPosition.y) * 2.0 * r * 1.02;
+    viewPos = p;
+    gl_Position = matProjection * vec4(p, 1.0);
+}

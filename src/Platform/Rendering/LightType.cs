@@ -1,0 +1,7 @@
+namespace Popforge.Platform;
+
+public enum LightType
+{
+    /// <summary>Parallel light along the light object's forward axis, like the sun.</summary>
+    Directional,
+}

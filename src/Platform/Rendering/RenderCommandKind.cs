@@ -1,0 +1,7 @@
+namespace Popforge.Platform;
+
+public enum RenderCommandKind
+{
+    DrawRenderer,
+    ClearRenderTarget,
+}

@@ -1,0 +1,143 @@
+using System.Reflection;
+
+namespace Popforge.Platform;
+
+/// <summary>
+/// The engine's render preparation, run every frame after deferred destruction, with or without a window:
+/// for each enabled camera in ascending <see cref="Camera.Depth"/>, the active renderers it can see (culled
+/// by their world boxes), then the per-object before-render hook once per camera and object that camera will
+/// draw. A window's renderer then draws <see cref="Views"/>; headless runs stop here, so tests see the hooks,
+/// the visibility and the command buffers exactly as the window would.
+/// </summary>
+public sealed class RenderPass
+{
+    private static readonly Dictionary<Type, bool> willRenderCache = new();
+
+    private readonly List<CameraView> views = new();
+    private readonly HashSet<SceneObject> hooked = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Camera> cameras = new();
+    private readonly List<Renderer> renderers = new();
+    private readonly List<ParticleSystem> particleSystems = new();
+    private readonly List<OutlineEffect> outlines = new();
+    private readonly List<Light> lights = new();
+    private int version = -1;
+
+    /// <summary>Cameras of the last frame with what each saw, in drawing order.</summary>
+    public IReadOnlyList<CameraView> Views => views;
+
+    /// <summary>Active particle systems (drawn by every camera that sees their particles).</summary>
+    public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
+
+    /// <summary>Enabled outline effects on active objects.</summary>
+    public IReadOnlyList<OutlineEffect> Outlines => outlines;
+
+    /// <summary>The scene's light: the first active light, or null.</summary>
+    public Light? Light => lights.Count > 0 ? lights[0] : null;
+
+    /// <summary>Culls and runs the before-render hooks for this frame.</summary>
+    public void Prepare(Engine engine)
+    {
+        if (version != engine.StructureVersion)
+        {
+            version = engine.StructureVersion;
+            Collect(engine);
+        }
+        foreach (var r in renderers) r.IsVisible = false;
+        int used = 0;
+        foreach (var cam in cameras)
+        {
+            if (!cam.Exists || !cam.IsActiveAndEnabled) continue;
+            CameraView view;
+            if (used < views.Count)
+            {
+                view = views[used];
+                view.Camera = cam;
+                view.Visible.Clear();
+            }
+            else
+            {
+                view = new CameraView(cam);
+                views.Add(view);
+            }
+            used++;
+            foreach (var r in renderers)
+            {
+                if (!r.Exists || !cam.CanSee(r.WorldBounds)) continue;
+                r.IsVisible = true;
+                view.Visible.Add(r);
+            }
+            RunHooks(engine, cam, view);
+        }
+        if (views.Count > used) views.RemoveRange(used, views.Count - used);
+    }
+
+    private void RunHooks(Engine engine, Camera cam, CameraView view)
+    {
+        hooked.Clear();
+        // A hook may disable or destroy things; it never changes which renderers this camera draws this frame.
+        int n = view.Visible.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var obj = view.Visible[i].SceneObject;
+            if (!hooked.Add(obj)) continue;
+            var comps = obj.components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                var c = comps[k];
+                if (!c.Enabled || !HasWillRender(c.GetType())) continue;
+                try
+                {
+                    c.CallWillRender(cam);
+                }
+                catch (Exception e)
+                {
+                    engine.ReportFault(c, "before-render", e);
+                }
+            }
+        }
+    }
+
+    private void Collect(Engine engine)
+    {
+        cameras.Clear();
+        renderers.Clear();
+        particleSystems.Clear();
+        outlines.Clear();
+        lights.Clear();
+        foreach (var root in engine.Roots) Collect(root);
+        // Stable: cameras of equal depth keep scene order.
+        var ordered = cameras.OrderBy(c => c.Depth).ToList();
+        cameras.Clear();
+        cameras.AddRange(ordered);
+    }
+
+    private void Collect(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || obj.destroyed) return;
+        foreach (var c in obj.components)
+        {
+            if (!c.Enabled) continue;
+            switch (c)
+            {
+                case Renderer r: renderers.Add(r); break;
+                case Camera cam: cameras.Add(cam); break;
+                case ParticleSystem ps: particleSystems.Add(ps); break;
+                case OutlineEffect o: outlines.Add(o); break;
+                case Light l: lights.Add(l); break;
+            }
+        }
+        foreach (var child in obj.Transform.Children) Collect(child.SceneObject);
+    }
+
+    private static bool HasWillRender(Type t)
+    {
+        lock (willRenderCache)
+        {
+            if (willRenderCache.TryGetValue(t, out var has)) return has;
+            var mi = t.GetMethod("OnWillRender", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, new[] { typeof(Camera) });
+            has = mi is not null && mi.DeclaringType != typeof(Component);
+            willRenderCache[t] = has;
+            return has;
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Popforge.Platform;
+
+public enum ShaderPropertyKind
+{
+    Color,
+    Float,
+    Int,
+}

@@ -11,7 +11,7 @@ namespace Popforge.Bench.Physics;
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
-    private const int Freezesettle = 250;
+    private const int FreezeSettleSteps = 250;
     private const float FrozenDepth = 10f;
 
     public string Name => "physics";
@@ -65,7 +65,7 @@ public sealed class PhysicsBenchmark : IBenchmark
 
             ours.FreezeBelow(ours.TopY - FrozenDepth);
             raw.FreezeBelow(raw.TopY - FrozenDepth);
-            for (int i = 0; i < Freezesettle; i++)
+            for (int i = 0; i < FreezeSettleSteps; i++)
             {
                 ours.Step();
                 raw.Step();

@@ -34,12 +34,25 @@ public sealed class Balloon : Component
     /// <summary>Speed at which the bank's label counts up a coin balloon's coins.</summary>
     private const float CoinCountSpeed = 3f;
 
+    /// <summary>The animation a hit plays on standard and boss balloons.</summary>
+    public const string BounceTrigger = "Bounce";
+
+    /// <summary>The renderer slot that shows the crack stage of ice, metal and rock balloons.</summary>
+    private const int CrackSlot = 1;
+
     /// <summary>The kind's settings, shared by every balloon of the kind.</summary>
     public BalloonProparties proparties = new();
+
+    public Animator? _anim;
+
+    public MeshRenderer? _renderer;
 
     public Collider2D[] _colliders = Array.Empty<Collider2D>();
 
     public Rigidbody2D? _rb;
+
+    /// <summary>This balloon's overrides of its material ("_Color").</summary>
+    public MaterialPropertyBlock propertyBlock = new();
 
     /// <summary>Current health, never below 0.</summary>
     public float health;
@@ -59,6 +72,8 @@ public sealed class Balloon : Component
 
     protected override void OnCreate()
     {
+        _anim = GetComponentInChildren<Animator>();
+        _renderer = GetComponentInChildren<MeshRenderer>();
         _colliders = SceneObject.GetComponents<Collider2D>().ToArray();
         _rb = GetComponent<Rigidbody2D>();
     }
@@ -76,6 +91,56 @@ public sealed class Balloon : Component
             throw new InvalidOperationException($"balloon '{Name}': proparties.StartHealth is empty; give at least one start health");
         }
         health = starts[Rand.Range(0, starts.Length)];
+        propertyBlock = new MaterialPropertyBlock();
+        _renderer?.GetPropertyBlock(propertyBlock);
+        switch (proparties.MyType)
+        {
+            case BalloonType.Standart:
+                SetColor();
+                break;
+            case BalloonType.Ice:
+            case BalloonType.Metal:
+            case BalloonType.Rock:
+                var materials = CrackMaterials();
+                crackStep = health / materials.Length;
+                SetCrack(materials);
+                break;
+        }
+    }
+
+    private Material[] CrackMaterials() => proparties.MyType switch
+    {
+        BalloonType.Ice => proparties.IceMaterials ?? Array.Empty<Material>(),
+        BalloonType.Metal => proparties.MetalMaterials ?? Array.Empty<Material>(),
+        BalloonType.Rock => proparties.RockMaterials ?? Array.Empty<Material>(),
+        _ => Array.Empty<Material>(),
+    };
+
+    // The gradient is read at health over the first start health; a larger drawn health reads above 1,
+    // which the gradient clamps.
+    private void SetColor()
+    {
+        lastColor = propertyBlock.GetColor(ColorProperty);
+        var grad = proparties._colorGrad ?? new Gradient();
+        propertyBlock.SetColor(ColorProperty, grad.Evaluate(health / proparties.StartHealth[0]));
+        _renderer?.SetPropertyBlock(propertyBlock);
+    }
+
+    // Stage = whole crack steps in the truncated health: at full health the material count (slot 1 shows
+    // material 0); below one step slot 1 keeps what it shows.
+    private void SetCrack(Material[] materials)
+    {
+        int stage = (int)((float)(int)health / crackStep);
+        if (stage < 1 || _renderer is null) return;
+        int index = materials.Length - stage;
+        if (index < 0 || index >= materials.Length) return;
+        var slots = _renderer.SharedMaterials;
+        if (slots.Length <= CrackSlot)
+        {
+            throw new InvalidOperationException($"balloon '{Name}': its renderer has {slots.Length} material slot(s); a {proparties.MyType} balloon shows its cracks in slot {CrackSlot}");
+        }
+        slots[CrackSlot] = materials[index];
+        _renderer.SharedMaterials = slots;
     }
 
     /// <summary>True while the balloon is still alive after the hit; false when it popped now or was already dead.</summary>
@@ -84,6 +149,21 @@ public sealed class Balloon : Component
         if (isDead) return false;
         health -= MathF.Min(health, dmg);
         ParticlePool.Instance?.PlayStandHit(Transform.Position);
+        switch (proparties.MyType)
+        {
+            case BalloonType.Standart:
+                _anim?.SetTrigger(BounceTrigger);
+                SetColor();
+                break;
+            case BalloonType.Ice:
+            case BalloonType.Metal:
+            case BalloonType.Rock:
+                SetCrack(CrackMaterials());
+                break;
+            case BalloonType.Boss:
+                _anim?.SetTrigger(BounceTrigger);
+                break;
+        }
         if (health <= 0)
         {
             Death(true);
@@ -169,7 +249,7 @@ public sealed class Balloon : Component
         if (BaseMaterialName() != UprightMaterialName) _rb.Constraints = RigidbodyConstraints2D.None;
     }
 
-    private Color CurrentColor() => lastColor;
+    private Color CurrentColor() => propertyBlock.GetColor(ColorProperty);
 
-    private string? BaseMaterialName() => null;
+    private string? BaseMaterialName() => _renderer?.GetSharedMaterial(0)?.Name;
 }

@@ -20,10 +20,23 @@ public sealed class BalloonProparties
     /// <summary>Earnings of the run when such a balloon is popped; coin balloons also pay this many coins (truncated).</summary>
     public float Income { get; set; }
 
-    /// <summary>Possible start healths, one drawn per balloon; element 0 is full health for the colour gradient.</summary>
+    /// <summary>Possible start healths, one drawn per balloon; element 0 is full health for the colour gradient. Must not be empty.</summary>
     public float[] StartHealth { get; set; } = { 1f };
 
     public BalloonType MyType;
 
+    /// <summary>Colour of a standard balloon by health over StartHealth[0]: 0 no health left, 1 full.</summary>
+    public Gradient _colorGrad = new();
+
+    /// <summary>Crack stages of ice balloons: 0 intact, the last most cracked.</summary>
+    public Material[] IceMaterials = Array.Empty<Material>();
+
+    /// <summary>Crack stages of metal balloons.</summary>
+    public Material[] MetalMaterials = Array.Empty<Material>();
+
+    /// <summary>Crack stages of rock balloons.</summary>
+    public Material[] RockMaterials = Array.Empty<Material>();
+
+    /// <summary>Which burst a boss balloon plays when it pops.</summary>
     public BossType BossType;
 }

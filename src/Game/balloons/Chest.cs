@@ -10,11 +10,19 @@ public sealed class Chest : Component
 {
     public const string OpenTrigger = "Open";
 
+    /// <summary>The coin burst played when the chest opens.</summary>
+    public ParticleSystem? _coinFx;
+
+    /// <summary>The chest's animator, with the trigger "Open".</summary>
+    public Animator? _anim;
+
     /// <summary>False until the chest is opened; nothing closes it again.</summary>
     public bool IsOpen { get; private set; }
 
     public void Open()
     {
+        _coinFx?.Play();
+        _anim?.SetTrigger(OpenTrigger);
         IsOpen = true;
     }
 }

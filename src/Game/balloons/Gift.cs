@@ -36,6 +36,9 @@ public sealed class Gift : Component
 
     public Rigidbody2D? _rb;
 
+    /// <summary>Has the trigger "Claim".</summary>
+    public Animator? _anim;
+
     /// <summary>Starts the claim and returns at once.</summary>
     public void Open() => StartRoutine(OpenCor());
 
@@ -52,6 +55,7 @@ public sealed class Gift : Component
             _rb.Constraints = RigidbodyConstraints2D.FreezeRotation;
             _rb.Simulated = false;
         }
+        _anim?.SetTrigger(ClaimTrigger);
         ParticlePool.Instance?.PlayGiftFx(Transform.Position);
 
         float startTime = Time.GameTime;

@@ -40,10 +40,12 @@ public sealed class LevelManager : Component
         // template; the correction is stored by the next win.
         if (CurrentLevel < 0 || CurrentLevel >= _levels.Count) CurrentLevel = 0;
         level = SceneObject.Instantiate(_levels[CurrentLevel]);
+        AnalyticsManager.Instance?.LevelStart(VisualCurrentLevel);
     }
 
     public void FinishLevel()
     {
+        AnalyticsManager.Instance?.FinishLevel(VisualCurrentLevel, Orvanto.LevelFinishedResult.win);
         CurrentLevel += 1;
         VisualCurrentLevel += 1;
         if (CurrentLevel >= _levels.Count) CurrentLevel = 0;
@@ -55,6 +57,7 @@ public sealed class LevelManager : Component
     {
         SceneObject.Destroy(level);
         level = SceneObject.Instantiate(_levels[CurrentLevel]);
+        AnalyticsManager.Instance?.LevelStart(VisualCurrentLevel);
     }
 
     /// <summary>Stores <see cref="testLevelIndex"/> as the template to play from the next launch on.</summary>

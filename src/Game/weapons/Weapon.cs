@@ -18,6 +18,15 @@ public sealed class Weapon : Component
     /// <summary>The contact collider; replaced at first activation by the one on the weapon's own object.</summary>
     public Collider2D? _col;
 
+    /// <summary>The outline shown while the weapon can be merged with the one held.</summary>
+    public OutlineEffect? _outline;
+
+    /// <summary>Trail of a normal fall.</summary>
+    public TrailRenderer? _trail;
+
+    /// <summary>Trail of a boosted fall.</summary>
+    public TrailRenderer? _boostTrail;
+
     /// <summary>Largest sideways factor of a rebound.</summary>
     public float _horizontalRange;
 
@@ -88,19 +97,25 @@ public sealed class Weapon : Component
     public void EnableBoostMode(float gravityScale)
     {
         if (_rb is not null) _rb.GravityScale = gravityScale;
+        _trail?.SceneObject.SetActive(false);
+        _boostTrail?.SceneObject.SetActive(true);
     }
 
     public void DisableBoostMode(float gravityScale)
     {
         if (_rb is not null) _rb.GravityScale = gravityScale;
+        _trail?.SceneObject.SetActive(true);
+        _boostTrail?.SceneObject.SetActive(false);
     }
 
     public void EnableOutline()
     {
+        if (_outline is not null) _outline.Enabled = true;
     }
 
     public void DisableOutline()
     {
+        if (_outline is not null) _outline.Enabled = false;
     }
 
     protected override void OnPhysicsStep()

@@ -182,6 +182,25 @@ public sealed class Transform
         localScale = other.localScale;
     }
 
+    /// <summary>
+    /// Sets the world position (and the world rotation when <paramref name="turn"/>) without raising a move: the
+    /// physics write-back, whose own listeners are the only ones and would ignore it, for a cheap step.
+    /// </summary>
+    internal void SetWorldPoseQuietly(Vector3 position, Quaternion rotation, bool turn)
+    {
+        if (Parent is null)
+        {
+            localPosition = position;
+            if (turn) localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            localPosition = Parent.InverseTransformPoint(position);
+            if (turn) localRotation = Quaternion.Normalize(Quaternion.Multiply(Quaternion.Inverse(Parent.Rotation), rotation));
+        }
+        Version++;
+    }
+
     /// <summary>Raised whenever code moves, turns or scales this transform or an ancestor.</summary>
     internal int Version { get; private set; }
 

@@ -85,13 +85,18 @@ internal sealed class PhysicsBody
         var t = Owner.Transform;
         var bp = Body.Position;
         var p = t.Position;
-        if (p.X != bp.X || p.Y != bp.Y) t.Position = new Vector3(bp.X, bp.Y, p.Z);
         float angle = Body.Rotation;
-        if (angle != SyncedAngle)
+        bool moved = p.X != bp.X || p.Y != bp.Y;
+        bool turned = angle != SyncedAngle;
+        if (!moved && !turned) return;
+        var rotation = default(Quaternion);
+        if (turned)
         {
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle - SyncedAngle);
-            t.Rotation = Quaternion.Multiply(turn, t.Rotation);
+            rotation = Quaternion.Multiply(turn, t.Rotation);
             SyncedAngle = angle;
         }
+        // Only physics listens to moves, and it would ignore its own write-back: skip the notifications.
+        t.SetWorldPoseQuietly(new Vector3(bp.X, bp.Y, p.Z), rotation, turned);
     }
 }

@@ -22,6 +22,10 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
     private PhysicsBody[] movers = new PhysicsBody[64];
     private int moverCount;
 
+    // The library's bodies of the movers, slot for slot: the awake test of a settled field reads only these,
+    // which the world step has just walked itself.
+    private Body[] moverBodies = new Body[64];
+
     // Dynamic bodies whose gravity scale is neither 0 nor 1 (1 is the world's own gravity).
     private PhysicsBody[] scaledGravity = new PhysicsBody[16];
     private int scaledGravityCount;
@@ -173,13 +177,12 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
         try
         {
             var list = movers;
+            var bodies = moverBodies;
             int n = moverCount;
             for (int i = 0; i < n; i++)
             {
-                var pb = list[i];
                 // Sleeping bodies did not move: skipping them keeps a settled field almost free.
-                if (!pb.Body.Awake) continue;
-                pb.WriteBack();
+                if (bodies[i].Awake) list[i].WriteBack();
             }
         }
         finally
@@ -340,9 +343,31 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
     /// <summary>Puts a body in or out of the per-step lists.</summary>
     public void UpdateLists(PhysicsBody pb, bool mover, bool gravity, bool lockedAxis)
     {
-        Place(ref movers, ref moverCount, pb, PhysicsBody.MoverList, mover);
+        PlaceMover(pb, mover);
         Place(ref scaledGravity, ref scaledGravityCount, pb, PhysicsBody.GravityList, gravity);
         Place(ref locked, ref lockedCount, pb, PhysicsBody.LockList, lockedAxis);
+    }
+
+    private void PlaceMover(PhysicsBody pb, bool wanted)
+    {
+        int index = pb.ListIndex[PhysicsBody.MoverList];
+        if (wanted == (index >= 0)) return;
+        if (wanted && moverCount == movers.Length)
+        {
+            Array.Resize(ref movers, movers.Length * 2);
+            Array.Resize(ref moverBodies, movers.Length);
+        }
+        int last = moverCount - 1;
+        Place(ref movers, ref moverCount, pb, PhysicsBody.MoverList, wanted);
+        if (wanted)
+        {
+            moverBodies[moverCount - 1] = pb.Body;
+        }
+        else
+        {
+            moverBodies[index] = moverBodies[last];
+            moverBodies[last] = null!;
+        }
     }
 
     // Swap-remove lists: each body remembers its slot in each list, so entering and leaving cost O(1).

@@ -240,7 +240,11 @@ public sealed class Rigidbody2D : Component
 
     // ---------------------------------------------------------------- life cycle
 
-    protected override void OnEnabled() => EnsureBody();
+    protected override void OnEnabled()
+    {
+        // Back from being disabled or inactive: the existing body returns to the world where the object now is.
+        if (EnsureBody() is { } pb) ApplyInWorld(pb);
+    }
 
     protected override void OnDisabled()
     {

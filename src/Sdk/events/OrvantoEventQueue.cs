@@ -10,6 +10,7 @@ public static class OrvantoEventQueue
     private static readonly Queue<OrvantoAnalicsEvent?> m_eventQueue = new();
     private static bool m_checkQueue;
     private static bool dispatching;
+    private static bool subscribed;
 
     /// <summary>True once the launcher has set the queue up.</summary>
     public static bool IsInitilized => m_checkQueue;
@@ -28,6 +29,11 @@ public static class OrvantoEventQueue
     public static void InitilizeEventQueue()
     {
         m_checkQueue = true;
+        if (subscribed) return;
+        subscribed = true;
+        OrvantoCallbacks.OnOrvantoInitialized += OnSdkInitComplete;
+        OrvantoCallbacks.OnApplicationQuitEvent += OnAppQuit;
+        OrvantoCallbacks.OnApplicationMoveToBackground += OnAppMoveInBackbround;
     }
 
     public static void ScheduleEvent(OrvantoAnalicsEvent? analyticsEvent)
@@ -73,7 +79,14 @@ public static class OrvantoEventQueue
 
     public static void OnSdkInitComplete() => DispatchAllQueuedEvent();
 
-    public static void OnAppQuit() => DispatchAllQueuedEvent();
+    public static void OnAppQuit()
+    {
+        DispatchAllQueuedEvent();
+        OrvantoCallbacks.OnOrvantoInitialized -= OnSdkInitComplete;
+        OrvantoCallbacks.OnApplicationQuitEvent -= OnAppQuit;
+        OrvantoCallbacks.OnApplicationMoveToBackground -= OnAppMoveInBackbround;
+        subscribed = false;
+    }
 
     public static void OnAppMoveInBackbround() => DispatchAllQueuedEvent();
 
@@ -83,6 +96,7 @@ public static class OrvantoEventQueue
         m_eventQueue.Clear();
         m_checkQueue = false;
         dispatching = false;
+        subscribed = false;
         IsStartupComplete = () => false;
     }
 }

@@ -3,6 +3,7 @@ using Orvanto.Internal;
 using Orvanto.Internal.Events;
 using Orvanto.Internal.Time;
 using Popforge.Platform;
+using Popforge.Platform.Services.AdMediation;
 
 namespace Orvanto;
 
@@ -26,6 +27,7 @@ public sealed class OrvantoIntegration : Component
     private static OrvantoInternalTimer? m_adInterruptionTimer;
     private static OrvantoInternalTimer? m_sessionTimer;
     private static OrvantoInternalTimer? m_backGroundTimer;
+    private static event Action? afterInitialized;
 
     public static OrvantoIntegration? Instance => m_instance is not null && m_instance.Exists ? m_instance : null;
 
@@ -72,17 +74,38 @@ public sealed class OrvantoIntegration : Component
         m_instance = obj.AddComponent<OrvantoIntegration>();
     }
 
+    // The ad-mediation client whose revenue notifications this facade listens to (removed again on destroy).
+    private IAdMediationClient? revenueSource;
+
     protected override void OnCreate()
     {
         m_instance ??= this;
+        Guarded("subscribe to revenue notifications", () =>
+        {
+            var client = AdMediationService.Client;
+            client.Banner.RevenuePaid += RaiseAdRevenueEvent;
+            client.Interstitial.RevenuePaid += RaiseAdRevenueEvent;
+            client.Rewarded.RevenuePaid += RaiseAdRevenueEvent;
+            client.Mrec.RevenuePaid += RaiseAdRevenueEvent;
+            revenueSource = client;
+        });
     }
 
     protected override void OnAppPause(bool paused) => Guarded("UpdateTimersStateOnPause", () => UpdateTimersStateOnPause(paused));
 
     protected override void OnDestroyed()
     {
+        if (revenueSource is { } client)
+        {
+            client.Banner.RevenuePaid -= RaiseAdRevenueEvent;
+            client.Interstitial.RevenuePaid -= RaiseAdRevenueEvent;
+            client.Rewarded.RevenuePaid -= RaiseAdRevenueEvent;
+            client.Mrec.RevenuePaid -= RaiseAdRevenueEvent;
+            revenueSource = null;
+        }
         if (FPS_MeasureTool.MeasurmentInProcess) FPS_MeasureTool.StopMeasurement();
         if (ReferenceEquals(m_instance, this)) m_instance = null;
+        if (SceneObject.Exists) SceneObject.Destroy(SceneObject);
     }
 
     // ------------------------------------------------------------------ reports from the game
@@ -203,6 +226,140 @@ public sealed class OrvantoIntegration : Component
         return true;
     }
 
+    // ------------------------------------------------------------------ ads
+
+    private static OrvantoApplovinSettings Ads => OrvantoSettings.ApplovinSettings;
+
+    public static bool IsInterstitialReady()
+    {
+        bool ready = false;
+        Guarded(nameof(IsInterstitialReady), () => ready = AdMediationService.Client.IsInterstitialReady(Ads.InterstitialAdUnitID));
+        return ready;
+    }
+
+    /// <summary>Shows an interstitial for the placement <paramref name="interstitialType"/> ("game" or "menu") when one is ready.</summary>
+    public static void ShowInterstitial(InterstitialTypes interstitialType) => Guarded(nameof(ShowInterstitial), () => ShowInterstitialFor(interstitialType.ToString()));
+
+    /// <summary>Shows an interstitial with no placement when one is ready.</summary>
+    public static void ShowInterstitial() => Guarded(nameof(ShowInterstitial), () => ShowInterstitialFor(null));
+
+    private static void ShowInterstitialFor(string? placement)
+    {
+        var client = AdMediationService.Client;
+        var unit = Ads.InterstitialAdUnitID;
+        if (!client.IsInterstitialReady(unit))
+        {
+            Log.Warning("Ad was not redy!");
+            return;
+        }
+        client.ShowInterstitial(unit, placement);
+        RaiseAdOpen();
+    }
+
+    public static bool IsRewardedReady()
+    {
+        bool ready = false;
+        Guarded(nameof(IsRewardedReady), () => ready = AdMediationService.Client.IsRewardedAdReady(Ads.RewardedAdUnitID));
+        return ready;
+    }
+
+    /// <summary>Shows a rewarded ad for <paramref name="rewardType"/> when one is ready and reports the attempt.</summary>
+    public static void ShowRewarded(AdRewardType rewardType) => Guarded(nameof(ShowRewarded), () =>
+    {
+        var client = AdMediationService.Client;
+        var unit = Ads.RewardedAdUnitID;
+        if (!client.IsRewardedAdReady(unit))
+        {
+            OrvantoLogger.LogMessage("AD Not ready!", OrvantoLogLevel.Suppress, H_LogType.Error);
+            return;
+        }
+        client.ShowRewardedAd(unit, rewardType.ToString());
+        m_currentRewardType = rewardType;
+        RaiseAdOpen();
+        RaiseAdAttemptEvent(rewardType);
+    });
+
+    /// <summary>Shows the banner; asked before start-up has completed, it is shown right after.</summary>
+    public static void ShowBanner() => Guarded(nameof(ShowBanner), () =>
+    {
+        if (m_sdkInitializedFinished)
+        {
+            AdMediationService.Client.ShowBanner(Ads.BannerAdUnitID);
+            return;
+        }
+        OrvantoLogger.LogMessage("======[Initilizetion incomplete BANNER show delayed]======", OrvantoLogLevel.Debug, H_LogType.Warning);
+        WhenInitialized(() =>
+        {
+            OrvantoLogger.LogMessage("======[Initilizetion finished showing BANNER]======", OrvantoLogLevel.Debug, H_LogType.Warning);
+            AdMediationService.Client.ShowBanner(Ads.BannerAdUnitID);
+        });
+    });
+
+    public static void HideBanner() => Guarded(nameof(HideBanner), () => AdMediationService.Client.HideBanner(Ads.BannerAdUnitID));
+
+    /// <summary>Shows the medium rectangle; asked before start-up has completed, it is shown right after.</summary>
+    public static void ShowMREC() => Guarded(nameof(ShowMREC), () =>
+    {
+        if (m_sdkInitializedFinished)
+        {
+            AdMediationService.Client.ShowMRec(Ads.MRECAdUnitID);
+            return;
+        }
+        OrvantoLogger.LogMessage("======[Initilizetion incomplete MREC show delayed]======", OrvantoLogLevel.Debug, H_LogType.Warning);
+        WhenInitialized(() =>
+        {
+            OrvantoLogger.LogMessage("======[Initilizetion finished showing MREC]======", OrvantoLogLevel.Debug, H_LogType.Warning);
+            AdMediationService.Client.ShowMRec(Ads.MRECAdUnitID);
+        });
+    });
+
+    public static void HideMREC() => Guarded(nameof(HideMREC), () => AdMediationService.Client.HideMRec(Ads.MRECAdUnitID));
+
+    /// <summary>Runs <paramref name="action"/> once, when start-up reports that it has finished.</summary>
+    private static void WhenInitialized(Action action)
+    {
+        Action? once = null;
+        once = () =>
+        {
+            afterInitialized -= once;
+            Guarded("delayed ad view", action);
+        };
+        afterInitialized += once;
+    }
+
+    internal static void RaiseAdAttemptEvent(AdRewardType rewardType) =>
+        OrvantoEventQueue.ScheduleEvent(new OrvantoAnalicsEvent("ad_attempt", new OrvantoEventParameter("reward_type", rewardType.ToString())));
+
+    /// <summary>The ad-mediation client granted a reward.</summary>
+    internal static void RaiseAdWatchedEvent(string adUnitID, AdReward reward, AdInfo adInfo, AdRewardType rewardType) => Guarded(nameof(RaiseAdWatchedEvent), () =>
+        OrvantoEventQueue.ScheduleEvent(new OrvantoAnalicsEvent("ad_watched", new OrvantoEventParameter[]
+        {
+            new("ad_network", adInfo.NetworkName),
+            new("reward_type", rewardType.ToString()),
+        })));
+
+    /// <summary>An ad paid revenue (any format).</summary>
+    internal static void RaiseAdRevenueEvent(string adUnitId, AdInfo adInfo) => Guarded(nameof(RaiseAdRevenueEvent), () =>
+        OrvantoEventQueue.ScheduleEvent(new OrvantoAnalicsEvent("ad_revenue", new OrvantoEventParameter[]
+        {
+            new("value", adInfo.Revenue),
+            new("ad_source", adInfo.NetworkName),
+            new("ad_format", adInfo.AdFormat),
+            new("currency", "USD"),
+        })));
+
+    /// <summary>An interstitial was hidden.</summary>
+    internal static void InterWatchCountEvent(string adUnitId, AdInfo adInfo) => Guarded(nameof(InterWatchCountEvent), CountInterstitialWatched);
+
+    /// <summary>A rewarded ad was hidden.</summary>
+    internal static void RewardWatchCountEvent(string adUnitId, AdInfo adInfo) => Guarded(nameof(RewardWatchCountEvent), CountRewardedWatched);
+
+    /// <summary>A full-screen ad was hidden.</summary>
+    internal static void OnAdClosed(string adUnitID, AdInfo adInfo) => Guarded(nameof(OnAdClosed), RaiseAdClosed);
+
+    /// <summary>A full-screen ad failed to display.</summary>
+    internal static void OnAdClosed(string adUnitID, AdErrorInfo errorInfo, AdInfo adInfo) => Guarded(nameof(OnAdClosed), RaiseAdClosed);
+
     // ------------------------------------------------------------------ timers
 
     public static void BeginSessionTimer()
@@ -251,6 +408,7 @@ public sealed class OrvantoIntegration : Component
         BackGroundTimer.ResetTimer();
         AdInterrupterTimer.ResetTimer();
         BeginSessionTimer();
+        afterInitialized?.Invoke();
     }
 
     internal static void ConsentStatusRecived(ConsentValue value) => m_recivedConsent = value;
@@ -364,5 +522,6 @@ public sealed class OrvantoIntegration : Component
         m_adInterruptionTimer = null;
         m_sessionTimer = null;
         m_backGroundTimer = null;
+        afterInitialized = null;
     }
 }

@@ -19,6 +19,9 @@ public static class OrvantoRuntime
         ExternalData.ResetState();
         OrvantoEventQueue.ResetState();
         OrvantoIntegration.ResetState();
+        Orvanto.Internal.OrvantoLauncher.ResetState();
+        OrvantoCallbacks.ResetState();
+        Orvanto.Internal.Applovin.ApplovinInitializer.ResetState();
         OrvantoTimeUtils.UtcNow = () => DateTime.UtcNow;
         OrvantoRuntimePlatform.IsIOS = OperatingSystem.IsIOS();
         lock (extraResets)

@@ -73,6 +73,20 @@ public sealed class BalloonWorld : IDisposable
         return balloon;
     }
 
+    /// <summary>
+    /// Gives a balloon template its look: a child with a mesh renderer whose slots hold materials of the given
+    /// names, and an animator on the balloon.
+    /// </summary>
+    public static MeshRenderer AddLook(Balloon balloon, params string[] slotMaterials)
+    {
+        var visual = new SceneObject("Visual");
+        visual.Transform.SetParent(balloon.Transform, worldPositionStays: false);
+        var renderer = visual.AddComponent<MeshRenderer>();
+        renderer.SharedMaterials = slotMaterials.Select(n => (Material?)new Material(Shader.Standard, n)).ToArray();
+        balloon.SceneObject.AddComponent<Animator>();
+        return renderer;
+    }
+
     public GameManager Game => GameManager.Instance;
 
     public Bank Bank => Bank.Instance;

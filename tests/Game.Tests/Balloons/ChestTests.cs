@@ -25,12 +25,16 @@ public sealed class ChestTests
     }
 
     [Fact]
-    public void An_open_chest_stays_open()
+    public void Opening_plays_the_coin_burst_and_the_Open_animation_and_the_chest_stays_open()
     {
         using var w = GameWorld.Create(new GameWorldOptions { ChestsPerLevel = 1 });
         var chest = w.Chests[0];
+        chest._coinFx = chest.SceneObject.AddComponent<Popforge.Platform.ParticleSystem>();
+        chest._anim = chest.SceneObject.AddComponent<Popforge.Platform.Animator>();
         Assert.False(chest.IsOpen);
         chest.Open();
+        Assert.True(chest._coinFx.IsPlaying);
+        Assert.Equal(new[] { "Open" }, chest._anim.TriggerLog);
         chest.Open();
         w.Host.Frames(5);
         Assert.True(chest.IsOpen);

@@ -24,6 +24,7 @@ public sealed class GiftTests
             var gift = obj.AddComponent<Gift>();
             gift._rb = rb;
             gift._colliders = new Collider2D[] { box };
+            gift._anim = obj.AddComponent<Animator>();
         },
     });
 
@@ -40,6 +41,7 @@ public sealed class GiftTests
         Assert.Equal(RigidbodyType2D.Kinematic, gift._rb!.BodyType);
         Assert.False(gift._rb.Simulated);
         Assert.Equal(RigidbodyConstraints2D.FreezeRotation, gift._rb.Constraints);
+        Assert.Equal(new[] { "Claim" }, gift._anim!.TriggerLog);
 
         double t0 = w.Host.Engine.GameTime;
         double? upright = null;

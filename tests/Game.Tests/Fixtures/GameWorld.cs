@@ -188,7 +188,7 @@ public sealed class GameWorld : IDisposable
         manager._earnedCoinText = EarnedText;
         var bank = game.AddComponent<Bank>();
         bank._coinsText = CoinsText;
-        game.AddComponent<ParticlePool>();
+        BuildEffects(game.AddComponent<ParticlePool>(), canvas);
         game.AddComponent<VibrationManager>();
         var levels = game.AddComponent<LevelManager>();
         levels._levels = new List<SceneObject>(LevelTemplates);
@@ -210,6 +210,32 @@ public sealed class GameWorld : IDisposable
         Scene.Add(zonesObj);
         Scene.Add(game);
     }
+
+    /// <summary>Entries in each effect pool.</summary>
+    public const int PoolSize = 3;
+
+    private static void BuildEffects(ParticlePool pool, SceneObject parent)
+    {
+        var fx = Child(parent, "Effects");
+        ParticleSystem One(string name) => Child(fx, name).AddComponent<ParticleSystem>();
+        ParticleSystem[] Pool(string name) => Enumerable.Range(0, PoolSize).Select(i => One(name + i)).ToArray();
+        pool._mergeFx = One("Merge");
+        pool._weaponDeath = One("WeaponDeath");
+        pool._giftFx = One("Gift");
+        pool._blueBoss = One("BlueBoss");
+        pool._greenBoss = One("GreenBoss");
+        pool.standHitFX = Pool("Hit");
+        pool.balloonFx = Pool("Pop");
+        pool.iceFx = Pool("Ice");
+        pool.metalFx = Pool("Metal");
+        pool.RockFx = Pool("Rock");
+    }
+
+    /// <summary>How often a falling weapon's break effect played.</summary>
+    public int DeathFxPlays => Fx._weaponDeath!.PlayCount;
+
+    /// <summary>How often the merge effect played.</summary>
+    public int MergeFxPlays => Fx._mergeFx!.PlayCount;
 
     private SceneObject BuildLevel(int index)
     {
@@ -234,7 +260,8 @@ public sealed class GameWorld : IDisposable
     {
         var obj = Child(zones, "Holder" + index);
         obj.Transform.LocalPosition = HolderLocal(index);
-        Child(obj, "Empty");
+        // Child 0 stands for level 0, an empty holder: it is never shown.
+        Child(obj, "Empty").SetActive(false);
         for (int level = 1; level <= Options.WeaponLevels; level++)
         {
             var weaponObj = Child(obj, "Weapon" + level);
@@ -276,7 +303,13 @@ public sealed class GameWorld : IDisposable
         DefaultWeapon(weapon, level);
         weapon._rb = rb;
         weapon._col = col;
+        // The visual is the first child: it is the part that leans.
         Child(obj, "Visual");
+        weapon._trail = Child(obj, "Trail").AddComponent<TrailRenderer>();
+        weapon._boostTrail = Child(obj, "BoostTrail").AddComponent<TrailRenderer>();
+        weapon._boostTrail.SceneObject.SetActive(false);
+        weapon._outline = obj.AddComponent<OutlineEffect>();
+        weapon._outline.Enabled = false;
         return weapon;
     }
 
@@ -351,6 +384,9 @@ public sealed class GameWorld : IDisposable
         weapon._rb.Velocity = velocity;
         return weapon;
     }
+
+    /// <summary>The balloon field of the live level.</summary>
+    public BalloonSpawner Spawner() => BalloonSpawner.Instance ?? throw new InvalidOperationException("the live level has no field");
 
     public void Dispose() => Host.Dispose();
 }

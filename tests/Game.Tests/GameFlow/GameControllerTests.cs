@@ -265,6 +265,16 @@ public sealed class GameControllerTests : IDisposable
     }
 
     [Fact]
+    public void DestroyingTheGameControllerForgetsEveryHolderListeningForTheFall()
+    {
+        var w = Launch(holders: new[] { 1, 2, 0 });
+        Assert.Equal(2, GameManager.StartFallListenerCount);
+        SceneObject.Destroy(w.Game.SceneObject);
+        w.Host.Step();
+        Assert.Equal(0, GameManager.StartFallListenerCount);
+    }
+
+    [Fact]
     public void StartingWithNoWeaponToDropLeavesTheControlsAndHoldersShown()
     {
         var w = Launch();

@@ -212,6 +212,27 @@ public sealed class BodyTests : IDisposable
         Assert.True(ball.Transform.Position.Y > 0.5f, "it resumed with the velocity it had");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BodyLeavesTheWorldWhileInactiveAndComesBack(bool deactivateObject)
+    {
+        var ball = Ball("ball", new Vector2(0, 10));
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        rb.GravityScale = 0;
+        rb.Velocity = new Vector2(1, 0);
+        if (deactivateObject) ball.SetActive(false);
+        else rb.Enabled = false;
+        host.Frames(10, Step);
+        Assert.Equal(0f, ball.Transform.Position.X);
+        ball.Transform.Position = new Vector3(5, 10, 0);
+        if (deactivateObject) ball.SetActive(true);
+        else rb.Enabled = true;
+        host.Frames(10, Step);
+        Assert.Equal(5.2f, ball.Transform.Position.X, 4);
+        Assert.True(ball.GetComponent<Collider2D>()!.OverlapPoint(new Vector2(5.2f, 10f)));
+    }
+
     [Fact]
     public void ColliderScalesWithItsObject()
     {

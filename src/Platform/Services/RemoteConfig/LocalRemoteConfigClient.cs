@@ -12,6 +12,7 @@ namespace Popforge.Platform.Services.RemoteConfig;
 public sealed class LocalRemoteConfigClient : IRemoteConfigClient
 {
     private readonly RemoteConfigOptions options;
+    private readonly string? valuesPath;
     private readonly Dictionary<string, string> defaults = new(StringComparer.Ordinal);
     private Dictionary<string, string>? fetched;
     private Dictionary<string, string>? active;
@@ -21,6 +22,14 @@ public sealed class LocalRemoteConfigClient : IRemoteConfigClient
     {
         ArgumentNullException.ThrowIfNull(options);
         this.options = options.Clone();
+    }
+
+    /// <summary>A client that serves the JSON file at <paramref name="valuesPath"/> instead of the options' content file (tools, tests).</summary>
+    public LocalRemoteConfigClient(RemoteConfigOptions options, string valuesPath)
+        : this(options)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(valuesPath);
+        this.valuesPath = Path.GetFullPath(valuesPath);
     }
 
     /// <summary>Number of fetches that asked the "server" (not answered from the cache).</summary>
@@ -64,8 +73,8 @@ public sealed class LocalRemoteConfigClient : IRemoteConfigClient
 
     private Dictionary<string, string> ReadValues()
     {
-        var path = Resources.PathOf(options.ValuesFile);
-        var file = Resources.Display(path);
+        var path = valuesPath ?? Resources.PathOf(options.ValuesFile);
+        var file = valuesPath ?? Resources.Display(path);
         if (!File.Exists(path)) throw new ContentException(file, null, "the file of remote-configuration values is missing");
         try
         {

@@ -1,0 +1,223 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Popforge.Desktop.Window;
+using Popforge.Platform;
+using Raylib_cs;
+using Color = Popforge.Platform.Color;
+
+namespace Popforge.Desktop.Ui;
+
+/// <summary>
+/// Draws the scene's UI canvases over the picture: images (solid, rounded or a sprite), rich-text labels and
+/// their shadows, in the one order that the UI's pointer handling also uses (later on top). Button tints are
+/// already in each graphic's draw colour. Needs the window.
+/// </summary>
+public sealed class UiCanvasRenderer : IDisposable
+{
+    // How far a made-up italic leans: horizontal pixels per pixel of height.
+    private const float FakeItalicSlant = 0.2f;
+
+    private sealed class LayoutCache
+    {
+        public IReadOnlyList<TextRun>? Runs;
+        public float Scale;
+        public float MaxWidth;
+        public float LineSpacing;
+        public int FontVersion;
+        public List<TextLine> Lines = new();
+        public string CheckedText = "";
+    }
+
+    private readonly FontLibrary fonts;
+    private readonly SpriteTextures sprites = new();
+    private readonly ConditionalWeakTable<UiText, LayoutCache> layouts = new();
+    private int fontVersion;
+
+    public UiCanvasRenderer(FontLibrary fonts)
+    {
+        this.fonts = fonts;
+    }
+
+    public FontLibrary Fonts => fonts;
+
+    /// <summary>Draws every canvas of the engine's scene on <paramref name="picture"/> (window pixels).</summary>
+    public void Draw(Engine engine, Letterbox picture)
+    {
+        foreach (var entry in UiTree.Collect(engine))
+        {
+            if (entry.Component is not UiGraphic graphic) continue;
+            var rect = graphic.Rect;
+            if (rect is null) continue;
+            var r = rect.ScreenRect;
+            var box = new Rectangle(picture.X + r.X, picture.Y + picture.Height - r.YMax, r.Width, r.Height);
+            float scale = entry.Canvas.ScaleFactor;
+            var shadow = graphic.GetComponent<UiShadow>();
+            switch (graphic)
+            {
+                case UiImage image:
+                    if (shadow is { Enabled: true }) DrawImage(image, Offset(box, shadow, scale), ShadowColor(shadow, image.DrawColor), scale);
+                    DrawImage(image, box, image.DrawColor, scale);
+                    break;
+                case UiText text:
+                    DrawText(text, box, scale * ChainScale(text), shadow);
+                    break;
+            }
+        }
+    }
+
+    private static Rectangle Offset(Rectangle box, UiShadow shadow, float scale) =>
+        new(box.X + shadow.EffectDistance.X * scale, box.Y - shadow.EffectDistance.Y * scale, box.Width, box.Height);
+
+    private static Color ShadowColor(UiShadow shadow, Color graphic) =>
+        shadow.UseGraphicAlpha ? shadow.EffectColor.WithAlpha(shadow.EffectColor.A * graphic.A) : shadow.EffectColor;
+
+    /// <summary>The product of the vertical scales from the label up to its canvas, which sizes its text.</summary>
+    private static float ChainScale(Component c)
+    {
+        float s = 1f;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Canvas>() is not null) break;
+            s *= MathF.Abs(t.LocalScale.Y);
+        }
+        return s;
+    }
+
+    private void DrawImage(UiImage image, Rectangle box, Color color, float scale)
+    {
+        if (color.A <= 0 || box.Width <= 0 || box.Height <= 0) return;
+        var c = color.ToRaylib();
+        if (image.Sprite is { } sprite)
+        {
+            var texture = sprites.Get(sprite);
+            var dest = image.PreserveAspect ? Fit(box, sprite.Width, sprite.Height) : box;
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, sprite.Width, sprite.Height), dest, Vector2.Zero, 0f, c);
+            return;
+        }
+        float radius = image.CornerRadius * scale;
+        if (radius > 0.5f)
+        {
+            float shorter = MathF.Min(box.Width, box.Height);
+            float roundness = Math.Clamp(2f * radius / shorter, 0f, 1f);
+            Raylib.DrawRectangleRounded(box, roundness, Math.Clamp((int)(radius / 2f), 4, 16), c);
+            return;
+        }
+        Raylib.DrawRectangleRec(box, c);
+    }
+
+    private static Rectangle Fit(Rectangle box, int w, int h)
+    {
+        float s = MathF.Min(box.Width / w, box.Height / h);
+        float dw = w * s, dh = h * s;
+        return new Rectangle(box.X + (box.Width - dw) / 2f, box.Y + (box.Height - dh) / 2f, dw, dh);
+    }
+
+    private void DrawText(UiText text, Rectangle box, float scale, UiShadow? shadow)
+    {
+        var lines = Layout(text, box, scale);
+        if (lines.Count == 0) return;
+        var origins = TextLayout.Place(lines, new Vector2(box.Width, box.Height), text.Alignment);
+        if (text.DrawColor.A <= 0) return;
+        // The button tint applies to every run, whatever colour a tag gave it.
+        var tint = text.Tint;
+        if (shadow is { Enabled: true })
+        {
+            var sc = ShadowColor(shadow, text.DrawColor);
+            var offset = new Vector2(shadow.EffectDistance.X * scale, -shadow.EffectDistance.Y * scale);
+            DrawLines(lines, origins, box, offset, _ => sc);
+        }
+        // Untagged runs carry the label's own alpha already; a tagged colour still fades with the label.
+        float labelAlpha = text.Color.A;
+        DrawLines(lines, origins, box, Vector2.Zero, run => new Color(run.Color.R * tint.R, run.Color.G * tint.G, run.Color.B * tint.B, MathF.Min(run.Color.A, labelAlpha) * tint.A));
+    }
+
+    private void DrawLines(List<TextLine> lines, List<Vector2> origins, Rectangle box, Vector2 offset, Func<TextRun, Color> colorOf)
+    {
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var origin = new Vector2(box.X, box.Y) + origins[i] + offset;
+            float baseline = origin.Y + line.MaxPixelSize * TextLayout.AscentRatio;
+            foreach (var piece in line.Pieces)
+            {
+                var color = colorOf(piece.Run);
+                if (color.A <= 0 || piece.Text.Length == 0) continue;
+                float top = baseline - piece.PixelSize * TextLayout.AscentRatio;
+                DrawPiece(piece, new Vector2(origin.X + piece.X, top), baseline, color.ToRaylib());
+            }
+        }
+    }
+
+    private unsafe void DrawPiece(TextPiece piece, Vector2 at, float baseline, Raylib_cs.Color color)
+    {
+        var f = fonts.Get(piece.Run.Bold, piece.Run.Italic, piece.PixelSize);
+        float spacing = Spacing(f, piece.PixelSize);
+        if (f.FakeItalic)
+        {
+            // Lean the glyphs about the baseline: x' = x + slant·(baseline − y).
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Rlgl.PushMatrix();
+            float* m = stackalloc float[16];
+            m[0] = 1;
+            m[5] = 1;
+            m[10] = 1;
+            m[15] = 1;
+            m[4] = -FakeItalicSlant;
+            m[12] = FakeItalicSlant * baseline;
+            Raylib_cs.Rlgl.MultMatrixf(m);
+        }
+        Raylib.DrawTextEx(f.Font, piece.Text, at, piece.PixelSize, spacing, color);
+        if (f.FakeBold)
+        {
+            float dx = MathF.Max(1f, piece.PixelSize / 24f);
+            Raylib.DrawTextEx(f.Font, piece.Text, at + new Vector2(dx, 0), piece.PixelSize, spacing, color);
+        }
+        if (f.FakeItalic)
+        {
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Rlgl.PopMatrix();
+        }
+    }
+
+    /// <summary>Extra space between characters: the built-in font needs raylib's usual tenth of the size, file fonts none.</summary>
+    private static float Spacing(DrawFont f, float px) => f.IsBuiltIn ? px / 10f : 0f;
+
+    private float Measure(string s, TextRun run, float px)
+    {
+        if (s.Length == 0) return 0;
+        var f = fonts.Get(run.Bold, run.Italic, px);
+        float w = Raylib.MeasureTextEx(f.Font, s, px, Spacing(f, px)).X;
+        if (f.FakeBold) w += MathF.Max(1f, px / 24f);
+        return w;
+    }
+
+    private List<TextLine> Layout(UiText text, Rectangle box, float scale)
+    {
+        var cache = layouts.GetValue(text, _ => new LayoutCache());
+        if (!ReferenceEquals(cache.CheckedText, text.Text))
+        {
+            int before = fonts.Codepoints.Count;
+            fonts.Require(text.PlainText);
+            if (fonts.Codepoints.Count != before) fontVersion++;
+            cache.CheckedText = text.Text;
+        }
+        var runs = text.Runs;
+        float maxWidth = text.Wrap ? box.Width : 0f;
+        if (ReferenceEquals(cache.Runs, runs) && cache.Scale == scale && cache.MaxWidth == maxWidth
+            && cache.LineSpacing == text.LineSpacing && cache.FontVersion == fontVersion)
+        {
+            return cache.Lines;
+        }
+        cache.Lines = runs.Count == 0
+            ? new List<TextLine>()
+            : TextLayout.Lay(runs, scale, maxWidth, text.FontSize * scale, text.LineSpacing, Measure);
+        cache.Runs = runs;
+        cache.Scale = scale;
+        cache.MaxWidth = maxWidth;
+        cache.LineSpacing = text.LineSpacing;
+        cache.FontVersion = fontVersion;
+        return cache.Lines;
+    }
+
+    public void Dispose() => sprites.Dispose();
+}

@@ -1,0 +1,208 @@
+using System.Runtime.InteropServices;
+using Popforge.Desktop.Audio;
+using Popforge.Desktop.Input;
+using Popforge.Desktop.Ui;
+using Popforge.Platform;
+using Raylib_cs;
+
+namespace Popforge.Desktop.Window;
+
+/// <summary>
+/// The game in a native window: "Popforge", portrait 540 × 960 unless asked otherwise, resizable with the 9:16
+/// picture letterboxed, 60 frames a second. F11 toggles full screen, Esc pauses (game time stands still) and
+/// resumes, F12 saves a screenshot into the data folder. Losing the focus or being minimised raises the app's
+/// pause hooks and coming back its resume hooks; closing the window (or Ctrl+C) raises the quit hooks and
+/// ends with exit code 0.
+/// </summary>
+public sealed class GameWindow
+{
+    public const string Title = "Popforge";
+
+    /// <summary>The smallest window the picture still reads in.</summary>
+    public const int MinWidth = 180;
+
+    public const int MinHeight = 320;
+
+    /// <summary>The frame rate the window aims for unless the game sets another.</summary>
+    public const int DefaultFrameRate = 60;
+
+    private readonly DesktopOptions options;
+    private volatile bool stopRequested;
+
+    public GameWindow(DesktopOptions options)
+    {
+        this.options = options;
+    }
+
+    /// <summary>
+    /// Why no window can open here, or null when one can be tried: on Linux and the BSDs a window needs an X11
+    /// or Wayland display.
+    /// </summary>
+    public static string? MissingDisplay()
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return null;
+        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return x11 || wayland ? null : "there is no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set)";
+    }
+
+    /// <summary>What to tell a player or a script when no window could be opened.</summary>
+    public static string NoDisplayAdvice(string reason) =>
+        $"popforge: {reason}.\n" +
+        "  Run without a window:        popforge --headless --frames N\n" +
+        "  Or on a virtual display:     xvfb-run -a popforge [options]   (Debian/Ubuntu: apt-get install xvfb)";
+
+    /// <summary>Runs the game until the window closes or the frames run out; answers the exit code.</summary>
+    public int Run()
+    {
+        var missing = MissingDisplay();
+        if (missing is not null)
+        {
+            Console.Error.WriteLine(NoDisplayAdvice(missing));
+            return 1;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(NoDisplayAdvice($"no window could be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'"));
+            return 1;
+        }
+        try
+        {
+            return Loop();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop()
+    {
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        // Esc pauses here; raylib would otherwise close the window on it.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Console.CancelKeyPress += OnCancel;
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            stopRequested = true;
+        });
+
+        var engine = new Engine(new EngineOptions
+        {
+            DataDirectory = options.DataDirectory,
+            Seed = options.Seed,
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+        });
+        Log.SetFile(Path.Combine(engine.Paths.DataDirectory, "popforge.log"));
+        AppInfo.GraphicsDeviceName = "raylib (OpenGL)";
+        engine.TargetFrameRate = DefaultFrameRate;
+        int appliedRate = DefaultFrameRate;
+        Raylib.SetTargetFPS(DefaultFrameRate);
+
+        using var audio = new AudioDevice();
+        var tick = audio.Load(ToneSynth.SelectionTick());
+        var thump = audio.Load(ToneSynth.MediumThump());
+        var shake = new ScreenShake();
+        var haptics = new DesktopHaptics(shake, preset => audio.Play(preset == HapticPresets.Selection ? tick : thump))
+        {
+            SoundEnabled = options.HapticSound && audio.IsReady,
+            ShakeEnabled = options.HapticShake,
+        };
+        Haptics.Use(engine, haptics);
+
+        using var fonts = new FontLibrary();
+        using var ui = new UiCanvasRenderer(fonts);
+        var frameRenderer = new WindowFrameRenderer(ui);
+        var overlay = new PauseOverlay(fonts);
+        var pointer = new RaylibPointer();
+        var keyboard = new RaylibKeyboard();
+        var pause = new PauseState();
+        var foreground = new ForegroundTracker();
+        engine.PointerSource = pointer;
+        engine.Renderer = frameRenderer;
+
+        SceneCatalog.Load(engine, options.SceneName);
+        Log.Info($"window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()} '{Title}', scene '{options.SceneName}'");
+
+        int framesRun = 0;
+        bool resumeClickHeld = false;
+        bool closing = false;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || stopRequested) closing = true;
+            if (closing && (options.ScreenshotPath is null || framesRun == 0)) break;
+            bool lastFrame = closing || (options.Frames is int limit && framesRun + 1 >= limit);
+            if (options.Frames == 0) break;
+
+            var background = foreground.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            if (background is bool toBackground)
+            {
+                Log.Info(toBackground ? "app went to the background" : "app came back to the foreground");
+                engine.MakeCurrent();
+                engine.RaiseAppPause(toBackground);
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            var picture = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            bool takeShot = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+            // Esc, or a click on the overlay, resumes; the click that resumes never reaches the game.
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            {
+                pause.Toggle(engine);
+            }
+            else if (pause.IsPaused && Raylib.IsMouseButtonPressed(MouseButton.Left) && picture.Contains(Raylib.GetMousePosition()))
+            {
+                pause.Resume(engine);
+                resumeClickHeld = true;
+            }
+            if (resumeClickHeld && !Raylib.IsMouseButtonDown(MouseButton.Left)) resumeClickHeld = false;
+            pause.Hold(engine);
+
+            pointer.Blocked = pause.IsPaused || resumeClickHeld;
+            pointer.Poll(picture);
+            keyboard.Poll(engine.Keyboard);
+            engine.ScreenWidth = picture.Width;
+            engine.ScreenHeight = picture.Height;
+
+            float dt = Raylib.GetFrameTime();
+            var offset = shake.Next(dt);
+            frameRenderer.Picture = picture with { X = picture.X + (int)offset.X, Y = picture.Y + (int)offset.Y };
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            engine.Step(dt);
+            if (pause.IsPaused) overlay.Draw(picture);
+            if (takeShot) Screenshots.Capture(Screenshots.NextPath(engine.Paths.DataDirectory, DateTime.UtcNow));
+            if (lastFrame && options.ScreenshotPath is not null) Screenshots.Capture(options.ScreenshotPath);
+            Raylib.EndDrawing();
+            framesRun++;
+
+            if (engine.TargetFrameRate != appliedRate)
+            {
+                appliedRate = engine.TargetFrameRate;
+                Raylib.SetTargetFPS(appliedRate > 0 ? appliedRate : 0);
+            }
+            if (lastFrame) break;
+        }
+
+        engine.MakeCurrent();
+        engine.RaiseAppQuit();
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"closed after {framesRun} frames, game time {engine.GameTime:F3} s"));
+        Console.CancelKeyPress -= OnCancel;
+        Haptics.Use(engine, null);
+        Log.SetFile(null);
+        return 0;
+    }
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        e.Cancel = true;
+        stopRequested = true;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Globalization;
+using Popforge.Platform;
+using Raylib_cs;
+
+namespace Popforge.Desktop.Window;
+
+/// <summary>
+/// Pictures of the window as PNG files. raylib's own screenshot call writes into the working folder whatever
+/// path it is given, so the framebuffer is read and exported here instead, to exactly the path asked for.
+/// Call inside a frame, after drawing and before the frame ends.
+/// </summary>
+public static class Screenshots
+{
+    /// <summary>Writes the window's picture to <paramref name="path"/>; false (and a log line) when it could not.</summary>
+    public static bool Capture(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            // What was drawn so far still sits in raylib's batch; without this the picture is black.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info($"screenshot saved to {full}");
+            else Log.Error($"could not write the screenshot {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"could not write the screenshot {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>A new file name in the data folder for a screenshot taken now, e.g. screenshot-20250101-120000-123.png.</summary>
+    public static string NextPath(string dataDirectory, DateTime utcNow)
+    {
+        var name = "screenshot-" + utcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var path = Path.Combine(dataDirectory, name + ".png");
+        // Two presses in the same millisecond still make two files.
+        for (int i = 2; File.Exists(path); i++) path = Path.Combine(dataDirectory, $"{name}-{i}.png");
+        return path;
+    }
+}

@@ -1,0 +1,31 @@
+using Popforge.Desktop.Ui;
+using Popforge.Platform;
+using Raylib_cs;
+
+namespace Popforge.Desktop.Window;
+
+/// <summary>
+/// The engine's render phase in the window: the scene as the cameras see it, then the UI canvases, both inside
+/// the letterboxed picture. The window opens and ends raylib's frame around the engine's step, so overlays and
+/// screenshots can follow this phase in the same frame.
+/// </summary>
+public sealed class WindowFrameRenderer : IFramePhase
+{
+    private readonly UiCanvasRenderer ui;
+
+    public WindowFrameRenderer(UiCanvasRenderer ui)
+    {
+        this.ui = ui;
+    }
+
+    /// <summary>Where this frame's picture goes in the window (the shake already applied).</summary>
+    public Letterbox Picture { get; set; }
+
+    public void Run(Engine engine)
+    {
+        var p = Picture;
+        var clear = Camera.Main?.ClearColor ?? Platform.Color.Black;
+        Raylib.DrawRectangle(p.X, p.Y, p.Width, p.Height, clear.WithAlpha(1f).ToRaylib());
+        ui.Draw(engine, p);
+    }
+}

@@ -1,0 +1,48 @@
+using Popforge.Platform;
+using Popforge.Platform.Services.RemoteConfig;
+
+namespace Orvanto.Internal.FirebaseSdk;
+
+/// <summary>
+/// Starts remote configuration: registers the defaults ("ab_test" 0, "ab_group" ""), fetches with no cache,
+/// activates, and answers the group and the test number (the 64-bit value cut to its low 32 bits). A failure
+/// is logged with its stack trace and answers nothing.
+/// </summary>
+public sealed class FirebaseRConfigInitializer : IInitilizable<RemoteConfigInitResult?>
+{
+    private IRemoteConfigClient? m_remoteConfig;
+
+    /// <summary>The client used by the last start, empty before the first.</summary>
+    public IRemoteConfigClient? RemoteConfig => m_remoteConfig;
+
+    public async GameTask<RemoteConfigInitResult?> Initilize(string uuid)
+    {
+        try
+        {
+            return await InitRemoteConfig(uuid);
+        }
+        catch (Exception e)
+        {
+            OrvantoLogger.LogMessage(e.ToString(), OrvantoLogLevel.Suppress, H_LogType.Error);
+            return null;
+        }
+    }
+
+    // The user identifier is not part of the request: everyone gets the same configuration.
+    private async GameTask<RemoteConfigInitResult?> InitRemoteConfig(string uuid)
+    {
+        OrvantoLogger.LogMessage("==========[FIREBASE_REMOTE_CONFIG_INIT]==========", OrvantoLogLevel.Suppress, H_LogType.Message);
+        var defaults = new Dictionary<string, object>
+        {
+            ["ab_test"] = 0L,
+            ["ab_group"] = "",
+        };
+        m_remoteConfig = RemoteConfigService.Client;
+        await m_remoteConfig.SetDefaultsAsync(defaults);
+        await m_remoteConfig.FetchAsync(TimeSpan.Zero);
+        await m_remoteConfig.ActivateAsync();
+        string group = m_remoteConfig.GetValue("ab_group").StringValue;
+        long test = m_remoteConfig.GetValue("ab_test").LongValue;
+        return new RemoteConfigInitResult(group, unchecked((int)test));
+    }
+}

@@ -1,0 +1,9 @@
+using Popforge.Platform;
+
+namespace Orvanto.Internal;
+
+/// <summary>Starts one outside service client for a user; the task completes once the client is started.</summary>
+public interface IInitilizable
+{
+    GameTask Initilize(string uuid);
+}

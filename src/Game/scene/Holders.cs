@@ -4,8 +4,9 @@ using Popforge.Platform;
 namespace Popforge.Game;
 
 /// <summary>
-/// The merge zones: a row of holders, each with child 0 empty and children 1…n the weapons of levels 1…n
-/// (the same ordered set in every holder), a pad drawn under each slot, and a hidden gift per holder.
+/// The merge zones: rows of holders, each with child 0 empty and children 1…n the weapons of levels 1…n
+/// (the same ordered set in every holder), each in a slot of its own
+/// with a pad drawn under it, and a hidden gift per holder.
 /// </summary>
 public static class Holders
 {
@@ -14,20 +15,24 @@ public static class Holders
         var zones = new SceneObject("Merge zones");
         var holders = new Weapons[game.holders.Count];
         var gifts = new Gift[game.holders.Count];
-        float left = -(game.holders.Count - 1) * SceneLayout.HolderSpacing / 2f;
         for (int i = 0; i < game.holders.Count; i++)
         {
-            var at = new Vector3(left + i * SceneLayout.HolderSpacing, SceneLayout.HolderRowY, 0f);
+            int row = i / SceneLayout.HoldersPerRow;
+            int inRow = Math.Min(SceneLayout.HoldersPerRow, game.holders.Count - row * SceneLayout.HoldersPerRow);
+            float left = -(inRow - 1) * SceneLayout.HolderSpacing / 2f;
+            var at = new Vector3(left + (i % SceneLayout.HoldersPerRow) * SceneLayout.HolderSpacing, SceneLayout.HolderRowY - row * SceneLayout.HolderRowGap, 0f);
 
-            var pad = WeaponFactory.Child(zones, $"Pad {i}");
-            pad.Transform.LocalPosition = at + new Vector3(0, -0.75f, 0.6f);
+            // A holder returns to its local origin after every drag, so each stands at the origin of its slot.
+            var slot = WeaponFactory.Child(zones, $"Slot {i}");
+            slot.Transform.LocalPosition = at;
+            var pad = WeaponFactory.Child(slot, "Pad");
+            pad.Transform.LocalPosition = new Vector3(0, -0.75f, 0.6f);
             MeshRenderer.Create(pad, MeshBuilder.Cylinder(0.62f, 0.16f, 16), Color.FromHex("#2b3a67"));
 
             var obj = new SceneObject($"Holder {game.holders[i].id}");
-            obj.Transform.SetParent(zones.Transform, false);
-            obj.Transform.LocalPosition = at;
+            obj.Transform.SetParent(slot.Transform, false);
             var col = obj.AddComponent<BoxCollider2D>();
-            col.Size = new Vector2(SceneLayout.HolderSpacing * 0.92f, 1.8f);
+            col.Size = new Vector2(SceneLayout.HolderSpacing * 0.9f, SceneLayout.HolderRowGap * 0.9f);
             col.IsTrigger = true;
             col.CollisionCategory = PhysicsGroups.Touch;
             col.CollidesWith = 0;
@@ -46,8 +51,8 @@ public static class Holders
             holders[i] = holder;
 
             var giftObj = FieldObjects.Gift(holder);
-            giftObj.Transform.SetParent(zones.Transform, false);
-            giftObj.Transform.LocalPosition = at + new Vector3(0, 0, SceneLayout.GiftDepthOnHolder);
+            giftObj.Transform.SetParent(slot.Transform, false);
+            giftObj.Transform.LocalPosition = new Vector3(0, 0, SceneLayout.GiftDepthOnHolder);
             gifts[i] = giftObj.GetComponent<Gift>()!;
             holder._gift = gifts[i];
         }

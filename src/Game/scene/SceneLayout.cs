@@ -20,11 +20,17 @@ public static class SceneLayout
     /// <summary>Fraction of the remaining distance the camera covers per second while following.</summary>
     public const float FollowSpeed = 2.5f;
 
-    /// <summary>Height of the holder row.</summary>
-    public const float HolderRowY = 11.6f;
+    /// <summary>Height of the upper holder row.</summary>
+    public const float HolderRowY = 12.2f;
 
-    /// <summary>Distance between two holders' centres.</summary>
-    public const float HolderSpacing = 1.6f;
+    /// <summary>The holders stand in rows of this many.</summary>
+    public const int HoldersPerRow = 4;
+
+    /// <summary>Distance between two rows of holders.</summary>
+    public const float HolderRowGap = 1.6f;
+
+    /// <summary>Distance between two holders' centres in a row.</summary>
+    public const float HolderSpacing = 1.9f;
 
     /// <summary>Weapons sit a little behind their holder's plane so the holder, not the weapon, takes the touch.</summary>
     public const float WeaponDepthInHolder = 0.05f;

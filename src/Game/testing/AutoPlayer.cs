@@ -31,6 +31,11 @@ public sealed class AutoPlayer
 
     public int GiftsTapped { get; private set; }
 
+    /// <summary>How many runs each level won so far took, level 1 first (of the levels won in this session).</summary>
+    public List<(int Level, int Runs)> RunsPerLevel { get; } = new();
+
+    private int runsOnThisLevel;
+
     /// <summary>Longest fall, in seconds of game time.</summary>
     public float LongestRun { get; private set; }
 
@@ -55,6 +60,7 @@ public sealed class AutoPlayer
         PrepareHolders();
         ClickButton("Drop button");
         Runs++;
+        runsOnThisLevel++;
         float t = 0f;
         bool holding = false;
         float nextSwitch = (float)random.NextDouble() * 1.5f;
@@ -83,6 +89,8 @@ public sealed class AutoPlayer
         {
             host.RunUntil(IsWinShown, 5f);
             host.RunFor(0.3f);
+            RunsPerLevel.Add((LevelManager.Instance.VisualCurrentLevel - 1, runsOnThisLevel));
+            runsOnThisLevel = 0;
             ClickButton("Next button");
             LevelsWon++;
         }
@@ -109,16 +117,24 @@ public sealed class AutoPlayer
             bool acted = false;
             if (CanBuy())
             {
+                int coins = Bank.Instance.CoinsCount;
                 ClickButton("Buy button");
                 host.RunFor(0.1f);
+                if (Bank.Instance.CoinsCount >= coins) throw new InvalidOperationException($"the buy button took no coins ({coins} coins, price {MergeZones.Instance.price})");
                 Purchases++;
                 acted = true;
             }
             var pair = FindEqualPair();
             if (pair is { } p)
             {
+                int level = p.To.Level;
                 host.DragWorld(p.From.Transform.Position, p.To.Transform.Position, 8, Dt);
                 host.RunFor(1.3f);
+                if (p.To.Level != level + 1 || p.From.Level != 0)
+                {
+                    throw new InvalidOperationException($"dragging holder {p.From.ID} onto holder {p.To.ID} (both level {level}) merged nothing: now {p.From.Level} and {p.To.Level}, "
+                        + $"source weapon shown {p.From.ActiveWeapon?.SceneObject.ActiveSelf}, target weapon shown {p.To.ActiveWeapon?.SceneObject.ActiveSelf}, last hovered {Weapons.horveredWeapon?.ID}, target gift shown {p.To.Gift?.SceneObject.ActiveSelf}, dragging {Weapons.Dragged}");
+                }
                 Merges++;
                 acted = true;
             }

@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Popforge.Platform;
 using Xunit;
 
-namespace Popforge.Game.Tests.Scene;
+namespace Popforge.Game.Tests.Play;
 
 /// <summary>
 /// Every content file the scene reads is checked before anything is built: a missing file, bad JSON, a wrong

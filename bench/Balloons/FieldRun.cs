@@ -27,7 +27,9 @@ internal sealed class FieldRun : IDisposable
     private readonly HeadlessHost host = new(seed: 3);
     private int frame;
 
-    public FieldRun(int count, bool optimizer)
+    /// <param name="look">Gives every balloon a mesh renderer with the upright "Balloon" material, so the frame also
+    /// pays the render preparation (culling, before-render hooks) a window would.</param>
+    public FieldRun(int count, bool optimizer, bool look)
     {
         host.Engine.MakeCurrent();
         // The scene has no UI; the UI pointer pass would only walk the scene looking for canvases.
@@ -44,6 +46,13 @@ internal sealed class FieldRun : IDisposable
             rb.GravityScale = 0f;
             rb.Mass = 1f;
             template.AddComponent<CircleCollider2D>().Radius = 0.4f;
+            if (look)
+            {
+                var visual = new SceneObject("Visual");
+                visual.Transform.SetParent(template.Transform, worldPositionStays: false);
+                visual.AddComponent<MeshRenderer>().Mesh = Mesh;
+                visual.GetComponent<MeshRenderer>()!.SharedMaterials = new Material?[] { UprightMaterial };
+            }
             template.AddComponent<Balloon>().proparties = new BalloonProparties
             {
                 Damage = 1,
@@ -99,6 +108,9 @@ internal sealed class FieldRun : IDisposable
         }
         CameraController.Instance!.StartFollow();
     }
+
+    private static readonly Mesh Mesh = MeshBuilder.Sphere(0.4f, 10, 6);
+    private static readonly Material UprightMaterial = new(Shader.Standard, Balloon.UprightMaterialName);
 
     private static void Wall(Vector3 at, Vector2 size)
     {

@@ -11,7 +11,8 @@ namespace Popforge.Bench.Balloons;
 /// the camera and freezes everything below its line, and a popper takes the highest balloon every few frames as
 /// the falling weapons would, so the simulated band moves down the field. Each frame holds exactly one physics
 /// step of 0.02 s; the figure is the whole frame (physics, optimizer passes, pops, camera) per step. The same run
-/// with the optimizer switched off is the reference.
+/// with balloons that carry renderers adds the render preparation a window pays each frame; the run with the
+/// optimizer switched off is the reference.
 /// Arguments: [--count N] (2000) [--steps N] (600 with the optimizer) [--reference-steps N] (60, 0 to skip).
 /// </summary>
 public sealed class FieldRunBenchmark : IBenchmark
@@ -51,14 +52,15 @@ public sealed class FieldRunBenchmark : IBenchmark
         Console.WriteLine();
         Console.WriteLine("| balloons | case | steps | mean ms/step | p95 ms/step | max ms/step | simulated balloons (mean) |");
         Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|");
-        Report(count, "optimizer under the camera", steps, optimizer: true);
-        if (referenceSteps > 0) Report(count, "no optimizer (all dynamic)", referenceSteps, optimizer: false);
+        Report(count, "optimizer under the camera", steps, optimizer: true, look: false);
+        Report(count, "optimizer, balloons with renderers", steps, optimizer: true, look: true);
+        if (referenceSteps > 0) Report(count, "no optimizer (all dynamic)", referenceSteps, optimizer: false, look: false);
         return 0;
     }
 
-    private static void Report(int count, string name, int steps, bool optimizer)
+    private static void Report(int count, string name, int steps, bool optimizer, bool look)
     {
-        using var run = new FieldRun(count, optimizer);
+        using var run = new FieldRun(count, optimizer, look);
         // Warm-up: JIT, the first passes and the first settling of the top of the field.
         for (int i = 0; i < 100; i++) run.Frame();
         var times = new double[steps];

@@ -7,7 +7,7 @@ namespace Popforge.Bench.Physics;
 /// A walled column of balloons settled under gravity, stepped (a) all dynamic and (b) with everything more than
 /// 10 units below the top frozen as the game's optimizer freezes it, each through our body components and
 /// straight on the physics library with the same bodies. Prints ms per step and the overhead of our layer.
-/// Arguments: [--count N[,M…]] (2000 by default) [--steps N] (timed steps, 200 by default) [--settle N] (500).
+/// Arguments: [--count N[,M…]] (600 and 2000 by default) [--steps N] (timed steps, 200 by default) [--settle N] (1000).
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
@@ -20,9 +20,9 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        var counts = new List<int> { 2000 };
+        var counts = new List<int> { 600, 2000 };
         int steps = 200;
-        int settle = 500;
+        int settle = 1000;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--count" && i + 1 < args.Length)

@@ -1,9 +1,9 @@
 #version 330
-// The outline hull: each vertex pushed out along its normal as seen on screen, by _OutWidth pixels
+// The outline hull: each vertex pushed out along its smoothed normal as seen on screen, by _OutWidth pixels
 // (times the object's scale when _UseScale is 1). Drawn with front faces culled, so only the rim that
 // sticks out behind the object shows.
 in vec3 vertexPosition;
-in vec3 vertexNormal;
+in vec4 vertexTangent;      // the normal smoothed over every vertex at the same place
 
 uniform mat4 mvp;
 uniform float _OutWidth;
@@ -14,7 +14,7 @@ uniform float objectScale;  // mean world scale of the object
 void main()
 {
     vec4 clip = mvp * vec4(vertexPosition, 1.0);
-    vec4 clipNormal = mvp * vec4(vertexNormal, 0.0);
+    vec4 clipNormal = mvp * vec4(vertexTangent.xyz, 0.0);
     vec2 dir = clipNormal.xy;
     float len = length(dir);
     dir = len > 1e-6 ? dir / len : vec2(0.0);

@@ -147,7 +147,11 @@ public sealed class FontLibrary : IDisposable
     public static IEnumerable<int> DefaultCodepoints()
     {
         for (int c = 32; c <= 126; c++) yield return c;
-        for (int c = 160; c <= 383; c++) yield return c;
+        for (int c = 160; c <= 383; c++)
+        {
+            // DejaVu's capital J with circumflex stands taller than the atlas's line; no text of the game needs it.
+            if (c != 0x134) yield return c;
+        }
         int[] signs =
         {
             0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2030, 0x2032, 0x2033,

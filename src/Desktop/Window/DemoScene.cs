@@ -5,8 +5,8 @@ namespace Popforge.Desktop.Window;
 
 /// <summary>
 /// A small scene for trying the window out (`--scene demo`) and for the window tests: a camera, a title in
-/// rich text with a shadow, a bar that grows with game time, a game-time label and a button that counts its
-/// clicks. What it does goes to the log, so a test reading the output knows what the player saw.
+/// rich text with a shadow, a bar that grows with game time, a game-time label, a button that counts its
+/// clicks and the debug console. What it does goes to the log, so a test reading the output knows what the player saw.
 /// </summary>
 public static class DemoScene
 {
@@ -60,6 +60,10 @@ public static class DemoScene
 
         var status = Label(canvasObj, "Status", "not clicked yet", 44, new Vector2(0.5f, 0.25f), new Vector2(1000, 80));
 
+        // The testers' console (backquote opens it), drawn by the window like any other UI.
+        var console = new SceneObject("Debug Console");
+        console.AddComponent<DebugConsole>();
+
         demo.Button = button;
         demo.ButtonImage = image;
         demo.TimeLabel = time.GetComponent<UiText>();
@@ -68,6 +72,7 @@ public static class DemoScene
         demo.BarWidth = 800;
         button.OnClick.Add(demo, nameof(DemoController.Clicked));
         Scene.Add(canvasObj);
+        Scene.Add(console);
     }
 
     private static SceneObject Label(SceneObject parent, string name, string text, float size, Vector2 anchor, Vector2 box)

@@ -152,7 +152,8 @@ public sealed class GameWindow
             bool takeShot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
             // Esc, or a click on the overlay, resumes; the click that resumes never reaches the game.
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            // An open debug console takes Esc to close itself; the pause waits for the next one.
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape) && engine.FindFirst<DebugConsole>() is not { IsOpen: true })
             {
                 pause.Toggle(engine);
             }
@@ -182,6 +183,7 @@ public sealed class GameWindow
             if (lastFrame && options.ScreenshotPath is not null) Screenshots.Capture(options.ScreenshotPath);
             Raylib.EndDrawing();
             framesRun++;
+            if (framesRun == 1) LogFirstFrame();
 
             if (engine.TargetFrameRate != appliedRate)
             {
@@ -198,6 +200,13 @@ public sealed class GameWindow
         Haptics.Use(engine, null);
         Log.SetFile(null);
         return 0;
+    }
+
+    /// <summary>Start-up time as the player feels it: from the process's start to the first picture.</summary>
+    private static void LogFirstFrame()
+    {
+        var ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame shown {ms:F0} ms after start"));
     }
 
     private void OnCancel(object? sender, ConsoleCancelEventArgs e)

@@ -11,17 +11,21 @@ namespace Popforge.Game;
 /// </summary>
 public sealed class AnalyticsManager : Component
 {
-    public static AnalyticsManager? Instance { get; private set; }
+    private static AnalyticsManager? instance;
+
+    /// <summary>The bridge of the running app; none when its scene has no bridge (a test fixture, a tool).</summary>
+    public static AnalyticsManager? Instance =>
+        instance is not null && instance.Exists && Engine.HasCurrent && instance.SceneObject.Engine == Engine.Current ? instance : null;
 
     protected override void OnCreate()
     {
-        Instance = this;
+        instance = this;
         SceneObject.SurvivesSceneLoad = true;
     }
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     /// <summary>The analytics identifier of a level number: level 4 is "level_4".</summary>

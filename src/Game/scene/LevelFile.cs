@@ -33,6 +33,29 @@ public sealed class LevelFile : IValidated
     /// <summary>Writes the file whole and atomically (a crash leaves the old or the new file, never half of one).</summary>
     public void Save(string path) => AtomicFile.WriteAllText(path, Json.ToJsonIndented(this) + "\n");
 
+    /// <summary>
+    /// Puts the placed balloons into a level's field, in file order (the field's list order): for each entry a
+    /// new balloon object from <paramref name="makeBalloon"/> (the scene's builder for a template name), put
+    /// under <paramref name="field"/> at the entry's world position with its uniform scale. Works on a level
+    /// template as on a live level. A name the builder does not know is an error naming
+    /// <paramref name="fileName"/> and the entry.
+    /// </summary>
+    public List<SceneObject> PlaceBalloons(SceneObject field, Func<string, SceneObject?> makeBalloon, string fileName)
+    {
+        var placed = new List<SceneObject>(balloons.Count);
+        for (int i = 0; i < balloons.Count; i++)
+        {
+            var b = balloons[i];
+            var obj = makeBalloon(b.template)
+                ?? throw new ContentException(fileName, $"balloons[{i}].template", $"the scene has no balloon template '{b.template}'");
+            obj.Transform.SetParent(field.Transform);
+            obj.Transform.Position = new System.Numerics.Vector3(b.x, b.y, b.z);
+            obj.Transform.LocalScale = new System.Numerics.Vector3(b.scale);
+            placed.Add(obj);
+        }
+        return placed;
+    }
+
     public static bool IsKnownTemplate(string? name) => name is not null && Array.IndexOf(BalloonTemplates, name) >= 0;
 
     public IEnumerable<(string Field, string Problem)> Validate()

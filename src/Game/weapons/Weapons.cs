@@ -93,6 +93,11 @@ public sealed class Weapons : Component
 
     private void ShowChild(int level)
     {
+        if (level > HighestLevel)
+        {
+            throw new InvalidOperationException(
+                $"holder '{Name}' has weapons up to level {HighestLevel}, but its level is {level} (stored under \"{StoreKey}\")");
+        }
         var child = Transform.GetChild(level);
         ActiveWeapon = child.SceneObject.GetComponent<Weapon>();
         child.SceneObject.SetActive(true);

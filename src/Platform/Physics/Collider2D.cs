@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
@@ -28,6 +29,9 @@ public abstract class Collider2D : Component
     internal bool movedByCode;
     internal int registryIndex = -1;
     internal long registrySequence;
+
+    // World z of the object when last attached or moved by code: the plane the pointer's ray meets it in.
+    internal float pickDepth;
 
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
     public bool IsTrigger
@@ -196,6 +200,7 @@ public abstract class Collider2D : Component
     internal void RefreshAfterMove()
     {
         if (Live is not { } s) return;
+        s.Body.World.SetPickDepth(this, Transform.Position.Z);
         if (!ReferenceEquals(s.Body, ResolveBody(s.Body.World)))
         {
             Reattach();
@@ -229,6 +234,11 @@ public abstract class Collider2D : Component
         var shapes = ShapeBuilder.ShapesOf(builder.Outline, Who);
         s.Outline.Clear();
         s.Outline.AddRange(builder.Outline);
+        if (!force && Reshape(s, shapes))
+        {
+            if (pb.Rigidbody is { } body) body.ApplyMass(pb);
+            return;
+        }
         foreach (var f in s.Fixtures) pb.Body.Remove(f);
         s.Fixtures.Clear();
         foreach (var shape in shapes)
@@ -240,6 +250,39 @@ public abstract class Collider2D : Component
             s.Fixtures.Add(f);
         }
         if (pb.Rigidbody is { } rb) rb.ApplyMass(pb);
+    }
+
+    /// <summary>
+    /// Gives the existing fixtures their new sizes when the outline kept its kinds of shapes (a scale animation,
+    /// a new radius): the contacts live on, so an overlap that lasts is not entered again.
+    /// </summary>
+    private static bool Reshape(ColliderState s, List<Shape> shapes)
+    {
+        if (shapes.Count != s.Fixtures.Count) return false;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i].ShapeType != s.Fixtures[i].Shape.ShapeType) return false;
+        }
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var target = s.Fixtures[i].Shape;
+            switch (shapes[i])
+            {
+                case CircleShape c:
+                    var circle = (CircleShape)target;
+                    circle.Radius = c.Radius;
+                    circle.Position = c.Position;
+                    break;
+                case PolygonShape p:
+                    ((PolygonShape)target).Vertices = p.Vertices;
+                    break;
+            }
+        }
+        // Moving the body onto its own place refreshes the fixtures' boxes in the broad phase.
+        var body = s.Body.Body;
+        var position = body.Position;
+        body.SetTransform(ref position, body.Rotation);
+        return true;
     }
 
     // Scale of a length in the object's plane: the larger of the x and y scales, as circles stay round.

@@ -395,6 +395,33 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
         c.registryIndex = colliders.Count;
         c.registrySequence = ++colliderSequence;
         colliders.Add(c);
+        c.pickDepth = DepthKey(c.Transform.Position.Z);
+        CountDepth(c.pickDepth, +1);
+    }
+
+    /// <summary>The distinct depths of the colliders in the world: the pointer's ray is tested once per depth.</summary>
+    internal IReadOnlyCollection<float> PickDepths => depthCounts.Keys;
+
+    private readonly Dictionary<float, int> depthCounts = new();
+
+    public void SetPickDepth(Collider2D c, float z)
+    {
+        z = DepthKey(z);
+        if (c.registryIndex < 0 || c.pickDepth == z) return;
+        CountDepth(c.pickDepth, -1);
+        c.pickDepth = z;
+        CountDepth(z, +1);
+    }
+
+    // −0 and 0 are one plane.
+    private static float DepthKey(float z) => z == 0f ? 0f : z;
+
+    private void CountDepth(float z, int change)
+    {
+        depthCounts.TryGetValue(z, out int n);
+        n += change;
+        if (n <= 0) depthCounts.Remove(z);
+        else depthCounts[z] = n;
     }
 
     public void UnregisterCollider(Collider2D c)
@@ -407,5 +434,6 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
         moved.registryIndex = i;
         colliders.RemoveAt(last);
         c.registryIndex = -1;
+        CountDepth(c.pickDepth, -1);
     }
 }

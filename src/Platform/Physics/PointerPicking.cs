@@ -1,4 +1,8 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Popforge.Platform;
 
@@ -19,7 +23,13 @@ internal sealed class PointerPicking : IFramePhase
     private readonly List<SceneObject> hovered = new();
     private SceneObject? pressed;
 
-    public PointerPicking(PhysicsWorld2D world) => this.world = world;
+    private readonly QueryReportFixtureDelegate onQuery;
+
+    public PointerPicking(PhysicsWorld2D world)
+    {
+        this.world = world;
+        onQuery = OnQuery;
+    }
 
     /// <summary>The object the current press went down on, while the pointer is held.</summary>
     internal SceneObject? Pressed => pressed;
@@ -71,8 +81,19 @@ internal sealed class PointerPicking : IFramePhase
         if (cam is null || engine.ScreenWidth <= 0 || engine.ScreenHeight <= 0) return hits;
         var ray = cam.ScreenPointToRay(screen);
         if (MathF.Abs(ray.Direction.Z) < 1e-6f) return hits;
-        var list = world.Colliders;
-        for (int i = 0; i < list.Count; i++) TestCollider(list[i], ray);
+        // One broad-phase query per plane the colliders stand in, rather than a test of every collider: a held
+        // finger over a field of thousands of balloons stays cheap.
+        foreach (float depth in world.PickDepths)
+        {
+            float t = (depth - ray.Origin.Z) / ray.Direction.Z;
+            if (!(t > 0)) continue;
+            var p = ray.GetPoint(t);
+            queryPoint = new AVector2(p.X, p.Y);
+            queryDepth = depth;
+            queryDistance = t;
+            var box = new AABB(new AVector2(p.X - QueryPadding, p.Y - QueryPadding), new AVector2(p.X + QueryPadding, p.Y + QueryPadding));
+            world.World.QueryAABB(onQuery, ref box);
+        }
         hits.Sort(static (a, b) =>
         {
             int byDistance = a.Distance.CompareTo(b.Distance);
@@ -81,16 +102,26 @@ internal sealed class PointerPicking : IFramePhase
         return hits;
     }
 
-    private void TestCollider(Collider2D c, Ray ray)
+    private const float QueryPadding = 1e-4f;
+
+    private AVector2 queryPoint;
+    private float queryDepth;
+    private float queryDistance;
+
+    // A candidate from the broad phase: keep it when it stands in the plane being tested and holds the point.
+    private bool OnQuery(Fixture fixture)
     {
-        if (!c.IsActiveAndEnabled) return;
+        if (fixture.Tag is not Collider2D c || c.pickDepth != queryDepth) return true;
+        if (!c.IsActiveAndEnabled) return true;
         var obj = c.SceneObject;
-        if (!obj.Exists || obj.IsBeingDestroyed) return;
-        float depth = obj.Transform.Position.Z;
-        float t = (depth - ray.Origin.Z) / ray.Direction.Z;
-        if (!(t > 0)) return;
-        var p = ray.GetPoint(t);
-        if (c.OverlapPoint(new Vector2(p.X, p.Y))) hits.Add(new Hit(c, t, c.registrySequence));
+        if (!obj.Exists || obj.IsBeingDestroyed) return true;
+        if (!fixture.TestPoint(ref queryPoint)) return true;
+        foreach (var h in hits)
+        {
+            if (ReferenceEquals(h.Collider, c)) return true;
+        }
+        hits.Add(new Hit(c, queryDistance, c.registrySequence));
+        return true;
     }
 
     private void DeliverHover(Engine engine)

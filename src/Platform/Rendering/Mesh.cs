@@ -46,6 +46,14 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>
+    /// Made by <see cref="MeshBuilder.Sphere"/> and unchanged since: a window renderer may then draw the exact
+    /// round shape in its place (a camera-facing quad), which costs far fewer triangles.
+    /// </summary>
+    public bool IsSphere { get; private set; }
+
+    internal void MarkSphere() => IsSphere = true;
+
     /// <summary>The local box around every vertex.</summary>
     public Bounds Bounds { get; private set; }
 
@@ -80,6 +88,7 @@ public sealed class Mesh
         foreach (var t in triangles) subMeshes.Add((int[])t.Clone());
         normals = vertexNormals is null ? ComputeNormals(vertices, subMeshes) : (Vector3[])vertexNormals.Clone();
         Bounds = ComputeBounds(vertices);
+        IsSphere = false;
         Version++;
     }
 

@@ -27,7 +27,9 @@ public static class MeshBuilder
             }
         }
         Grid(b, 0, segments, rings);
-        return b.Build("Sphere");
+        var mesh = b.Build("Sphere");
+        mesh.MarkSphere();
+        return mesh;
     }
 
     /// <summary>A box of <paramref name="size"/> (one unit each way by default), flat-shaded faces.</summary>

@@ -10,7 +10,7 @@ namespace Orvanto;
 public static class OrvantoAnalytics
 {
     /// <summary>Sends an event straight to the client with its parameters in order.</summary>
-    public static void LogEvent(string name, OrvantoEventParameter?[] parameters)
+    public static void LogEvent(string name, OrvantoEventParameter?[] parameters) => OrvantoIntegration.Guarded("sending " + name, () =>
     {
         if (!OrvantoIntegration.IsConsentValid()) return;
         var converted = new List<AnalyticsParameter>(parameters.Length);
@@ -19,12 +19,12 @@ public static class OrvantoAnalytics
             if (p?.ConvertToFirebaseParameter() is AnalyticsParameter a) converted.Add(a);
         }
         AnalyticsService.Client.LogEvent(name, converted);
-    }
+    });
 
-    /// <summary>Sets a user property; null clears it.</summary>
-    public static void SetUserProperty(string name, string? value)
+    /// <summary>Sets a user property; null clears it. A client that fails is logged; the caller goes on.</summary>
+    public static void SetUserProperty(string name, string? value) => OrvantoIntegration.Guarded("setting the user property " + name, () =>
     {
         if (!OrvantoIntegration.IsConsentValid()) return;
         AnalyticsService.Client.SetUserProperty(name, value);
-    }
+    });
 }

@@ -1,3 +1,5 @@
+using Orvanto.Internal;
+
 namespace Orvanto.Internal.Events;
 
 /// <summary>
@@ -10,7 +12,6 @@ public static class OrvantoEventQueue
     private static readonly Queue<OrvantoAnalicsEvent?> m_eventQueue = new();
     private static bool m_checkQueue;
     private static bool dispatching;
-    private static bool subscribed;
 
     /// <summary>True once the launcher has set the queue up.</summary>
     public static bool IsInitilized => m_checkQueue;
@@ -18,19 +19,18 @@ public static class OrvantoEventQueue
     /// <summary>Number of events waiting.</summary>
     public static int Count => m_eventQueue.Count;
 
-    /// <summary>Whether start-up has completed, so scheduled events go out at once (the launcher's completion flag).</summary>
-    public static Func<bool> IsStartupComplete { get; set; } = () => false;
+    /// <summary>Whether start-up has completed, so scheduled events go out at once: a launcher exists and its sequence is complete.</summary>
+    public static Func<bool> IsStartupComplete { get; set; } = LauncherIsComplete;
 
     /// <summary>
-    /// Called by the launcher when it is created. The triggers <see cref="OnSdkInitComplete"/>,
-    /// <see cref="OnAppQuit"/> and <see cref="OnAppMoveInBackbround"/> are the handlers of the start-up,
-    /// quit and background notifications.
+    /// Called by the launcher when it is created: subscribes the triggers, in this order, to start-up complete,
+    /// app quit and app moved to the background.
     /// </summary>
     public static void InitilizeEventQueue()
     {
         m_checkQueue = true;
-        if (subscribed) return;
-        subscribed = true;
+        // A second call (a second manual set-up) must not make each trigger fire twice.
+        Unsubscribe();
         OrvantoCallbacks.OnOrvantoInitialized += OnSdkInitComplete;
         OrvantoCallbacks.OnApplicationQuitEvent += OnAppQuit;
         OrvantoCallbacks.OnApplicationMoveToBackground += OnAppMoveInBackbround;
@@ -79,16 +79,23 @@ public static class OrvantoEventQueue
 
     public static void OnSdkInitComplete() => DispatchAllQueuedEvent();
 
+    /// <summary>The app quits: the last flush, then the triggers are removed.</summary>
     public static void OnAppQuit()
     {
         DispatchAllQueuedEvent();
-        OrvantoCallbacks.OnOrvantoInitialized -= OnSdkInitComplete;
-        OrvantoCallbacks.OnApplicationQuitEvent -= OnAppQuit;
-        OrvantoCallbacks.OnApplicationMoveToBackground -= OnAppMoveInBackbround;
-        subscribed = false;
+        Unsubscribe();
     }
 
     public static void OnAppMoveInBackbround() => DispatchAllQueuedEvent();
+
+    private static void Unsubscribe()
+    {
+        OrvantoCallbacks.OnOrvantoInitialized -= OnSdkInitComplete;
+        OrvantoCallbacks.OnApplicationQuitEvent -= OnAppQuit;
+        OrvantoCallbacks.OnApplicationMoveToBackground -= OnAppMoveInBackbround;
+    }
+
+    private static bool LauncherIsComplete() => OrvantoLauncher.Instance is { InitSequenceComplete: true };
 
     /// <summary>Drops waiting events and subscriptions (a new engine run in the same process).</summary>
     internal static void ResetState()
@@ -96,7 +103,6 @@ public static class OrvantoEventQueue
         m_eventQueue.Clear();
         m_checkQueue = false;
         dispatching = false;
-        subscribed = false;
-        IsStartupComplete = () => false;
+        IsStartupComplete = LauncherIsComplete;
     }
 }

@@ -27,7 +27,6 @@ public sealed class OrvantoIntegration : Component
     private static OrvantoInternalTimer? m_adInterruptionTimer;
     private static OrvantoInternalTimer? m_sessionTimer;
     private static OrvantoInternalTimer? m_backGroundTimer;
-    private static event Action? afterInitialized;
 
     public static OrvantoIntegration? Instance => m_instance is not null && m_instance.Exists ? m_instance : null;
 
@@ -80,14 +79,27 @@ public sealed class OrvantoIntegration : Component
     protected override void OnCreate()
     {
         m_instance ??= this;
-        Guarded("subscribe to revenue notifications", () =>
+        Guarded("subscribe to SDK notifications", () =>
         {
+            OrvantoCallbacks.Interstitial.OnAdHiddenEvent += InterWatchCountEvent;
+            OrvantoCallbacks.Interstitial.OnAdHiddenEvent += OnAdClosed;
+            OrvantoCallbacks.Interstitial.OnAdDisplayFailedEvent += OnAdClosed;
+
+            OrvantoCallbacks.Rewarded.OnAdHiddenEvent += RewardWatchCountEvent;
+            OrvantoCallbacks.Rewarded.OnAdReceivedRewardEvent += RaiseAdWatchedEvent;
+            OrvantoCallbacks.Rewarded.OnAdHiddenEvent += OnAdClosed;
+            OrvantoCallbacks.Rewarded.OnAdDisplayFailedEvent += OnAdClosed;
+
             var client = AdMediationService.Client;
             client.Banner.RevenuePaid += RaiseAdRevenueEvent;
             client.Interstitial.RevenuePaid += RaiseAdRevenueEvent;
             client.Rewarded.RevenuePaid += RaiseAdRevenueEvent;
             client.Mrec.RevenuePaid += RaiseAdRevenueEvent;
             revenueSource = client;
+
+            OrvantoCallbacks.OnOrvantoInitialized += SdkInitilizeComplete;
+            OrvantoCallbacks.OnOrvantoInitializedWithConsentStatus += ConsentStatusRecived;
+            OrvantoCallbacks.OnRemoteConfigRecived += OnRecivedRemoteConfig;
         });
     }
 
@@ -95,6 +107,14 @@ public sealed class OrvantoIntegration : Component
 
     protected override void OnDestroyed()
     {
+        OrvantoCallbacks.Interstitial.OnAdHiddenEvent -= InterWatchCountEvent;
+        OrvantoCallbacks.Interstitial.OnAdHiddenEvent -= OnAdClosed;
+        OrvantoCallbacks.Interstitial.OnAdDisplayFailedEvent -= OnAdClosed;
+        OrvantoCallbacks.Rewarded.OnAdHiddenEvent -= RewardWatchCountEvent;
+        OrvantoCallbacks.Rewarded.OnAdReceivedRewardEvent -= RaiseAdWatchedEvent;
+        OrvantoCallbacks.Rewarded.OnAdHiddenEvent -= OnAdClosed;
+        OrvantoCallbacks.Rewarded.OnAdDisplayFailedEvent -= OnAdClosed;
+        OrvantoCallbacks.OnRemoteConfigRecived -= OnRecivedRemoteConfig;
         if (revenueSource is { } client)
         {
             client.Banner.RevenuePaid -= RaiseAdRevenueEvent;
@@ -321,10 +341,10 @@ public sealed class OrvantoIntegration : Component
         Action? once = null;
         once = () =>
         {
-            afterInitialized -= once;
+            OrvantoCallbacks.OnOrvantoInitialized -= once;
             Guarded("delayed ad view", action);
         };
-        afterInitialized += once;
+        OrvantoCallbacks.OnOrvantoInitialized += once;
     }
 
     internal static void RaiseAdAttemptEvent(AdRewardType rewardType) =>
@@ -403,15 +423,19 @@ public sealed class OrvantoIntegration : Component
     internal static void SdkInitilizeComplete()
     {
         m_sdkInitializedFinished = true;
-        RaiseInitEvent();
+        Guarded(nameof(RaiseInitEvent), RaiseInitEvent);
         SetScreenUserProperty("menu");
         BackGroundTimer.ResetTimer();
         AdInterrupterTimer.ResetTimer();
         BeginSessionTimer();
-        afterInitialized?.Invoke();
+        OrvantoCallbacks.OnOrvantoInitialized -= SdkInitilizeComplete;
     }
 
-    internal static void ConsentStatusRecived(ConsentValue value) => m_recivedConsent = value;
+    internal static void ConsentStatusRecived(ConsentValue value)
+    {
+        m_recivedConsent = value;
+        OrvantoCallbacks.OnOrvantoInitializedWithConsentStatus -= ConsentStatusRecived;
+    }
 
     internal static void OnRecivedRemoteConfig(string? ab_group, int ab_test)
     {
@@ -438,7 +462,7 @@ public sealed class OrvantoIntegration : Component
         new("screen_res_y", (long)Screen.Height),
         new("orvanto_sdk_ver", OrvantoGeneralSettings.SdkVersion),
         new("adjust_environment", OrvantoSettings.AdjustSettings.AdjustEnviromentName),
-        new("user_id", ExternalData.AnonUserData.UUID),
+        new("user_id", OrvantoLauncher.Instance?.UUID ?? ExternalData.AnonUserData.UUID),
     };
 
     internal static void SetFirstTimeOpenUserProperty() =>
@@ -522,6 +546,5 @@ public sealed class OrvantoIntegration : Component
         m_adInterruptionTimer = null;
         m_sessionTimer = null;
         m_backGroundTimer = null;
-        afterInitialized = null;
     }
 }

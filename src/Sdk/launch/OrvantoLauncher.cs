@@ -87,7 +87,6 @@ public sealed class OrvantoLauncher : Component
             Console = SceneObject.Instantiate(m_consolePrefab, Transform);
         }
 
-        OrvantoEventQueue.IsStartupComplete = () => Instance is { } launcher && launcher.InitSequenceComplete;
         OrvantoEventQueue.InitilizeEventQueue();
 
         if (OrvantoSettings.GeneralSettings.StartSdkManually) return;

@@ -53,6 +53,15 @@ public sealed class WeaponHolderTests : IDisposable
     }
 
     [Fact]
+    public void AStoredLevelBeyondTheHoldersWeaponsIsReportedWithItsKey()
+    {
+        var w = Launch(new[] { 1, 1, 0 }, weaponLevels: 4, stored: new Dictionary<string, int> { ["WeaponHolder1"] = 9 });
+        Assert.Contains(w.Host.Errors, e => e.Message.Contains("WeaponHolder1", StringComparison.Ordinal) && e.Message.Contains("its level is 9", StringComparison.Ordinal));
+        Assert.Equal(9, GameWorld.Stored("WeaponHolder1"));
+        Assert.True(Shows(w.Holders[0], 1));
+    }
+
+    [Fact]
     public void DraggingOntoAnEmptyHolderMovesTheWeaponThere()
     {
         var w = Launch(new[] { 2, 0, 1 });

@@ -92,6 +92,33 @@ public sealed class PointerPickingTests : IDisposable
     }
 
     [Fact]
+    public void MovingAnObjectToAnotherDepthChangesWhichIsNearer()
+    {
+        MainCamera();
+        var a = Target("a", new Vector3(0, 0, 2));
+        var b = Target("b", new Vector3(0, 0, 3));
+        var child = Scene.Create("child", b.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 5);
+        child.AddComponent<CircleCollider2D>();
+        var childRec = child.AddComponent<PhysicsRecorder>();
+        host.TapWorld(new Vector3(0, 0, 2));
+        Assert.Equal(1, a.Count("down"));
+
+        b.Transform.Position = new Vector3(0, 0, 1);
+        host.TapWorld(new Vector3(0, 0, 2));
+        Assert.Equal(1, a.Count("down"));
+        Assert.Equal(1, b.Count("down"));
+
+        // The child moved with its parent and now stands at z = 6, behind both: it only hovers.
+        Assert.Equal(0, childRec.Count("down"));
+        Assert.Equal(2, childRec.Count("hover"));
+        child.Transform.LocalPosition = new Vector3(0, 0, -2);
+        host.TapWorld(new Vector3(0, 0, 2));
+        Assert.Equal(1, childRec.Count("down"));
+        Assert.Equal(1, b.Count("down"));
+    }
+
+    [Fact]
     public void PressOverTheUiReachesNoCollider()
     {
         MainCamera();

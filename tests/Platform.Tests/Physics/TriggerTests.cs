@@ -57,6 +57,98 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(new[] { "enter tip" }, zoneRec.Events);
     }
 
+    [Theory]
+    [InlineData(RigidbodyType2D.Kinematic, RigidbodyType2D.Static, 0)]
+    [InlineData(RigidbodyType2D.Kinematic, RigidbodyType2D.Kinematic, 0)]
+    [InlineData(RigidbodyType2D.Dynamic, RigidbodyType2D.Kinematic, 1)]
+    [InlineData(RigidbodyType2D.Kinematic, RigidbodyType2D.Dynamic, 1)]
+    public void EntriesNeedADynamicBody(RigidbodyType2D moverType, RigidbodyType2D zoneType, int entries)
+    {
+        var zone = Ball("zone", Vector2.Zero, radius: 1f, type: zoneType, trigger: true);
+        zone.GetComponent<Rigidbody2D>()!.GravityScale = 0;
+        var zoneRec = zone.AddComponent<PhysicsRecorder>();
+        var mover = Ball("mover", new Vector2(0, 3), radius: 0.25f, type: moverType);
+        var rb = mover.GetComponent<Rigidbody2D>()!;
+        rb.GravityScale = 0;
+        rb.Velocity = new Vector2(0, -2);
+        host.Frames(100, Step);
+        Assert.Equal(entries, zoneRec.Count("enter mover"));
+    }
+
+    [Fact]
+    public void EntriesArriveInTheSameOrderEveryRun()
+    {
+        static List<string> Run()
+        {
+            using var run = new HeadlessHost();
+            run.Engine.MakeCurrent();
+            var log = new List<string>();
+            for (int i = 0; i < 4; i++)
+            {
+                var zone = Ball("zone" + i, new Vector2(i * 1.5f, 0), radius: 0.6f, type: RigidbodyType2D.Static, trigger: true);
+                zone.AddComponent<PhysicsRecorder>().OnEnter = other => log.Add(zone.Name + "<" + other.SceneObject.Name);
+            }
+            for (int i = 0; i < 6; i++)
+            {
+                var ball = Ball("ball" + i, new Vector2(i * 0.9f, 2 + (i % 2)), radius: 0.3f);
+                ball.AddComponent<PhysicsRecorder>().OnEnter = other => log.Add(ball.Name + "<" + other.SceneObject.Name);
+            }
+            run.Frames(80, Step);
+            return log;
+        }
+
+        var first = Run();
+        Assert.True(first.Count >= 6, string.Join(", ", first));
+        Assert.Equal(first, Run());
+        host.Engine.MakeCurrent();
+    }
+
+    [Fact]
+    public void AFaultInOneHookIsLoggedAndTheOthersStillRun()
+    {
+        var (ball, zone) = FallThrough(false, true);
+        ball.OnEnter = _ => throw new InvalidOperationException("boom");
+        var second = ball.SceneObject.AddComponent<PhysicsRecorder>();
+        host.Frames(100, Step);
+        Assert.Single(second.Events);
+        Assert.Single(zone.Events);
+        var error = Assert.Single(host.Errors);
+        Assert.Contains("'ball' (PhysicsRecorder)", error.Message);
+        Assert.Contains("boom", error.Message);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ResizingAColliderInsideAnOverlapDoesNotEnterAgain(bool polygon)
+    {
+        var zone = Scene.Create("zone");
+        Collider2D zc = polygon ? zone.AddComponent<PolygonCollider2D>() : zone.AddComponent<CircleCollider2D>();
+        zc.IsTrigger = true;
+        var zoneRec = zone.AddComponent<PhysicsRecorder>();
+        var ball = Ball("ball", new Vector2(0, 1.5f), radius: 0.2f);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        rb.GravityScale = 0;
+        rb.Velocity = new Vector2(0, -1);
+        host.Frames(60, Step);
+        Assert.Equal(1, zoneRec.Count("enter ball"));
+        rb.Velocity = Vector2.Zero;
+        // A bounce animation scales the zone up and down while the ball stays inside.
+        for (int i = 0; i < 30; i++)
+        {
+            float k = 1f + 0.2f * MathF.Sin(i * 0.5f);
+            zone.Transform.LocalScale = new Vector3(k, k, 1f);
+            host.Frames(1, Step);
+        }
+        Assert.Equal(1, zoneRec.Count("enter ball"));
+        Assert.True(zc.OverlapPoint(new Vector2(0, 0.55f)) == (zone.Transform.LocalScale.X > 1.1f));
+        // Grown far past the ball's place and back: the overlap never ended, so still one entry.
+        zone.Transform.LocalScale = new Vector3(3, 3, 1);
+        host.Frames(3, Step);
+        Assert.True(zc.OverlapPoint(new Vector2(0, 1.4f)));
+        Assert.Equal(1, zoneRec.Count("enter ball"));
+    }
+
     [Fact]
     public void SolidPairsGetNoEntries()
     {

@@ -15,8 +15,14 @@ public class SdkHost : IDisposable
     private DateTime now = DateTime.UnixEpoch.AddSeconds(1_700_000_000);
 
     public SdkHost()
+        : this(null)
     {
-        Host = new HeadlessHost();
+    }
+
+    /// <summary>A host over a data folder of the caller's (which the caller removes), or a fresh one of its own.</summary>
+    protected SdkHost(string? dataDirectory)
+    {
+        Host = new HeadlessHost(dataDirectory: dataDirectory);
         OrvantoRuntime.Reset();
         AnalyticsService.Reset();
         OrvantoTimeUtils.UtcNow = () => now;

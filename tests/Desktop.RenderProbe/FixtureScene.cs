@@ -1,0 +1,65 @@
+using System.Numerics;
+using Popforge.Platform;
+
+namespace Popforge.Desktop.RenderProbe;
+
+/// <summary>
+/// The scene the render tests read back, 10 units in front of the camera: a lit red sphere at x = +2 with a
+/// green outline effect, an unlit blue box at x = −2 outlined in magenta through a command buffer, a lit
+/// green cylinder below, a burst of still yellow particles above, and a white trail from the top left.
+/// </summary>
+public static class FixtureScene
+{
+    public static readonly Color Background = new(0.1f, 0.2f, 0.3f);
+
+    public static void Build()
+    {
+        var camObj = Scene.Create("Main Camera");
+        camObj.Tag = Camera.MainCameraTag;
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        var cam = camObj.AddComponent<Camera>();
+        cam.ClearColor = Background;
+
+        var lightObj = Scene.Create("Light");
+        var light = lightObj.AddComponent<Light>();
+        // Shining along +z, straight onto the faces that look at the camera.
+        light.AmbientColor = new Color(0.2f, 0.2f, 0.2f);
+
+        var sphere = Scene.Create("Sphere");
+        sphere.Transform.Position = new Vector3(2, 0, 0);
+        sphere.Transform.LocalScale = new Vector3(2f);
+        MeshRenderer.Create(sphere, MeshBuilder.Sphere(), new Color(0.8f, 0.1f, 0.1f));
+        var effect = sphere.AddComponent<OutlineEffect>();
+        effect.OutlineColor = Color.Green;
+        effect.OutlineWidth = 6f;
+
+        var box = Scene.Create("Box");
+        box.Transform.Position = new Vector3(-2, 0, 0);
+        box.Transform.LocalScale = new Vector3(1.5f);
+        var boxRenderer = MeshRenderer.Create(box, MeshBuilder.Box(), Color.Blue, Shader.Find("Unlit"));
+        var block = new MaterialPropertyBlock();
+        block.SetColor("_ColorOut", new Color(1, 0, 1));
+        block.SetFloat("_OutWidth", 6f);
+        block.SetInt("_UseScale", 0);
+        boxRenderer.SetPropertyBlock(block);
+        var buffer = new CommandBuffer("Outline Buffer");
+        buffer.DrawRenderer(boxRenderer, new Material(Shader.Find("Custom/ObjOutline")!), 0);
+        buffer.DrawRenderer(boxRenderer, new Material(Shader.Find("Custom/ClearPass")!), 0);
+        cam.AddCommandBuffer(CameraEvent.BeforeForwardOpaque, buffer);
+
+        var cylinder = Scene.Create("Cylinder");
+        cylinder.Transform.Position = new Vector3(0, -3, 0);
+        MeshRenderer.Create(cylinder, MeshBuilder.Cylinder(0.5f, 1f, 24), new Color(0.1f, 0.7f, 0.1f));
+
+        var fx = Scene.Create("Sparks");
+        fx.Transform.Position = new Vector3(0, 3, 0);
+        var ps = fx.AddComponent<ParticleSystem>();
+        ps.StartSpeed = 0f;
+        ps.StartSize = 1.2f;
+        ps.Randomness = 0f;
+        ps.BurstCount = 3;
+        ps.StartLifetime = 10f;
+        ps.StartColor = Color.Yellow;
+        ps.Play();
+    }
+}

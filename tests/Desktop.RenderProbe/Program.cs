@@ -1,0 +1,61 @@
+using Popforge.Desktop.Render;
+using Popforge.Desktop.RenderProbe;
+using Popforge.Platform;
+
+// Usage:
+//   render-probe fixture OUT_FILE [WIDTH HEIGHT]  draws the fixture scene off-screen and writes the raw pixels
+//                                                 (RenderedImage) to OUT_FILE, and OUT_FILE.png to look at;
+//   render-probe shaders                          compiles every shader under content/shaders and two broken
+//                                                 pairs, one line each: "NAME: ok" or "NAME: <error>".
+// Exit 3 when no display can be opened.
+if (args.Length < 1 || (args[0] == "fixture" && args.Length < 2) || args[0] is not ("fixture" or "shaders"))
+{
+    Console.Error.WriteLine("usage: render-probe fixture OUT_FILE [WIDTH HEIGHT] | render-probe shaders");
+    return 2;
+}
+if (!OffscreenTarget.OpenWindow())
+{
+    Console.Error.WriteLine("render-probe: no display (DISPLAY is not set); run it under xvfb-run");
+    return 3;
+}
+try
+{
+    return args[0] == "fixture" ? Fixture(args) : Shaders();
+}
+finally
+{
+    OffscreenTarget.CloseWindow();
+}
+
+static int Fixture(string[] args)
+{
+    int width = args.Length > 2 ? int.Parse(args[2]) : 270;
+    int height = args.Length > 3 ? int.Parse(args[3]) : 480;
+    using var host = new HeadlessHost(width: width, height: height, echoLog: true);
+    host.Load(FixtureScene.Build);
+    host.Step();
+    using var renderer = new SceneRenderer();
+    using var target = new OffscreenTarget(width, height);
+    target.Draw(() => renderer.DrawScene(host.Engine, 0, 0, width, height, width, height));
+    var image = target.Read();
+    image.Save(args[1]);
+    OffscreenTarget.SavePng(image, args[1] + ".png");
+    Console.WriteLine($"drew {renderer.LastFrame}");
+    foreach (var e in host.Errors) Console.Error.WriteLine("error: " + e.Message);
+    return host.Errors.Any() ? 1 : 0;
+}
+
+static int Shaders()
+{
+    var dir = Path.Combine(Resources.ContentRoot, "shaders");
+    foreach (var vs in Directory.GetFiles(dir, "*.vs").Order(StringComparer.Ordinal))
+    {
+        var name = Path.GetFileNameWithoutExtension(vs);
+        var fs = Path.ChangeExtension(vs, ".fs");
+        Console.WriteLine($"{name}: {ShaderCheck.Compile(name, File.ReadAllText(vs), File.Exists(fs) ? File.ReadAllText(fs) : "", name.Contains("instanced") || name.Contains("impostor"))}");
+    }
+    const string goodVs = "#version 330\nin vec3 vertexPosition;\nuniform mat4 mvp;\nout vec3 shade;\nvoid main() { shade = vertexPosition; gl_Position = mvp * vec4(vertexPosition, 1.0); }\n";
+    Console.WriteLine($"broken-compile: {ShaderCheck.Compile("broken-compile", goodVs, "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0) }\n", false)}");
+    Console.WriteLine($"broken-link: {ShaderCheck.Compile("broken-link", goodVs, "#version 330\nin vec4 shade;\nout vec4 finalColor;\nvoid main() { finalColor = shade; }\n", false)}");
+    return 0;
+}

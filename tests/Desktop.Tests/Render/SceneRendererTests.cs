@@ -1,0 +1,131 @@
+using System.Numerics;
+using Popforge.Desktop.Render;
+using Popforge.Desktop.RenderProbe;
+using Popforge.Platform;
+using Xunit;
+
+namespace Popforge.Desktop.Tests.Render;
+
+/// <summary>The fixture scene drawn once by the GPU renderer, off-screen, and read back.</summary>
+public sealed class RenderedFixture : IDisposable
+{
+    public const int Width = 270;
+    public const int Height = 480;
+
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "popforge-render-" + Guid.NewGuid().ToString("N"));
+    private readonly Lazy<RenderedImage> image;
+
+    public RenderedFixture()
+    {
+        image = new Lazy<RenderedImage>(() =>
+        {
+            Directory.CreateDirectory(dir);
+            var file = Path.Combine(dir, "fixture.rgba");
+            RenderProbe.Run("fixture", file, Width.ToString(), Height.ToString());
+            return RenderedImage.Load(file);
+        });
+    }
+
+    public RenderedImage Image => image.Value;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+    }
+}
+
+public sealed class SceneRendererTests : IClassFixture<RenderedFixture>
+{
+    private readonly RenderedFixture fixture;
+
+    public SceneRendererTests(RenderedFixture fixture)
+    {
+        this.fixture = fixture;
+    }
+
+    /// <summary>Where the fixture's camera puts a world point, in image pixels from the top left.</summary>
+    private static (int X, int Y) Project(Vector3 world)
+    {
+        using var host = new HeadlessHost(width: RenderedFixture.Width, height: RenderedFixture.Height);
+        host.Load(FixtureScene.Build);
+        var p = Camera.Main!.WorldToScreenPoint(world);
+        return ((int)MathF.Round(p.X), RenderedFixture.Height - 1 - (int)MathF.Round(p.Y));
+    }
+
+    public static TheoryData<string, float, float, float, int, string> Points => new()
+    {
+        // what, world x, y, z, pixel offset in x, expected colour
+        { "sphere centre (lit red, on the right for +x)", 2f, 0f, -1f, 0, "red" },
+        { "box face (unlit blue)", -2f, 0f, -0.75f, 0, "blue" },
+        { "outline effect right of the sphere", 3f, 0f, 0f, 3, "green" },
+        { "command-buffer outline left of the box", -2.75f, 0f, -0.75f, -3, "magenta" },
+        { "lit cylinder", 0f, -3f, -0.5f, 0, "green" },
+        { "particles", 0f, 3f, 0f, 0, "yellow" },
+        { "between the objects", 0f, 0f, 0f, 0, "background" },
+        { "top left corner", -3.1f, 5.5f, 0f, 0, "background" },
+    };
+
+    [RenderFact]
+    public void ObjectsAppearWhereTheCameraPutsThemInTheirColours()
+    {
+        var img = fixture.Image;
+        var failures = new List<string>();
+        foreach (var row in Points)
+        {
+            var (what, x, y, z, dx, expected) = ((string)row[0], (float)row[1], (float)row[2], (float)row[3], (int)row[4], (string)row[5]);
+            var (px, py) = Project(new Vector3(x, y, z));
+            var c = img.Pixel(px + dx, py);
+            if (Classify(c) != expected) failures.Add($"{what}: pixel ({px + dx}, {py}) is {c}, not {expected}");
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [RenderFact]
+    public void PlusXIsOnTheRightAndTheMirrorPlaceHoldsTheBox()
+    {
+        var img = fixture.Image;
+        var (sx, sy) = Project(new Vector3(2, 0, -1));
+        Assert.True(sx > RenderedFixture.Width / 2, $"the sphere at x = +2 projects to column {sx}, left of the middle");
+        Assert.Equal("red", Classify(img.Pixel(sx, sy)));
+        Assert.Equal("blue", Classify(img.Pixel(RenderedFixture.Width - 1 - sx, sy)));
+    }
+
+    [RenderFact]
+    public void TheSphereIsShadedByTheLightFromTheFront()
+    {
+        var img = fixture.Image;
+        var (cx, cy) = Project(new Vector3(2, 0, -1));
+        var (ex, _) = Project(new Vector3(2.85f, 0, -0.5f));
+        // Facing the light: bright; near the rim the surface turns away and darkens towards the ambient.
+        Assert.True(img.Pixel(cx, cy).R > img.Pixel(ex, cy).R + 40, $"centre {img.Pixel(cx, cy)} vs rim {img.Pixel(ex, cy)}");
+    }
+
+    [RenderFact]
+    public void EveryContentShaderCompilesAndLinksAndBrokenOnesAreCaughtBothWays()
+    {
+        var lines = RenderProbe.Run("shaders").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => l.Contains(": ") && !l.StartsWith("WARNING", StringComparison.Ordinal) && !l.StartsWith("INFO", StringComparison.Ordinal))
+            .ToDictionary(l => l[..l.IndexOf(':')], l => l[(l.IndexOf(':') + 2)..]);
+        foreach (var name in new[] { "standard", "standard_instanced", "unlit", "obj_outline", "clear_pass", "sphere_impostor" })
+        {
+            Assert.True(lines.TryGetValue(name, out var result), $"{name} was not checked");
+            Assert.Equal("ok", result);
+        }
+        Assert.StartsWith("does not compile", lines["broken-compile"]);
+        Assert.StartsWith("does not link", lines["broken-link"]);
+    }
+
+    private static string Classify((byte R, byte G, byte B, byte A) c)
+    {
+        var bg = FixtureScene.Background;
+        if (Near(c.R, bg.R) && Near(c.G, bg.G) && Near(c.B, bg.B)) return "background";
+        if (c.R > 150 && c.G < 80 && c.B < 80) return "red";
+        if (c.B > 180 && c.R < 60 && c.G < 60) return "blue";
+        if (c.G > 100 && c.R < 80 && c.B < 80) return "green";
+        if (c.R > 180 && c.B > 180 && c.G < 80) return "magenta";
+        if (c.R > 180 && c.G > 160 && c.B < 140) return "yellow";
+        return "other";
+    }
+
+    private static bool Near(byte value, float channel) => Math.Abs(value - channel * 255f) <= 3f;
+}

@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Popforge.Desktop.Tests.Window;
+
+/// <summary>
+/// The built executable started on the test display with its own data folder; every line it prints is kept,
+/// so a test can wait for what the game logs. Disposing ends a process that is still running and deletes the
+/// data folder.
+/// </summary>
+public sealed class GameProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly List<string> lines = new();
+    private readonly object gate = new();
+
+    public GameProcess(string display, params string[] args)
+    {
+        DataDirectory = Path.Combine(Path.GetTempPath(), "popforge-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDirectory);
+        var exe = Path.Combine(AppContext.BaseDirectory, "Popforge.Desktop");
+        if (!File.Exists(exe)) throw new FileNotFoundException($"the executable was not built beside the tests: {exe}");
+        var psi = new ProcessStartInfo(exe)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = DataDirectory,
+        };
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment.Remove("POPFORGE_DATA_DIR");
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(DataDirectory);
+        process = Process.Start(psi)!;
+        process.OutputDataReceived += (_, e) => Keep(e.Data);
+        process.ErrorDataReceived += (_, e) => Keep(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public string DataDirectory { get; }
+
+    public int Id => process.Id;
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (gate) return lines.ToArray();
+        }
+    }
+
+    /// <summary>Everything printed so far, for failure messages.</summary>
+    public string Output => string.Join("\n", Lines);
+
+    private void Keep(string? line)
+    {
+        if (line is null) return;
+        lock (gate) lines.Add(line);
+    }
+
+    /// <summary>The first line matching <paramref name="pattern"/> (waiting up to <paramref name="seconds"/>); fails with the output so far.</summary>
+    public Match WaitForLine(string pattern, double seconds = 10)
+    {
+        var regex = new Regex(pattern);
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            foreach (var l in Lines)
+            {
+                var m = regex.Match(l);
+                if (m.Success) return m;
+            }
+            if (watch.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"the game printed no line like /{pattern}/ within {seconds} s; it printed:\n{Output}");
+            Thread.Sleep(20);
+        }
+    }
+
+    public bool Printed(string pattern) => Lines.Any(l => Regex.IsMatch(l, pattern));
+
+    /// <summary>The exit code, waiting up to <paramref name="seconds"/> for the process to end.</summary>
+    public int WaitForExit(double seconds = 15)
+    {
+        if (!process.WaitForExit(TimeSpan.FromSeconds(seconds))) throw new TimeoutException($"the game did not exit within {seconds} s; it printed:\n{Output}");
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    /// <summary>Presses F12 and answers the screenshot it wrote into the data folder, once the game has logged it written.</summary>
+    public Picture TakeScreenshot(XDisplay x, string window)
+    {
+        const string saved = "screenshot saved to ";
+        int before = Lines.Count(l => l.Contains(saved));
+        x.Key(window, "F12");
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < 10)
+        {
+            var done = Lines.Where(l => l.Contains(saved)).ToList();
+            if (done.Count > before)
+            {
+                var path = done[before][(done[before].IndexOf(saved) + saved.Length)..].Trim();
+                if (System.IO.Path.GetDirectoryName(path) != System.IO.Path.GetFullPath(DataDirectory)) throw new InvalidOperationException($"F12 wrote {path}, outside the data folder {DataDirectory}");
+                return new Picture(path);
+            }
+            Thread.Sleep(20);
+        }
+        throw new TimeoutException($"F12 wrote no screenshot into {DataDirectory}; the game printed:\n{Output}");
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        process.Dispose();
+        try
+        {
+            Directory.Delete(DataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

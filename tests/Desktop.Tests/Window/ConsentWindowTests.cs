@@ -6,7 +6,7 @@ using Xunit;
 namespace Popforge.Desktop.Tests.Window;
 
 /// <summary>
-/// The SDK's consent screen in the real window: the played scene holds the launcher, the ad simulator reports
+/// The SDK's consent screen in the real window: the game's first scene holds the launcher, the ad simulator reports
 /// the country given with --country. At 540 × 960 a canvas unit is half a pixel; the consent panel (940 × 1180
 /// units) is centred, its accept button 230 units below the centre: pixel (270, 595) of the window.
 /// </summary>
@@ -15,7 +15,6 @@ public sealed class ConsentWindowTests
 {
     private const string Complete = "=========\\[INIT_SEQUENCE_FULLY_COMPLETE\\] =========";
     private static readonly (int, int, int) Panel = (0xfa, 0xf7, 0xf0);
-    private static readonly (int, int, int) Background = (0x1e, 0x3a, 0x5f);
 
     private readonly XDisplay x;
 
@@ -36,20 +35,20 @@ public sealed class ConsentWindowTests
 
         var before = game.TakeScreenshot(x, window!);
         Assert.True(before.IsNear(270, 300, Panel, 24), $"the consent panel is up: {before.At(270, 300)}");
-        Assert.False(before.IsNear(20, 20, Background, 8), $"the backdrop dims the game: {before.At(20, 20)}");
+        Assert.True(before.IsNear(60, 595, Panel, 24), $"the panel reaches beside the buttons: {before.At(60, 595)}");
         Assert.False(game.Printed(Complete), "start-up waits for the answer:\n" + game.Output);
 
         x.Click(window!, 270, 595);
         game.WaitForLine(Complete, 20);
         Thread.Sleep(800);
         var after = game.TakeScreenshot(x, window!);
-        Assert.True(after.IsNear(20, 20, Background, 8), $"the screen is gone: {after.At(20, 20)}");
-        Assert.False(game.Printed(@"demo: button clicked"), "the click went to the consent screen, not the game behind it:\n" + game.Output);
+        Assert.False(after.IsNear(270, 300, Panel, 24) && after.IsNear(60, 595, Panel, 24), $"the screen is gone: {after.At(270, 300)}, {after.At(60, 595)}");
 
         x.Close(window!);
         Assert.Equal(0, game.WaitForExit());
-        var quit = game.WaitForLine(@"demo: app quit after \d+ click\(s\), game time ([0-9.]+) s");
-        Assert.True(double.Parse(quit.Groups[1].Value, CultureInfo.InvariantCulture) > 0.5, "game time runs again after the answer:\n" + game.Output);
+        // Game time stood still while the screen was up and runs again after the answer.
+        var closed = game.WaitForLine(@"closed after \d+ frames, game time ([0-9.]+) s");
+        Assert.True(double.Parse(closed.Groups[1].Value, CultureInfo.InvariantCulture) > 0.5, "game time runs again after the answer:\n" + game.Output);
         Assert.StartsWith("{\"m_uuid\":", ReadUserFile(game.DataDirectory), StringComparison.Ordinal);
         Assert.Contains("\"m_consentSatus\":1", ReadUserFile(game.DataDirectory), StringComparison.Ordinal);
     }
@@ -62,7 +61,7 @@ public sealed class ConsentWindowTests
         Assert.True(window is not null, "no window appeared; the game printed:\n" + game.Output);
         game.WaitForLine(Complete, 20);
         var picture = game.TakeScreenshot(x, window!);
-        Assert.True(picture.IsNear(20, 20, Background, 8), $"nothing covers the game: {picture.At(20, 20)}");
+        Assert.False(picture.IsNear(270, 300, Panel, 24) && picture.IsNear(60, 595, Panel, 24), $"no consent panel covers the game: {picture.At(270, 300)}");
         x.Close(window!);
         Assert.Equal(0, game.WaitForExit());
         Assert.Contains("\"m_consentSatus\":0", ReadUserFile(game.DataDirectory), StringComparison.Ordinal);

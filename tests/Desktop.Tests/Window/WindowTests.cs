@@ -156,6 +156,34 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void F11FillsTheScreenWithTheLetterboxedPictureWhereTheMouseStillHitsTheButton()
+    {
+        using var game = new GameProcess(x.Name, "--scene", "demo");
+        var window = Open(game);
+
+        x.Key(window, "F11");
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (x.Size(window) != (1280, 1024) && watch.ElapsedMilliseconds < 5000) Thread.Sleep(50);
+        Assert.Equal((1280, 1024), x.Size(window));
+        // 1024 pixels high: the picture is 576 wide at 352..928 and a canvas unit is 0.533 pixels, so the
+        // button spans 491..789 × 561..667.
+        x.Click(window, 505, 614);
+        game.WaitForLine(@"demo: button clicked \(1\)");
+        var picture = game.TakeScreenshot(x, window);
+        Assert.Equal((1280, 1024), (picture.Width, picture.Height));
+        Assert.True(picture.IsNear(100, 500, (0, 0, 0), 2) && picture.IsNear(1180, 500, (0, 0, 0), 2), "bars beside the picture");
+        Assert.True(picture.IsNear(505, 614, Green), $"the clicked button: {picture.At(505, 614)}");
+
+        x.Key(window, "F11");
+        watch.Restart();
+        while (x.Size(window) != (540, 960) && watch.ElapsedMilliseconds < 5000) Thread.Sleep(50);
+        Assert.Equal((540, 960), x.Size(window));
+
+        x.Close(window);
+        Assert.Equal(0, game.WaitForExit());
+    }
+
+    [WindowFact]
     public void AWideWindowLetterboxesThePictureAndTheScreenshotOptionWritesTheLastFrame()
     {
         var path = Path.Combine(Path.GetTempPath(), "popforge-shot-" + Guid.NewGuid().ToString("N") + ".png");

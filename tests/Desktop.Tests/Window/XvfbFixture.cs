@@ -3,12 +3,12 @@ using System.Diagnostics;
 namespace Popforge.Desktop.Tests.Window;
 
 /// <summary>
-/// A virtual X display (Xvfb) of its own for the window tests, on the first free display number from :90,
+/// A virtual X display (Xvfb) of its own for the window tests, on a display number the server finds free,
 /// 1280 × 1024 with no window manager. Started once and stopped when the tests are done.
 /// </summary>
 public sealed class XvfbFixture : IDisposable
 {
-    private readonly Process? server;
+    private readonly Process server;
 
     public XvfbFixture()
     {
@@ -18,34 +18,31 @@ public sealed class XvfbFixture : IDisposable
             throw new InvalidOperationException(
                 $"the window tests cannot run: {string.Join(" and ", missing)} missing. Install them (Debian/Ubuntu: apt-get install xvfb xdotool); .ci/run does.");
         }
-        for (int n = 90; n < 140 && server is null; n++)
+        // The server picks a free display number itself and writes it to its output: no race with other
+        // displays starting at the same time.
+        var psi = new ProcessStartInfo(FindOnPath("Xvfb")!)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(FindOnPath("Xvfb")!)
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.OutputDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var watch = Stopwatch.StartNew();
-            while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && watch.ElapsedMilliseconds < 10_000) Thread.Sleep(20);
-            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                // Taken meanwhile, or the server could not start there: try the next number.
-                if (!p.HasExited) p.Kill();
-                p.Dispose();
-                continue;
-            }
-            server = p;
-            Display = $":{n}";
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+        server = Process.Start(psi)!;
+        var errors = new System.Text.StringBuilder();
+        server.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors) errors.AppendLine(e.Data);
+        };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(15)) || line.Result is null || !int.TryParse(line.Result.Trim(), out var number))
+        {
+            Stop();
+            string said;
+            lock (errors) said = errors.ToString();
+            throw new InvalidOperationException($"Xvfb did not start a display within 15 s: {said}");
         }
-        if (server is null) throw new InvalidOperationException("no virtual display could be started on :90 to :139 (Xvfb exited each time)");
+        Display = $":{number}";
     }
 
     /// <summary>The display name, e.g. ":90".</summary>
@@ -78,14 +75,18 @@ public sealed class XvfbFixture : IDisposable
         return null;
     }
 
-    public void Dispose()
+    public void Dispose() => Stop();
+
+    // Asked to stop, the server removes its lock file and socket; killed outright it would leave them behind.
+    private void Stop()
     {
         if (server is null) return;
         try
         {
             if (!server.HasExited)
             {
-                server.Kill();
+                _ = kill(server.Id, SigTerm);
+                if (!server.WaitForExit(5000)) server.Kill();
                 server.WaitForExit(5000);
             }
         }
@@ -94,4 +95,9 @@ public sealed class XvfbFixture : IDisposable
         }
         server.Dispose();
     }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }

@@ -116,7 +116,8 @@ public sealed class PrefsStore
             foreach (var (k, v) in Section(root, "float")) floats[k] = v!.GetValue<float>();
             foreach (var (k, v) in Section(root, "string")) strings[k] = v!.GetValue<string>();
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or NullReferenceException)
+        // A key given twice is an ArgumentException from the JSON object, not a parse error.
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or NullReferenceException or ArgumentException)
         {
             ints.Clear();
             floats.Clear();

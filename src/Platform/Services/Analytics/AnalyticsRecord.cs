@@ -17,21 +17,50 @@ public sealed record AnalyticsRecord(DateTime Time, string Kind, string Name, IR
 
     public bool IsUserProperty => Kind == UserPropertyKind;
 
-    /// <summary>Reads every complete line of the file; a missing file has no records.</summary>
+    /// <summary>
+    /// Reads every complete line of the file; a missing file has no records. A last line without its line end
+    /// is taken when it holds a whole record and skipped when it does not: it is a write that never finished
+    /// (the process died mid-line), and it must not cost the records before it.
+    /// </summary>
     public static IReadOnlyList<AnalyticsRecord> ReadFile(string path)
     {
         var list = new List<AnalyticsRecord>();
         if (!File.Exists(path)) return list;
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(fs);
-        int lineNumber = 0;
-        while (reader.ReadLine() is { } line)
+        string text;
+        using (var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        using (var reader = new StreamReader(fs))
         {
-            lineNumber++;
+            text = reader.ReadToEnd();
+        }
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
             if (line.Length == 0) continue;
-            list.Add(Parse(line, path, lineNumber));
+            bool unfinished = i == lines.Length - 1;
+            if (unfinished)
+            {
+                if (TryParse(line, out var last)) list.Add(last);
+                continue;
+            }
+            list.Add(Parse(line, path, i + 1));
         }
         return list;
+    }
+
+    /// <summary>Parses one line, answering false for a malformed one.</summary>
+    public static bool TryParse(string line, out AnalyticsRecord record)
+    {
+        try
+        {
+            record = Parse(line);
+            return true;
+        }
+        catch (FormatException)
+        {
+            record = null!;
+            return false;
+        }
     }
 
     /// <summary>Parses one line; a malformed line is a <see cref="FormatException"/> naming the file, the line and the field.</summary>

@@ -16,18 +16,22 @@ internal sealed class LayerColumnWorld : IColumnWorld
         host.Engine.UiEvents = null;
         foreach (var (x, y, w, h) in column.Walls())
         {
-            var wall = Scene.Create("wall");
+            // Built off-scene and added whole, as the game adds its templates: each collider enters the world once,
+            // with its final size.
+            var wall = new SceneObject("wall");
             wall.Transform.Position = new Vector3(x, y, 0f);
             wall.AddComponent<BoxCollider2D>().Size = new Vector2(w, h);
+            Scene.Add(wall);
         }
         balloons = new Rigidbody2D[column.Count];
         for (int i = 0; i < column.Count; i++)
         {
             var (x, y) = column.Positions[i];
-            var obj = Scene.Create("balloon");
+            var obj = new SceneObject("balloon");
             obj.Transform.Position = new Vector3(x, y, 0f);
             var rb = obj.AddComponent<Rigidbody2D>();
             obj.AddComponent<CircleCollider2D>().Radius = BalloonColumn.Radius;
+            Scene.Add(obj);
             balloons[i] = rb;
         }
     }

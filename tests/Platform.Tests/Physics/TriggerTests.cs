@@ -149,6 +149,26 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(1, zoneRec.Count("enter ball"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void GrowingAColliderOverABodyEntersIt(bool polygon)
+    {
+        var zone = Scene.Create("zone");
+        Collider2D zc = polygon ? zone.AddComponent<PolygonCollider2D>() : zone.AddComponent<CircleCollider2D>();
+        zc.IsTrigger = true;
+        var zoneRec = zone.AddComponent<PhysicsRecorder>();
+        var ball = Ball("ball", new Vector2(0, 2f), radius: 0.2f);
+        var rb = ball.GetComponent<Rigidbody2D>()!;
+        rb.GravityScale = 0;
+        host.Frames(5, Step);
+        Assert.Empty(zoneRec.Events);
+        zone.Transform.LocalScale = new Vector3(5, 5, 1);
+        rb.WakeUp();
+        host.Frames(3, Step);
+        Assert.Equal(new[] { "enter ball" }, zoneRec.Events);
+    }
+
     [Fact]
     public void SolidPairsGetNoEntries()
     {

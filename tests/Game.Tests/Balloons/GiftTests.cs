@@ -30,10 +30,13 @@ public sealed class GiftTests
 
     private static Gift FieldGift() => Scene.FindObjectsOfType<Gift>().Single(g => g._weapons is null);
 
-    [Fact]
-    public void A_field_gift_tilted_30_degrees_stands_up_within_2_s_pauses_a_quarter_second_then_flies_and_vanishes_near_the_holder_gift()
+    [Theory]
+    [InlineData(30f)]
+    // Reported as 330 degrees: it turns the long way round, and is still upright within 2 s.
+    [InlineData(-30f)]
+    public void A_field_gift_tilted_30_degrees_stands_up_within_2_s_pauses_a_quarter_second_then_flies_and_vanishes_near_the_holder_gift(float tilt)
     {
-        using var w = WithFieldGift(30f);
+        using var w = WithFieldGift(tilt);
         var gift = FieldGift();
         var start = gift.Transform.Position;
         gift.Open();

@@ -13,7 +13,7 @@ if (args.Length < 1 || (args[0] == "fixture" && args.Length < 2) || args[0] is n
     Console.Error.WriteLine("usage: render-probe fixture OUT_FILE [WIDTH HEIGHT] | render-probe shaders");
     return 2;
 }
-if (!OffscreenTarget.OpenWindow())
+if (!RenderHarness.OpenWindow())
 {
     Console.Error.WriteLine("render-probe: no display (DISPLAY is not set); run it under xvfb-run");
     return 3;
@@ -24,7 +24,7 @@ try
 }
 finally
 {
-    OffscreenTarget.CloseWindow();
+    RenderHarness.CloseWindow();
 }
 
 static int Fixture(string[] args)

@@ -4,7 +4,7 @@ namespace Popforge.Desktop.Render;
 
 /// <summary>
 /// A render texture to draw a frame into and read back, for tests and benchmarks that need no visible
-/// window. <see cref="OpenWindow"/> gives raylib the GL context it needs (an X display is still needed).
+/// window. <see cref="RenderHarness.OpenWindow"/> gives raylib the GL context it needs (an X display is still needed).
 /// </summary>
 public sealed unsafe class OffscreenTarget : IDisposable
 {
@@ -13,7 +13,7 @@ public sealed unsafe class OffscreenTarget : IDisposable
 
     public OffscreenTarget(int width, int height)
     {
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("an off-screen target needs the GL context: call OffscreenTarget.OpenWindow first");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("an off-screen target needs the GL context: call RenderHarness.OpenWindow first");
         if (width <= 0 || height <= 0) throw new ArgumentException($"target size {width}×{height} must be positive");
         Width = width;
         Height = height;
@@ -24,27 +24,6 @@ public sealed unsafe class OffscreenTarget : IDisposable
     public int Width { get; }
 
     public int Height { get; }
-
-    /// <summary>
-    /// Opens a window for its GL context (hidden unless asked); false when there is no display to open it on.
-    /// </summary>
-    public static bool OpenWindow(int width = 64, int height = 64, bool hidden = true, string title = "Popforge off-screen")
-    {
-        if (Raylib.IsWindowReady()) return true;
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            return false;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (hidden) Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(width, height, title);
-        return Raylib.IsWindowReady();
-    }
-
-    public static void CloseWindow()
-    {
-        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-    }
 
     /// <summary>Runs <paramref name="draw"/> with this texture as the target (a frame of its own).</summary>
     public void Draw(Action draw)

@@ -73,6 +73,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(particleTexture, TextureFilter.Bilinear);
     }
 
+    /// <summary>Equal meshes in one draw call each (true by default); false draws every object by itself, for comparison.</summary>
+    public bool UseInstancing { get; set; } = true;
+
+    /// <summary>Lit spheres as camera-facing quads that draw the exact sphere (true by default); false draws their meshes.</summary>
+    public bool UseSphereQuads { get; set; } = true;
+
     /// <summary>Counts of the last drawn frame.</summary>
     public RenderStats LastFrame { get; private set; }
 
@@ -236,7 +242,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 blended.Add(new BlendedDraw(DistanceTo(center), mr, gpu, s, mat, Mirror.Model(world), color));
                 continue;
             }
-            if (shader.Lit && mesh.IsSphere && sphereProgram is not null && IsUniform(mr.Transform.LossyScale, out float scale))
+            if (UseSphereQuads && UseInstancing && shader.Lit && mesh.IsSphere && sphereProgram is not null && IsUniform(mr.Transform.LossyScale, out float scale))
             {
                 var center = Mirror.Point(Vector3.Transform(mesh.Bounds.Center, world));
                 var m = Matrix4x4.Identity;
@@ -248,7 +254,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             gpu ??= meshes.Get(mesh);
-            if (instancedProgram is null)
+            if (instancedProgram is null || !UseInstancing)
             {
                 DrawWithMaterial(mr, gpu, s, mat, Mirror.Model(world));
                 continue;
@@ -442,13 +448,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         blended.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        // Ribbons and particles face the eye whichever way they turn; they go into raylib's batch together,
+        // flushed only when a mesh is drawn in between.
+        Rlgl.DisableBackfaceCulling();
         foreach (var d in blended)
         {
-            if (d.Renderer is TrailRenderer tr) DrawTrail(tr);
-            else if (d.Gpu is not null && d.Material is not null) DrawWithMaterial(d.Renderer, d.Gpu, d.Sub, d.Material, d.Model);
+            if (d.Renderer is TrailRenderer tr)
+            {
+                DrawTrail(tr);
+            }
+            else if (d.Gpu is not null && d.Material is not null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableBackfaceCulling();
+                DrawWithMaterial(d.Renderer, d.Gpu, d.Sub, d.Material, d.Model);
+                Rlgl.DisableBackfaceCulling();
+            }
         }
         DrawParticles(pass);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
@@ -465,7 +484,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 1; i < n; i++) total += Vector3.Distance(p[i - 1], p[i]);
         if (total <= 1e-5f) return;
         var toEye = camera.Transform.Position;
-        Rlgl.DisableBackfaceCulling();
         Rlgl.CheckRenderBatchLimit((n - 1) * 6);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
@@ -497,8 +515,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             prevC = c;
         }
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
         drawCalls++;
     }
 
@@ -512,15 +528,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
-        bool any = false;
         foreach (var ps in pass.ParticleSystems)
         {
             if (ps.ParticleCount == 0 || !ps.IsActiveAndEnabled) continue;
-            if (!any)
-            {
-                Rlgl.DisableBackfaceCulling();
-                any = true;
-            }
             var list = ps.Particles;
             Rlgl.CheckRenderBatchLimit(list.Length * 4);
             Rlgl.SetTexture(particleTexture.Id);
@@ -542,11 +552,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetTexture(0);
             particleCount += list.Length;
             drawCalls++;
-        }
-        if (any)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
         }
     }
 

@@ -41,6 +41,20 @@ public static class Program
             Console.WriteLine(HelpText());
             return 0;
         }
+        if (options.SceneName == "game")
+        {
+            // Content is checked before anything starts, so a broken file stops the game with its name and
+            // field, and the player's stored data is not opened at all.
+            try
+            {
+                SceneCatalog.GameContent = Popforge.Game.GameContent.Load();
+            }
+            catch (ContentException e)
+            {
+                Console.Error.WriteLine($"popforge: {e.Message}");
+                return 2;
+            }
+        }
         if (options.Headless) return RunHeadless(options);
         return new GameWindow(options).Run();
     }

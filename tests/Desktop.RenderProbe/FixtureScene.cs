@@ -6,11 +6,15 @@ namespace Popforge.Desktop.RenderProbe;
 /// <summary>
 /// The scene the render tests read back, 10 units in front of the camera: a lit red sphere at x = +2 with a
 /// green outline effect, an unlit blue box at x = −2 outlined in magenta through a command buffer, a lit
-/// green cylinder below, a burst of still yellow particles above, and a white trail from the top left.
+/// green cylinder below, a burst of still yellow particles above, a chest of two parts (orange body, cyan lid:
+/// two sub-meshes in two material slots) at the bottom right, and a small white marker box at the bottom left,
+/// farther away, whose middle the tests compare with the camera's own projection.
 /// </summary>
 public static class FixtureScene
 {
     public static readonly Color Background = new(0.1f, 0.2f, 0.3f);
+
+    public static readonly Vector3 MarkerPosition = new(-2.2f, -4.2f, 2f);
 
     public static void Build()
     {
@@ -50,6 +54,24 @@ public static class FixtureScene
         var cylinder = Scene.Create("Cylinder");
         cylinder.Transform.Position = new Vector3(0, -3, 0);
         MeshRenderer.Create(cylinder, MeshBuilder.Cylinder(0.5f, 1f, 24), new Color(0.1f, 0.7f, 0.1f));
+
+        var chest = Scene.Create("Chest");
+        chest.Transform.Position = new Vector3(2, -3.5f, 0);
+        var chestMesh = MeshBuilder.Compose("Chest",
+            (MeshBuilder.Box(new Vector3(1.2f, 0.6f, 0.8f)), Matrix4x4.CreateTranslation(0, -0.2f, 0)),
+            (MeshBuilder.Box(new Vector3(1.2f, 0.3f, 0.8f)), Matrix4x4.CreateTranslation(0, 0.3f, 0)));
+        var chestRenderer = chest.AddComponent<MeshRenderer>();
+        chestRenderer.Mesh = chestMesh;
+        var unlit = Shader.Find("Unlit")!;
+        chestRenderer.SharedMaterials = new Material?[] { new(unlit, "Chest body") { Color = new Color(1f, 0.5f, 0f) }, new(unlit, "Chest lid") { Color = Color.Blue } };
+        // The lid's slot gets its colour from a property block.
+        var lidBlock = new MaterialPropertyBlock();
+        lidBlock.SetColor("_Color", new Color(0f, 1f, 1f));
+        chestRenderer.SetPropertyBlock(lidBlock, 1);
+
+        var marker = Scene.Create("Marker");
+        marker.Transform.Position = MarkerPosition;
+        MeshRenderer.Create(marker, MeshBuilder.Box(new Vector3(0.3f)), Color.White, unlit);
 
         var fx = Scene.Create("Sparks");
         fx.Transform.Position = new Vector3(0, 3, 0);

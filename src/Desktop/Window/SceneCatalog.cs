@@ -1,3 +1,4 @@
+using Popforge.Game;
 using Popforge.Platform;
 
 namespace Popforge.Desktop.Window;
@@ -9,10 +10,12 @@ public static class SceneCatalog
     public static Action<Engine> Find(string name) => name switch
     {
         "demo" => DemoScene.Build,
-        // The game's authored scene takes this name's place as soon as it exists; until then the demo shows.
-        "game" => DemoScene.Build,
+        "game" => engine => GameScene.Build(engine, GameContent ?? Game.GameContent.Load()),
         _ => throw new ArgumentException($"there is no scene '{name}'; the scenes are {string.Join(", ", DesktopOptions.SceneNames)}", nameof(name)),
     };
+
+    /// <summary>The game's content, loaded and checked before the engine starts (see <see cref="Program"/>).</summary>
+    public static GameContent? GameContent { get; set; }
 
     /// <summary>Registers the scene as the engine's first scene and loads it.</summary>
     public static void Load(Engine engine, string name)

@@ -219,6 +219,19 @@ public sealed class SceneObject
     public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
         => Engine.Current.InstantiateComponent(original, parent, position, rotation);
 
+    /// <summary>
+    /// Copies a template into a new template (not in the scene) under <paramref name="parent"/>, a template too:
+    /// how a scene is authored from parts, e.g. a level's balloons copied from the balloon templates.
+    /// </summary>
+    public SceneObject CopyTemplate(SceneObject? parent = null)
+    {
+        if (Engine is not null) throw new InvalidOperationException($"'{Name}' is in the scene; CopyTemplate copies templates only (use Instantiate)");
+        if (parent is not null && parent.Engine is not null) throw new InvalidOperationException($"parent '{parent.Name}' is in the scene; give a template parent or use Instantiate");
+        var (copy, _) = ObjectCopier.Copy(this);
+        parent?.Transform.AddChildRaw(copy.Transform);
+        return copy;
+    }
+
     internal void DetachFromRoots() => Engine?.Roots.Remove(this);
 
     internal void AttachToRoots(Engine? engine)

@@ -61,6 +61,8 @@ public sealed class SceneRendererTests : IClassFixture<RenderedFixture>
         { "command-buffer outline left of the box", -2.75f, 0f, -0.75f, -3, "magenta" },
         { "lit cylinder", 0f, -3f, -0.5f, 0, "green" },
         { "particles", 0f, 3f, 0f, 0, "yellow" },
+        { "chest body, slot 0 (orange material)", 2f, -3.8f, -0.4f, 0, "orange" },
+        { "chest lid, slot 1 (cyan property block over a blue material)", 2f, -3.2f, -0.4f, 0, "cyan" },
         { "between the objects", 0f, 0f, 0f, 0, "background" },
         { "top left corner", -3.1f, 5.5f, 0f, 0, "background" },
     };
@@ -88,6 +90,31 @@ public sealed class SceneRendererTests : IClassFixture<RenderedFixture>
         Assert.True(sx > RenderedFixture.Width / 2, $"the sphere at x = +2 projects to column {sx}, left of the middle");
         Assert.Equal("red", Classify(img.Pixel(sx, sy)));
         Assert.Equal("blue", Classify(img.Pixel(RenderedFixture.Width - 1 - sx, sy)));
+    }
+
+    [RenderFact]
+    public void TheDrawnPictureMatchesTheCamerasOwnProjectionToAPixel()
+    {
+        var img = fixture.Image;
+        double sx = 0, sy = 0;
+        int n = 0;
+        for (int y = 0; y < img.Height; y++)
+        {
+            for (int x = 0; x < img.Width; x++)
+            {
+                if (Classify(img.Pixel(x, y)) != "white") continue;
+                sx += x + 0.5;
+                sy += y + 0.5;
+                n++;
+            }
+        }
+        Assert.True(n > 10, $"the white marker covers {n} pixels");
+        using var host = new HeadlessHost(width: RenderedFixture.Width, height: RenderedFixture.Height);
+        host.Load(FixtureScene.Build);
+        // The marker's middle (its front face is nearer; the box is small and symmetric enough at this distance).
+        var p = Camera.Main!.WorldToScreenPoint(FixtureScene.MarkerPosition);
+        Assert.Equal(p.X, sx / n, 1.0);
+        Assert.Equal(RenderedFixture.Height - p.Y, sy / n, 1.0);
     }
 
     [RenderFact]
@@ -124,6 +151,9 @@ public sealed class SceneRendererTests : IClassFixture<RenderedFixture>
         if (c.G > 100 && c.R < 80 && c.B < 80) return "green";
         if (c.R > 180 && c.B > 180 && c.G < 80) return "magenta";
         if (c.R > 180 && c.G > 160 && c.B < 140) return "yellow";
+        if (c.R > 200 && c.G is > 100 and < 160 && c.B < 40) return "orange";
+        if (c.R < 40 && c.G > 200 && c.B > 200) return "cyan";
+        if (c.R > 240 && c.G > 240 && c.B > 240) return "white";
         return "other";
     }
 

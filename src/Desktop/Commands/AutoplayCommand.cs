@@ -1,0 +1,92 @@
+using System.Globalization;
+using Popforge.Game;
+using Popforge.Platform;
+using Popforge.Platform.Services.Analytics;
+
+namespace Popforge.Desktop.Commands;
+
+/// <summary>
+/// `autoplay --runs N [--seed S] [--data-dir DIR]`: plays the real scene headless as a tester would (buying,
+/// merging, dropping, holding for boost at random, tapping gifts) and prints a summary. Exit code 1 when the
+/// engine logged an error during play, 2 for bad arguments or content.
+/// </summary>
+public sealed class AutoplayCommand : ICliCommand
+{
+    public string Name => "autoplay";
+
+    public string Usage => "autoplay --runs N [--seed S] [--data-dir DIR]   play N level runs headless and print a summary";
+
+    public int Run(string[] args)
+    {
+        int runs = 10;
+        int seed = 1;
+        string? dataDir = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            try
+            {
+                switch (args[i])
+                {
+                    case "--runs": runs = int.Parse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture); break;
+                    case "--seed": seed = int.Parse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture); break;
+                    case "--data-dir": dataDir = Next(); break;
+                    default: return Fail($"autoplay: unexpected argument '{args[i]}'. Usage: {Usage}");
+                }
+            }
+            catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+            {
+                return Fail($"autoplay: {e.Message}. Usage: {Usage}");
+            }
+        }
+        if (runs < 1) return Fail("autoplay: --runs must be at least 1");
+
+        GameContent content;
+        try
+        {
+            content = GameContent.Load();
+        }
+        catch (ContentException e)
+        {
+            return Fail("autoplay: " + e.Message);
+        }
+
+        using var host = new HeadlessHost(seed, dataDir);
+        host.Load(() => GameScene.Build(host.Engine, content));
+        host.RunFor(1f);
+        var player = new AutoPlayer(host, seed);
+        var started = DateTime.UtcNow;
+        string? failure = null;
+        try
+        {
+            player.Play(runs);
+        }
+        catch (InvalidOperationException e)
+        {
+            failure = e.Message;
+        }
+        var elapsed = DateTime.UtcNow - started;
+        int events = CountLines(Path.Combine(host.DataDirectory, LocalAnalyticsClient.RelativePath));
+        int errors = host.Errors.Count();
+        Console.WriteLine($"autoplay: {player.Runs} runs, {player.LevelsWon} levels won, now on level {LevelManager.Instance.VisualCurrentLevel}");
+        Console.WriteLine($"autoplay: coins {Bank.Instance.CoinsCount}, purchases {player.Purchases}, merges {player.Merges}, gifts tapped {player.GiftsTapped}");
+        Console.WriteLine($"autoplay: holders {string.Join(" ", MergeZones.Instance.weaponsArray.Select(h => h.Level))}, longest run {player.LongestRun:0.0} s of game time");
+        Console.WriteLine($"autoplay: events sent {events}, errors logged {errors}, {host.Engine.GameTime:0} s of game time in {elapsed.TotalSeconds:0.0} s ({host.Engine.GameTime / Math.Max(elapsed.TotalSeconds, 1e-3):0}× real time)");
+        foreach (var (level, took) in player.RunsPerLevel) Console.WriteLine($"autoplay: level {level} won after {took} runs");
+        foreach (var e in host.Errors.Take(5)) Console.Error.WriteLine("autoplay: error: " + e.Message);
+        if (failure is not null)
+        {
+            Console.Error.WriteLine("autoplay: " + failure);
+            return 1;
+        }
+        return errors > 0 ? 1 : 0;
+    }
+
+    private static int CountLines(string path) => File.Exists(path) ? File.ReadLines(path).Count() : 0;
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine(message);
+        return 2;
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Popforge.Platform;
+
+namespace Popforge.Game;
+
+/// <summary>Chests, gifts and walls, the fixed furniture of a level's field and of the holder row.</summary>
+public static class FieldObjects
+{
+    /// <summary>A chest standing on the field's floor, <paramref name="width"/> wide; balloons pile on it.</summary>
+    public static SceneObject Chest(float width, ParticleSystem? coinFxTemplate)
+    {
+        var obj = new SceneObject("Chest") { Tag = "Chest" };
+        var col = obj.AddComponent<BoxCollider2D>();
+        col.Size = new Vector2(width, SceneLayout.ChestHeight);
+        col.CollisionCategory = PhysicsGroups.Field;
+        col.CollidesWith = PhysicsGroups.Field | PhysicsGroups.Weapon;
+        var rb = obj.AddComponent<Rigidbody2D>();
+        rb.BodyType = RigidbodyType2D.Static;
+
+        var body = WeaponFactory.Child(obj, "Body");
+        body.Transform.LocalPosition = new Vector3(0, -0.12f, 0);
+        MeshRenderer.Create(body, MeshBuilder.Box(new Vector3(width - 0.1f, 0.74f, 0.9f)), Color.FromHex("#9a5b2e"));
+        var band = WeaponFactory.Child(body, "Band");
+        MeshRenderer.Create(band, MeshBuilder.Box(new Vector3(width - 0.04f, 0.12f, 0.94f)), Color.FromHex("#e0b341"));
+
+        // The lid hinges at its back edge; "Open" swings it up.
+        var hinge = WeaponFactory.Child(obj, "Lid hinge");
+        hinge.Transform.LocalPosition = new Vector3(0, 0.25f, 0.45f);
+        var lid = WeaponFactory.Child(hinge, "Lid");
+        lid.Transform.LocalPosition = new Vector3(0, 0.13f, -0.45f);
+        MeshRenderer.Create(lid, MeshBuilder.Box(new Vector3(width - 0.06f, 0.26f, 0.92f)), Color.FromHex("#b86d36"));
+        var lock_ = WeaponFactory.Child(lid, "Lock");
+        lock_.Transform.LocalPosition = new Vector3(0, -0.08f, -0.48f);
+        MeshRenderer.Create(lock_, MeshBuilder.Box(new Vector3(0.2f, 0.24f, 0.06f)), Color.FromHex("#ffd24a"));
+        var anim = hinge.AddComponent<Animator>();
+        anim.AddClip(AnimationClip.Rotate("Open", new Vector3(-110f, 0, 0), 0.45f));
+
+        var fx = WeaponFactory.Child(obj, "Coins");
+        fx.Transform.LocalPosition = new Vector3(0, 0.5f, -0.5f);
+        var ps = fx.AddComponent<ParticleSystem>();
+        Effects.CoinBurst(ps, width);
+
+        var chest = obj.AddComponent<Chest>();
+        chest._anim = anim;
+        chest._coinFx = ps;
+        return obj;
+    }
+
+    /// <summary>
+    /// A gift. Field gifts (<paramref name="holder"/> null) lie in the pile as light dynamic bodies that weapons
+    /// touch; holder gifts sit on their holder, hidden until the shop puts one there, and answer a tap.
+    /// </summary>
+    public static SceneObject Gift(Weapons? holder)
+    {
+        var obj = new SceneObject(holder is null ? "Field gift" : "Holder gift") { Tag = "Gift" };
+        var col = obj.AddComponent<BoxCollider2D>();
+        col.Size = new Vector2(0.8f, 0.8f);
+        var rb = obj.AddComponent<Rigidbody2D>();
+        if (holder is null)
+        {
+            rb.BodyType = RigidbodyType2D.Dynamic;
+            rb.Mass = 1f;
+            rb.Constraints = RigidbodyConstraints2D.FreezeRotation;
+            col.CollisionCategory = PhysicsGroups.Field;
+            col.CollidesWith = PhysicsGroups.Field | PhysicsGroups.Weapon;
+        }
+        else
+        {
+            rb.BodyType = RigidbodyType2D.Kinematic;
+            col.IsTrigger = true;
+            col.CollisionCategory = PhysicsGroups.Touch;
+            col.CollidesWith = 0;
+        }
+        var model = WeaponFactory.Child(obj, "Model");
+        MeshRenderer.Create(model, MeshBuilder.Box(new Vector3(0.7f, 0.6f, 0.7f)), Color.FromHex("#ff4fa3"));
+        var ribbonA = WeaponFactory.Child(model, "Ribbon");
+        MeshRenderer.Create(ribbonA, MeshBuilder.Box(new Vector3(0.16f, 0.62f, 0.72f)), Color.FromHex("#ffe14f"));
+        var ribbonB = WeaponFactory.Child(model, "Ribbon across");
+        MeshRenderer.Create(ribbonB, MeshBuilder.Box(new Vector3(0.72f, 0.62f, 0.16f)), Color.FromHex("#ffe14f"));
+        var bow = WeaponFactory.Child(model, "Bow");
+        bow.Transform.LocalPosition = new Vector3(0, 0.38f, 0);
+        MeshRenderer.Create(bow, MeshBuilder.Sphere(0.14f, 8, 6), Color.FromHex("#ffe14f"));
+        var anim = model.AddComponent<Animator>();
+        anim.AddClip(AnimationClip.Bounce("Claim", 0.35f, 0.3f));
+        anim.AddClip(AnimationClip.Bounce("Idle", 0.06f, 1.2f));
+
+        var gift = obj.AddComponent<Gift>();
+        gift._weapons = holder;
+        gift._colliders = new Collider2D[] { col };
+        gift._rb = rb;
+        gift._anim = anim;
+        if (holder is not null) obj.SetActive(false);
+        return obj;
+    }
+
+    /// <summary>A static wall; the field's sides are glass, so only a faint pane is drawn.</summary>
+    public static SceneObject Wall(LevelFile.Wall w)
+    {
+        var obj = new SceneObject("Wall");
+        obj.Transform.LocalPosition = new Vector3(w.x, w.y, 0);
+        var col = obj.AddComponent<BoxCollider2D>();
+        col.Size = new Vector2(w.width, w.height);
+        col.CollisionCategory = PhysicsGroups.Field;
+        col.CollidesWith = PhysicsGroups.Field;
+        var rb = obj.AddComponent<Rigidbody2D>();
+        rb.BodyType = RigidbodyType2D.Static;
+        var pane = WeaponFactory.Child(obj, "Pane");
+        MeshRenderer.Create(pane, MeshBuilder.Box(new Vector3(w.width * 0.5f, w.height, 1.2f)), new Color(0.55f, 0.75f, 0.95f, 1f));
+        return obj;
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Popforge.Game.NerlDarkest;
+using Popforge.Game.NerlOutline;
+using Popforge.Platform;
+
+namespace Popforge.Game;
+
+/// <summary>
+/// The game's one scene, assembled from content/: camera with its follow and the physics optimizer under the
+/// bottom of its view, light, the game controller with level progression, bank, merge zones and their holders,
+/// effects, outlines, the tutorial, the UI, the spotlight overlay and the SDK launcher. Read this file top to
+/// bottom to know the game.
+/// </summary>
+public static class GameScene
+{
+    /// <summary>Loads the content and builds the scene into <paramref name="engine"/>.</summary>
+    /// <exception cref="ContentException">a content file is missing or malformed; nothing was built.</exception>
+    public static void Build(Engine engine)
+    {
+        var content = GameContent.Load();
+        engine.MakeCurrent();
+        Build(engine, content);
+    }
+
+    public static void Build(Engine engine, GameContent content)
+    {
+        var game = content.Game;
+
+        // Camera, with the optimizer's freeze line under the bottom of its view and the win confetti in front.
+        var cameraObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObj.Transform.Position = SceneLayout.CameraStart;
+        var camera = cameraObj.AddComponent<Camera>();
+        camera.FieldOfView = SceneLayout.FieldOfView;
+        camera.ClearColor = Color.FromHex("#5fb8ff");
+        var follow = cameraObj.AddComponent<CameraController>();
+        follow._offset = new Vector3(0, SceneLayout.FollowOffsetY, 0);
+        follow._speed = SceneLayout.FollowSpeed;
+        cameraObj.AddComponent<OutlineSystem>();
+        var optimizerObj = WeaponFactory.Child(cameraObj, "Optimizer");
+        optimizerObj.Transform.LocalPosition = new Vector3(0, -SceneLayout.OptimizerBelowCamera, 20f);
+        var optimizer = optimizerObj.AddComponent<Optimizer>();
+        optimizer._cdTime = game.optimizerInterval;
+        var confetti = Effects.Confetti();
+        confetti.Transform.SetParent(cameraObj.Transform, false);
+
+        var lightObj = new SceneObject("Light");
+        lightObj.Transform.Rotation = Rotations.Euler(new Vector3(50f, -30f, 0f));
+        var light = lightObj.AddComponent<Light>();
+        light.Intensity = 1.1f;
+        light.AmbientColor = new Color(0.45f, 0.47f, 0.55f);
+
+        // Templates: balloons per kind, weapons per level, levels per content file.
+        var balloonTemplates = BalloonTemplates.Build(content.Balloons);
+        var weaponTemplates = content.Weapons.levels.Select((w, i) => WeaponFactory.Build(w, i + 1, game.normalGravity)).ToList();
+        var levelTemplates = content.Levels.Select((l, i) => LevelTemplates.Build(i + 1, l, balloonTemplates)).ToList();
+
+        // The UI: game panel and controls, win screen, tutorial on top, spotlight overlay above all.
+        var canvas = Ui.Canvas("UI", 0);
+        var panels = GamePanels.Build(canvas);
+        var tutorialUi = TutorialContent.Build(canvas);
+        var overlay = BuildSpotlight();
+
+        // The holder row.
+        var (zonesObj, zones, holders, gifts) = Holders.Build(game, weaponTemplates);
+        zones.buyCounterText = panels.BuyCounter;
+        zones.weaponsLogo = panels.WeaponLogo;
+        zones.weaponLogos = content.Weapons.levels.Select(w => WeaponLogos.Draw(w)).ToArray();
+        zones.buyPriceText = panels.BuyPrice;
+        zones._buyButton = panels.BuyImage;
+        panels.BuyButton.OnClick.Add(zones, nameof(MergeZones.BuyWeapon));
+        zonesObj.AddComponent<OutlineController>();
+        var spot = holders[0].SceneObject.AddComponent<LightChange>();
+        spot.size = 300f;
+        var mergeHint = tutorialUi.Parts[2].AddComponent<ActivationEvents>();
+        mergeHint.onShown.Add(spot, nameof(LightChange.Show));
+        mergeHint.onHidden.Add(spot, nameof(LightChange.Hide));
+
+        // Level progression survives scene loads and brings the level template with its field.
+        var levelsObj = new SceneObject("Level progression") { SurvivesSceneLoad = true };
+        var levels = levelsObj.AddComponent<LevelManager>();
+        levels._levels = levelTemplates;
+        levels.testLevelIndex = game.testLevelIndex;
+
+        var bankObj = new SceneObject("Bank");
+        var bank = bankObj.AddComponent<Bank>();
+        bank._coinsText = panels.CoinsText;
+
+        var effectsObj = new SceneObject("Particle pool");
+        BuildParticlePool(effectsObj.AddComponent<ParticlePool>(), effectsObj);
+
+        var controllerObj = new SceneObject("Game");
+        var controller = controllerObj.AddComponent<GameManager>();
+        controller._gamePanel = panels.GamePanel;
+        controller._buttons = panels.Buttons;
+        controller._winPanel = panels.WinPanel;
+        controller._confetti = confetti;
+        controller._zones = zones;
+        controller._levelText = panels.LevelText;
+        controller._earnedCoinText = panels.EarnedText;
+        controller._boostGravity = game.boostGravity;
+        controller._normalGravity = game.normalGravity;
+        panels.StartButton.OnClick.Add(controller, nameof(GameManager.StartGame));
+        panels.NextButton.OnClick.Add(controller, nameof(GameManager.ToNextLevel));
+
+        var tutorialObj = new SceneObject("Tutorial");
+        var tutorial = tutorialObj.AddComponent<Tutorial>();
+        tutorial._tutorialParnet = tutorialUi.Root;
+        tutorial._back = tutorialUi.Back;
+        tutorial._parts = tutorialUi.Parts;
+        tutorial._reminder = tutorialUi.Reminder;
+
+        // Creation order matters only in that every component is created before any first activation.
+        foreach (var root in new[] { cameraObj, lightObj, levelsObj, bankObj, effectsObj, zonesObj, controllerObj, tutorialObj, canvas, overlay })
+        {
+            engine.Add(root);
+        }
+        SdkBootstrap.AddLauncher(engine);
+    }
+
+    private static SceneObject BuildSpotlight()
+    {
+        var overlay = Ui.Canvas("Spotlight", 10);
+        var background = Ui.Full(overlay, "Shade");
+        var shade = Ui.Image(background, new Color(0, 0, 0, 0));
+        var spotObj = Ui.Rect(overlay, "Spot", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var spot = Ui.Image(spotObj, Color.White, 0, Ui.Ring("Spot ring"));
+        var env = overlay.AddComponent<BlackEnvieroment>();
+        env.background = shade;
+        env.darkest = 0.55f;
+        env.mask = spot;
+        return overlay;
+    }
+
+    private static void BuildParticlePool(ParticlePool pool, SceneObject parent)
+    {
+        pool._mergeFx = Effects.Burst(parent, "Merge", Color.FromHex("#ffe066"), 40, 6f, 0.22f, 0.8f, 0.2f);
+        pool._weaponDeath = Effects.Burst(parent, "Weapon breaks", Color.FromHex("#c9d2dc"), 24, 5f, 0.16f, 0.7f, 1.2f);
+        pool._giftFx = Effects.Burst(parent, "Gift", Color.FromHex("#ff4fa3"), 30, 5f, 0.2f, 0.8f, 0.5f);
+        pool._blueBoss = Effects.Burst(parent, "Blue boss", Color.FromHex("#3d7bff"), 80, 9f, 0.3f, 1.2f, 0.6f);
+        pool._greenBoss = Effects.Burst(parent, "Green boss", Color.FromHex("#3ddc6a"), 80, 9f, 0.3f, 1.2f, 0.6f);
+        pool.standHitFX = Pool(parent, "Hit", 8, Color.White, 6, 3f, 0.1f, 0.25f, 0f);
+        pool.balloonFx = Pool(parent, "Pop", 10, Color.White, 16, 5f, 0.16f, 0.5f, 0.8f);
+        pool.iceFx = Pool(parent, "Ice", 6, Color.FromHex("#c8f0ff"), 18, 5f, 0.14f, 0.6f, 1.2f);
+        pool.metalFx = Pool(parent, "Metal", 6, Color.FromHex("#b5bec8"), 18, 5f, 0.14f, 0.6f, 1.5f);
+        pool.RockFx = Pool(parent, "Rock", 6, Color.FromHex("#8b6f5a"), 18, 4f, 0.18f, 0.7f, 2f);
+    }
+
+    private static ParticleSystem[] Pool(SceneObject parent, string name, int size, Color color, int count, float speed, float particleSize, float life, float gravity)
+    {
+        var pool = new ParticleSystem[size];
+        for (int i = 0; i < size; i++) pool[i] = Effects.Burst(parent, $"{name} {i}", color, count, speed, particleSize, life, gravity);
+        return pool;
+    }
+}

@@ -1,0 +1,11 @@
+using Popforge.Platform;
+
+namespace Popforge.Game;
+
+/// <summary>Puts the SDK launcher into the first scene; it starts the publisher's services beside the game.</summary>
+public static class SdkBootstrap
+{
+    public static void AddLauncher(Engine engine)
+    {
+    }
+}

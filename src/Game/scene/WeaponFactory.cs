@@ -1,0 +1,81 @@
+using System.Numerics;
+using Popforge.Platform;
+
+namespace Popforge.Game;
+
+/// <summary>
+/// The weapon objects of content/weapons.json: each a kinematic, still body with a trigger collider while it
+/// sits in a holder (its falling copy turns dynamic), its model as child 0 (the part that leans), a normal
+/// and a boost trail, and an outline that shows while the player holds a weapon of its level.
+/// </summary>
+public static class WeaponFactory
+{
+    public static SceneObject Build(WeaponLevel w, int level, float normalGravity)
+    {
+        var obj = new SceneObject($"Weapon {level} {w.name}");
+        var visual = Child(obj, "Model");
+        var renderer = visual.AddComponent<MeshRenderer>();
+        renderer.Mesh = WeaponModels.Build(w.model, w.size);
+        renderer.SharedMaterials = new Material?[]
+        {
+            new Material(Shader.Standard, w.name + " steel") { Color = Color.FromHex(w.color) },
+            new Material(Shader.Standard, w.name + " trim") { Color = Color.FromHex(w.accent) },
+        };
+
+        var rb = obj.AddComponent<Rigidbody2D>();
+        rb.BodyType = RigidbodyType2D.Kinematic;
+        rb.GravityScale = normalGravity;
+        rb.Mass = 1f;
+        rb.Constraints = RigidbodyConstraints2D.FreezeRotation;
+        var col = obj.AddComponent<BoxCollider2D>();
+        col.Size = new Vector2(w.size * 0.32f, w.size * 0.9f);
+        col.IsTrigger = true;
+        col.CollisionCategory = PhysicsGroups.Weapon;
+        col.CollidesWith = PhysicsGroups.Field;
+
+        var outline = obj.AddComponent<OutlineEffect>();
+        outline.OutlineColor = new Color(1f, 0.9f, 0.3f);
+        outline.Enabled = false;
+
+        var trail = Trail(obj, "Trail", Color.FromHex(w.trail), w.size * 0.22f);
+        var boost = Trail(obj, "Boost trail", Color.FromHex(w.boostTrail), w.size * 0.34f);
+        boost.SetActive(false);
+
+        var weapon = obj.AddComponent<Weapon>();
+        weapon._rb = rb;
+        weapon._col = col;
+        weapon._outline = outline;
+        weapon._trail = trail.GetComponent<TrailRenderer>();
+        weapon._boostTrail = boost.GetComponent<TrailRenderer>();
+        weapon._horizontalRange = w.horizontalRange;
+        weapon._speed = w.speed;
+        weapon._damage = w.damage;
+        weapon._health = w.health;
+        weapon.maxSpeed = w.maxSpeed;
+        weapon._MaxInstDamage = w.maxInstDamage;
+        weapon.rotateSpeed = w.rotateSpeed;
+        obj.AddComponent<WeaponWatch>();
+        return obj;
+    }
+
+    private static SceneObject Trail(SceneObject parent, string name, Color color, float width)
+    {
+        var t = Child(parent, name);
+        var trail = t.AddComponent<TrailRenderer>();
+        trail.Time = 0.35f;
+        trail.StartWidth = width;
+        trail.EndWidth = 0f;
+        trail.ColorGradient = new Gradient(
+            new[] { new GradientColorKey(color, 0f), new GradientColorKey(color, 1f) },
+            new[] { new GradientAlphaKey(0.9f, 0f), new GradientAlphaKey(0f, 1f) });
+        trail.SharedMaterial = new Material(Shader.Find("Unlit") ?? Shader.Standard, name) { Color = color };
+        return t;
+    }
+
+    internal static SceneObject Child(SceneObject parent, string name)
+    {
+        var c = new SceneObject(name);
+        c.Transform.SetParent(parent.Transform, false);
+        return c;
+    }
+}

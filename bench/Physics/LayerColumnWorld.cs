@@ -49,6 +49,17 @@ internal sealed class LayerColumnWorld : IColumnWorld
         }
     }
 
+    /// <summary>Holds the finger down over the middle of the column, seen by a camera 30 units in front of it.</summary>
+    public void HoldPointer()
+    {
+        var cam = new SceneObject("camera") { Tag = Camera.MainCameraTag };
+        cam.Transform.Position = new Vector3(0f, TopY / 2, -30f);
+        cam.AddComponent<Camera>();
+        Scene.Add(cam);
+        host.MoveWorld(new Vector3(0.3f, TopY / 2, 0f));
+        host.Pointer.IsDown = true;
+    }
+
     public float TopY => balloons.Max(b => b.Position.Y);
 
     public (float X, float Y) PositionOf(int i)

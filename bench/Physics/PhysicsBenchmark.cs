@@ -72,6 +72,10 @@ public sealed class PhysicsBenchmark : IBenchmark
             }
             var (oursB, rawB) = TimeBoth(ours, raw, steps);
             Row(count, "(b) frozen below top", oursB, rawB, ours.AwakeCount, raw.AwakeCount);
+            // The finger held over the field (boost): pointer picking runs every frame on top of the step.
+            ours.HoldPointer();
+            var (held, rawAgain) = TimeBoth(ours, raw, steps);
+            Row(count, "(b) with the finger held", held, rawAgain, ours.AwakeCount, raw.AwakeCount);
             Console.WriteLine($"|  | frozen / all dynamic | {oursB / oursA:0.000} | {rawB / rawA:0.000} |  | settled positions differ by at most {drift:0.######} |");
         }
         return 0;

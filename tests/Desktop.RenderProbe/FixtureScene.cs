@@ -69,6 +69,12 @@ public static class FixtureScene
         lidBlock.SetColor("_Color", new Color(0f, 1f, 1f));
         chestRenderer.SetPropertyBlock(lidBlock, 1);
 
+        // A balloon with a see-through overlay in a second slot, as crack stages are drawn.
+        var cracked = Scene.Create("Cracked balloon");
+        cracked.Transform.Position = new Vector3(-0.6f, 1.2f, 0);
+        var crackedRenderer = MeshRenderer.Create(cracked, MeshBuilder.Sphere(), Color.Blue);
+        crackedRenderer.SharedMaterials = new Material?[] { crackedRenderer.SharedMaterial, new(Shader.Standard, "Crack") { Color = new Color(1f, 0f, 0f, 0.5f) } };
+
         var marker = Scene.Create("Marker");
         marker.Transform.Position = MarkerPosition;
         MeshRenderer.Create(marker, MeshBuilder.Box(new Vector3(0.3f)), Color.White, unlit);

@@ -1,11 +1,18 @@
 namespace Popforge.Platform;
 
-/// <summary>Draws a mesh with the object's transform: sub-mesh i with material slot i (the last slot repeats when slots are fewer).</summary>
+/// <summary>
+/// Draws a mesh with the object's transform: sub-mesh i with material slot i. With fewer slots than sub-meshes
+/// the last material draws the remaining sub-meshes; slots beyond the sub-meshes draw the last sub-mesh again,
+/// over it (an overlay such as a crack stage on a balloon). Property blocks per slot follow the slot index.
+/// </summary>
 public sealed class MeshRenderer : Renderer
 {
     public Mesh? Mesh { get; set; }
 
     public int SubMeshCount => Mesh?.SubMeshCount ?? 0;
+
+    /// <summary>Draws per frame: the larger of sub-meshes and material slots (0 without a mesh or materials).</summary>
+    public int PassCount => SubMeshCount == 0 || MaterialCount == 0 ? 0 : Math.Max(SubMeshCount, MaterialCount);
 
     public override Bounds WorldBounds => Mesh is null ? new Bounds(Transform.Position, default) : Mesh.Bounds.TransformedBy(Transform.LocalToWorld);
 

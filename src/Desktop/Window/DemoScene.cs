@@ -4,7 +4,7 @@ using Popforge.Platform;
 namespace Popforge.Desktop.Window;
 
 /// <summary>
-/// A small scene for trying the window out (`--scene demo`) and for the window tests: a camera, a title in
+/// A small scene for trying the window out (`--scene demo`) and for the window tests: a camera, a lit ball, a title in
 /// rich text with a shadow, a bar that grows with game time, a game-time label, a button that counts its
 /// clicks and the debug console. What it does goes to the log, so a test reading the output knows what the player saw.
 /// </summary>
@@ -18,6 +18,12 @@ public static class DemoScene
 
     public static readonly Color ClickedColor = Color.FromHex("#3cb44b");
 
+    public static readonly Color BallColor = new(0.9f, 0.15f, 0.2f);
+
+    public static readonly Vector3 BallPosition = new(2f, 0.3f, 0f);
+
+    public const float BallDiameter = 1.2f;
+
     /// <summary>Seconds of game time for the bar to grow from empty to full.</summary>
     public const float BarPeriod = 4f;
 
@@ -29,6 +35,18 @@ public static class DemoScene
         camera.ClearColor = Background;
         cameraObj.Transform.Position = new Vector3(0, 0, -10);
         Scene.Add(cameraObj);
+
+        var lightObj = new SceneObject("Light");
+        lightObj.AddComponent<Light>();
+        Scene.Add(lightObj);
+
+        // A lit ball right of the middle, between the time label and the button: 2 units right and 0.3 up at
+        // 10 units in front of the camera, 83 pixels a unit at 540 × 960.
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = BallPosition;
+        ball.Transform.LocalScale = new Vector3(BallDiameter);
+        MeshRenderer.Create(ball, MeshBuilder.Sphere(), BallColor);
+        Scene.Add(ball);
 
         var canvasObj = new SceneObject("Canvas");
         canvasObj.AddComponent<Canvas>();

@@ -243,15 +243,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             var color = mr.ResolveColor(slot, "_Color", mat);
             bool transparent = color.A < 0.999f || mat.RenderQueue >= 3000;
-            if (UseSphereQuads && UseInstancing && shader.Lit && mesh.IsSphere && sphereProgram is not null && IsUniform(mr.Transform.LossyScale, out float scale))
+            if (UseSphereQuads && UseInstancing && shader.Lit && sphereProgram is not null && mesh.SphereOf(sub) is Matrix4x4 unit)
             {
-                var center = Mirror.Point(Vector3.Transform(mesh.Bounds.Center, world));
-                var m = Matrix4x4.Identity;
-                m.M11 = mesh.Bounds.Extents.X * scale;
-                m.M14 = center.X;
-                m.M24 = center.Y;
-                m.M34 = center.Z;
-                (transparent ? blendedSpheres : spheres).Add(m, color);
+                // The instance maps the unit sphere into the mirrored world; the shader traces it exactly.
+                (transparent ? blendedSpheres : spheres).Add(Mirror.Model(unit * world), color);
                 continue;
             }
             gpu ??= meshes.Get(mesh);
@@ -579,13 +574,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     // ------------------------------------------------------------ helpers
 
     private float DistanceTo(Vector3 p) => Vector3.DistanceSquared(p, camera.Transform.Position);
-
-    private static bool IsUniform(Vector3 s, out float scale)
-    {
-        scale = s.X;
-        float tol = MathF.Abs(s.X) * 1e-3f + 1e-6f;
-        return s.X > 0 && MathF.Abs(s.Y - s.X) <= tol && MathF.Abs(s.Z - s.X) <= tol;
-    }
 
     private static float MeanScale(Vector3 s) => (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f;
 

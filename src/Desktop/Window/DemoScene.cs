@@ -76,6 +76,11 @@ public static class DemoScene
         var caption = Label(buttonObj, "Caption", "<b>Press me</b>", 64, new Vector2(0.5f, 0.5f), new Vector2(560, 200));
         caption.GetComponent<UiText>()!.Color = Color.White;
 
+        // A coin painted in code, as the game makes its pictures.
+        var coin = Panel(canvasObj, "Coin", Color.White, new Vector2(0.2f, 0.25f), new Vector2(96, 96), 0);
+        coin.Sprite = CoinSprite();
+        coin.PreserveAspect = true;
+
         var status = Label(canvasObj, "Status", "not clicked yet", 44, new Vector2(0.5f, 0.25f), new Vector2(1000, 80));
 
         // The testers' console (backquote opens it), drawn by the window like any other UI.
@@ -92,6 +97,18 @@ public static class DemoScene
         Scene.Add(canvasObj);
         Scene.Add(console);
     }
+
+    /// <summary>A gold disc with a darker rim and a highlight, 64 × 64 pixels, transparent around it.</summary>
+    public static Sprite CoinSprite() => Sprite.Generate("coin", 64, 64, (x, y) =>
+    {
+        float dx = x + 0.5f - 32f, dy = y + 0.5f - 32f;
+        float r = MathF.Sqrt(dx * dx + dy * dy);
+        if (r > 31f) return Color.Clear;
+        var gold = r > 25f ? new Color(0.8f, 0.55f, 0.1f) : new Color(1f, 0.8f, 0.2f);
+        // Lighter towards the upper left, as if lit from there.
+        float light = Math.Clamp(1f - (dx + dy) / 120f, 0.75f, 1.2f);
+        return new Color(MathF.Min(1, gold.R * light), MathF.Min(1, gold.G * light), MathF.Min(1, gold.B * light));
+    });
 
     private static SceneObject Label(SceneObject parent, string name, string text, float size, Vector2 anchor, Vector2 box)
     {

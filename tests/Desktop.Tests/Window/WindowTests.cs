@@ -55,6 +55,11 @@ public sealed class WindowTests
         // 83 pixels a unit; the mirror place on the left is empty.
         Assert.True(IsBallRed(picture.At(436, 455)), $"the ball where the camera puts it: {picture.At(436, 455)}");
         Assert.True(picture.IsNear(104, 455, Background), $"nothing at the ball's mirror place: {picture.At(104, 455)}");
+        // The coin sprite (96 units square at 20 % across, 25 % up): gold in the middle, and its transparent
+        // corners show the background.
+        var coin = picture.At(108, 720);
+        Assert.True(coin.R > 200 && coin.G > 150 && coin.B < 120, $"the coin sprite: {coin}");
+        Assert.True(picture.IsNear(63, 675, Background), $"the sprite's transparent corner: {picture.At(63, 675)}");
         // The title and the status line are drawn as text: many white pixels where they stand, none beside.
         Assert.InRange(picture.CountBright(60, 100, 480, 190), 300, 20_000);
         Assert.InRange(picture.CountBright(150, 700, 390, 740), 100, 5_000);

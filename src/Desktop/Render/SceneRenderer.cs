@@ -32,6 +32,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly InstanceBatch spheres;
     private readonly InstanceBatch blendedSpheres;
     private readonly List<BlendedDraw> blended = new();
+    private readonly HashSet<Renderer> failed = new(ReferenceEqualityComparer.Instance);
     private readonly PShader standard;
     private readonly PShader unlit;
     private readonly PShader outline;
@@ -214,10 +215,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         blended.Clear();
         foreach (var r in v.Visible)
         {
-            if (r is MeshRenderer mr && mr.Mesh is { } mesh) Queue(mr, mesh);
+            if (r is MeshRenderer mr && mr.Mesh is { } mesh) QueueGuarded(mr, mesh);
             else if (r is TrailRenderer tr) blended.Add(new BlendedDraw(DistanceTo(tr.Transform.Position), tr, null, 0, 0, null, default));
         }
         FlushBatches();
+    }
+
+    // A renderer that cannot be drawn (a mesh too large for 16-bit indices, say) is reported once and skipped,
+    // so one bad object neither fills the log every frame nor hides the rest of the scene.
+    private void QueueGuarded(MeshRenderer mr, Popforge.Platform.Mesh mesh)
+    {
+        if (failed.Contains(mr)) return;
+        try
+        {
+            Queue(mr, mesh);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            failed.Add(mr);
+            Log.Error($"renderer of '{mr.Name}' cannot be drawn and is skipped from now on: {e.Message}");
+        }
     }
 
     private void Queue(MeshRenderer mr, Popforge.Platform.Mesh mesh)

@@ -100,6 +100,8 @@ public sealed class RenderPass
     private void Collect(Engine engine)
     {
         cameras.Clear();
+        // Renderers that leave the list (disabled, deactivated, destroyed) are no longer seen.
+        foreach (var r in renderers) r.IsVisible = false;
         renderers.Clear();
         particleSystems.Clear();
         outlines.Clear();

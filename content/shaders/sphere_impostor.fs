@@ -1,8 +1,8 @@
 #version 330
-// Ray from the eye through the fragment against the sphere: exact outline, normal and depth.
+// The ray from the eye through the fragment against the (stretched) sphere: exact outline, normal and depth.
 in vec3 viewPos;
 flat in vec3 centerView;
-flat in float radius;
+flat in mat3 toUnit;
 flat in vec4 instanceColor;
 
 uniform mat4 matProjection;
@@ -15,12 +15,18 @@ out vec4 finalColor;
 void main()
 {
     vec3 dir = normalize(viewPos);
-    float b = dot(dir, centerView);
-    float disc = b * b - (dot(centerView, centerView) - radius * radius);
+    // In the unit sphere's space: origin o, direction u; solve |o + t u| = 1.
+    vec3 o = toUnit * (-centerView);
+    vec3 u = toUnit * dir;
+    float a = dot(u, u);
+    float b = dot(o, u);
+    float c = dot(o, o) - 1.0;
+    float disc = b * b - a * c;
     if (disc < 0.0) discard;
-    float t = b - sqrt(disc);
+    float t = (-b - sqrt(disc)) / a;
     vec3 hit = dir * t;
-    vec3 n = (hit - centerView) / radius;
+    // The unit sphere's normal at the hit, back to view space by the inverse transpose.
+    vec3 n = normalize(transpose(toUnit) * (o + t * u));
     vec3 light = ambientColor + lightColor * max(dot(n, lightDirView), 0.0);
     finalColor = vec4(instanceColor.rgb * light, instanceColor.a);
     vec4 clip = matProjection * vec4(hit, 1.0);

@@ -1,7 +1,7 @@
 #version 330
-// A lit sphere drawn as one camera-facing quad per instance: two triangles instead of hundreds. The
-// instance transform holds the centre (translation) and the radius (m[0][0]); the colour rides in the
-// bottom row. The quad faces the eye and is just large enough to hold the sphere's outline in perspective.
+// A lit sphere, or a stretched one, drawn as one camera-facing quad per instance: two triangles instead of
+// hundreds. The instance transform maps the unit sphere (radius 1) into the world; the colour rides in its
+// bottom row. The quad faces the eye and is just large enough to hold the outline in perspective.
 in vec3 vertexPosition;     // quad corners at (±0.5, ±0.5, 0)
 in mat4 instanceTransform;
 
@@ -10,21 +10,29 @@ uniform mat4 matProjection;
 
 out vec3 viewPos;
 flat out vec3 centerView;
-flat out float radius;
+flat out mat3 toUnit;       // view space to the unit sphere's space (no translation)
 flat out vec4 instanceColor;
 
 void main()
 {
     mat4 m = instanceTransform;
     instanceColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-    radius = m[0][0];
-    vec3 c = (matView * vec4(m[3].xyz, 1.0)).xyz;
+    m[0][3] = 0.0;
+    m[1][3] = 0.0;
+    m[2][3] = 0.0;
+    m[3][3] = 1.0;
+    mat4 mv = matView * m;
+    mat3 axes = mat3(mv);
+    toUnit = inverse(axes);
+    vec3 c = mv[3].xyz;
     centerView = c;
+    // The longest axis bounds the shape.
+    float radius = max(length(axes[0]), max(length(axes[1]), length(axes[2])));
     float d = length(c);
     vec3 w = c / d;
     vec3 right = normalize(cross(w, vec3(0.0, 1.0, 0.0)));
     vec3 up = cross(right, w);
-    // The cone from the eye that touches the sphere meets the quad's plane in a circle of this radius.
+    // The cone from the eye that touches the bounding sphere meets the quad's plane in a circle of this radius.
     float r = radius * d / sqrt(max(d * d - radius * radius, 1e-6));
     vec3 p = c + (right * vertexPosition.x + up * vertexPosition.y) * 2.0 * r * 1.02;
     viewPos = p;

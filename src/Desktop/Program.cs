@@ -55,8 +55,17 @@ public static class Program
                 return 2;
             }
         }
-        if (options.Headless) return RunHeadless(options);
-        return new GameWindow(options).Run();
+        try
+        {
+            if (options.Headless) return RunHeadless(options);
+            return new GameWindow(options).Run();
+        }
+        catch (ContentException e)
+        {
+            // A broken content file stops the game before it starts: say which file and field, not a stack trace.
+            Console.Error.WriteLine($"popforge: cannot start: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>The usage text: the options of every assembly and the commands.</summary>

@@ -30,7 +30,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<(GpuMesh Mesh, int Sub, bool Lit), InstanceBatch> batches = new();
     private readonly List<InstanceBatch> activeBatches = new();
     private readonly InstanceBatch spheres;
+    private readonly InstanceBatch blendedSpheres;
     private readonly List<BlendedDraw> blended = new();
+    private readonly HashSet<Renderer> failed = new(ReferenceEqualityComparer.Instance);
     private readonly PShader standard;
     private readonly PShader unlit;
     private readonly PShader outline;
@@ -67,6 +69,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         quadMesh = MeshCache.Upload(MeshBuilder.Quad());
         quad = quadMesh.SubMeshes[0];
         spheres = new InstanceBatch(quad, lit: true);
+        blendedSpheres = new InstanceBatch(quad, lit: true);
         var img = Raylib.GenImageGradientRadial(32, 32, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         particleTexture = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -208,61 +211,77 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in activeBatches) b.Count = 0;
         activeBatches.Clear();
         spheres.Count = 0;
+        blendedSpheres.Count = 0;
         blended.Clear();
         foreach (var r in v.Visible)
         {
-            if (r is MeshRenderer mr && mr.Mesh is { } mesh) Queue(mr, mesh);
-            else if (r is TrailRenderer tr) blended.Add(new BlendedDraw(DistanceTo(tr.Transform.Position), tr, null, 0, null, default, default));
+            if (r is MeshRenderer mr && mr.Mesh is { } mesh) QueueGuarded(mr, mesh);
+            else if (r is TrailRenderer tr) blended.Add(new BlendedDraw(DistanceTo(tr.Transform.Position), tr, null, 0, 0, null, default));
         }
         FlushBatches();
     }
 
+    // A renderer that cannot be drawn (a mesh too large for 16-bit indices, say) is reported once and skipped,
+    // so one bad object neither fills the log every frame nor hides the rest of the scene.
+    private void QueueGuarded(MeshRenderer mr, Popforge.Platform.Mesh mesh)
+    {
+        if (failed.Contains(mr)) return;
+        try
+        {
+            Queue(mr, mesh);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            failed.Add(mr);
+            Log.Error($"renderer of '{mr.Name}' cannot be drawn and is skipped from now on: {e.Message}");
+        }
+    }
+
     private void Queue(MeshRenderer mr, Popforge.Platform.Mesh mesh)
     {
-        if (mesh.SubMeshCount == 0) return;
+        int subCount = mesh.SubMeshCount;
+        if (subCount == 0 || mr.MaterialCount == 0) return;
         var world = mr.Transform.LocalToWorld;
         GpuMesh? gpu = null;
-        for (int s = 0; s < mesh.SubMeshCount; s++)
+        // Slots beyond the sub-meshes draw the last sub-mesh again, over it (a crack stage over a balloon).
+        int slots = Math.Max(subCount, mr.MaterialCount);
+        for (int slot = 0; slot < slots; slot++)
         {
-            var mat = mr.MaterialForSubMesh(s);
+            int sub = Math.Min(slot, subCount - 1);
+            var mat = mr.GetSharedMaterial(Math.Min(slot, mr.MaterialCount - 1));
             if (mat is null) continue;
             var shader = mat.Shader;
             bool plain = ReferenceEquals(shader, standard) || ReferenceEquals(shader, unlit);
             if (!plain)
             {
                 gpu ??= meshes.Get(mesh);
-                DrawWithMaterial(mr, gpu, s, mat, Mirror.Model(world));
+                DrawWithMaterial(mr, gpu, sub, slot, mat, Mirror.Model(world));
                 continue;
             }
-            var color = mr.ResolveColor(s, "_Color", mat);
-            if (color.A < 0.999f || mat.RenderQueue >= 3000)
+            var color = mr.ResolveColor(slot, "_Color", mat);
+            bool transparent = color.A < 0.999f || mat.RenderQueue >= 3000;
+            if (UseSphereQuads && UseInstancing && shader.Lit && sphereProgram is not null && mesh.SphereOf(sub) is Matrix4x4 unit)
             {
-                gpu ??= meshes.Get(mesh);
-                var center = Vector3.Transform(mesh.Bounds.Center, world);
-                blended.Add(new BlendedDraw(DistanceTo(center), mr, gpu, s, mat, Mirror.Model(world), color));
-                continue;
-            }
-            if (UseSphereQuads && UseInstancing && shader.Lit && mesh.IsSphere && sphereProgram is not null && IsUniform(mr.Transform.LossyScale, out float scale))
-            {
-                var center = Mirror.Point(Vector3.Transform(mesh.Bounds.Center, world));
-                var m = Matrix4x4.Identity;
-                m.M11 = mesh.Bounds.Extents.X * scale;
-                m.M14 = center.X;
-                m.M24 = center.Y;
-                m.M34 = center.Z;
-                spheres.Add(m, color);
+                // The instance maps the unit sphere into the mirrored world; the shader traces it exactly.
+                (transparent ? blendedSpheres : spheres).Add(Mirror.Model(unit * world), color);
                 continue;
             }
             gpu ??= meshes.Get(mesh);
-            if (instancedProgram is null || !UseInstancing)
+            if (transparent)
             {
-                DrawWithMaterial(mr, gpu, s, mat, Mirror.Model(world));
+                var center = Vector3.Transform(mesh.Bounds.Center, world);
+                blended.Add(new BlendedDraw(DistanceTo(center), mr, gpu, sub, slot, mat, Mirror.Model(world)));
                 continue;
             }
-            var key = (gpu, s, shader.Lit);
+            if (instancedProgram is null || !UseInstancing)
+            {
+                DrawWithMaterial(mr, gpu, sub, slot, mat, Mirror.Model(world));
+                continue;
+            }
+            var key = (gpu, sub, shader.Lit);
             if (!batches.TryGetValue(key, out var batch))
             {
-                batch = new InstanceBatch(gpu.SubMeshes[s], shader.Lit);
+                batch = new InstanceBatch(gpu.SubMeshes[sub], shader.Lit);
                 batches[key] = batch;
             }
             if (batch.Count == 0) activeBatches.Add(batch);
@@ -283,20 +302,24 @@ public sealed unsafe class SceneRenderer : IDisposable
                 instances += b.Count;
             }
         }
-        if (sphereProgram is not null && spheres.Count > 0)
-        {
-            sphereProgram.Set("lightDirView", Vector3.Normalize(Vector3.TransformNormal(lightDir, Matrix4x4.Transpose(view))));
-            sphereProgram.Set("lightColor", lightColor);
-            sphereProgram.Set("ambientColor", ambient);
-            // The quads face the eye whichever way they were wound.
-            Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMeshInstanced(quad, sphereProgram.Material, spheres.Transforms, spheres.Count);
-            Rlgl.EnableBackfaceCulling();
-            drawCalls++;
-            sphereCount += spheres.Count;
-        }
+        DrawSpheres(spheres);
         // Batches of meshes that were freed from the cache go with them.
         if (batches.Count > 256) PruneBatches();
+    }
+
+    private void DrawSpheres(InstanceBatch batch)
+    {
+        if (sphereProgram is null || batch.Count == 0) return;
+        sphereProgram.Set("lightDirView", Vector3.Normalize(Vector3.TransformNormal(lightDir, Matrix4x4.Transpose(view))));
+        sphereProgram.Set("lightColor", lightColor);
+        sphereProgram.Set("ambientColor", ambient);
+        Rlgl.DrawRenderBatchActive();
+        // The quads face the eye whichever way they were wound.
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMeshInstanced(quad, sphereProgram.Material, batch.Transforms, batch.Count);
+        Rlgl.EnableBackfaceCulling();
+        drawCalls++;
+        sphereCount += batch.Count;
     }
 
     private void PruneBatches()
@@ -305,13 +328,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>One sub-mesh with its material's own program; properties from the renderer's blocks, then the material.</summary>
-    private void DrawWithMaterial(Renderer r, GpuMesh gpu, int sub, Popforge.Platform.Material mat, Matrix4x4 model)
+    private void DrawWithMaterial(Renderer r, GpuMesh gpu, int sub, int slot, Popforge.Platform.Material mat, Matrix4x4 model)
     {
         if ((uint)sub >= (uint)gpu.SubMeshes.Length) return;
         var shader = mat.Shader;
         if (ReferenceEquals(shader, outline))
         {
-            DrawHull(gpu.SubMeshes[sub], model, r.ResolveColor(sub, "_ColorOut", mat), r.ResolveFloat(sub, "_OutWidth", mat), (int)r.ResolveFloat(sub, "_UseScale", mat) == 1, MeanScale(r.Transform.LossyScale));
+            DrawHull(gpu.SubMeshes[sub], model, r.ResolveColor(slot, "_ColorOut", mat), r.ResolveFloat(slot, "_OutWidth", mat), (int)r.ResolveFloat(slot, "_UseScale", mat) == 1, MeanScale(r.Transform.LossyScale));
             return;
         }
         if (ReferenceEquals(shader, clearPass))
@@ -331,9 +354,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 switch (prop.Kind)
                 {
-                    case ShaderPropertyKind.Color: p.Set(prop.Name, RenderColors.ToVector(r.ResolveColor(sub, prop.Name, mat))); break;
-                    case ShaderPropertyKind.Int: p.Set(prop.Name, (int)r.ResolveFloat(sub, prop.Name, mat)); break;
-                    default: p.Set(prop.Name, r.ResolveFloat(sub, prop.Name, mat)); break;
+                    case ShaderPropertyKind.Color: p.Set(prop.Name, RenderColors.ToVector(r.ResolveColor(slot, prop.Name, mat))); break;
+                    case ShaderPropertyKind.Int: p.Set(prop.Name, (int)r.ResolveFloat(slot, prop.Name, mat)); break;
+                    default: p.Set(prop.Name, r.ResolveFloat(slot, prop.Name, mat)); break;
                 }
             }
         }
@@ -435,7 +458,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 if (cmd.Renderer is not MeshRenderer mr || cmd.Material is null || !mr.Exists || mr.Mesh is not { } mesh) break;
                 if (cmd.SubMeshIndex >= mesh.SubMeshCount) break;
-                DrawWithMaterial(mr, meshes.Get(mesh), cmd.SubMeshIndex, cmd.Material, Mirror.Model(mr.Transform.LocalToWorld));
+                DrawWithMaterial(mr, meshes.Get(mesh), cmd.SubMeshIndex, cmd.SubMeshIndex, cmd.Material, Mirror.Model(mr.Transform.LocalToWorld));
                 break;
             }
         }
@@ -448,6 +471,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         blended.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        // See-through spheres first: overlays drawn at the very depth of the sphere under them (the depth test
+        // passes on equal depth), then fading ones.
+        DrawSpheres(blendedSpheres);
         // Ribbons and particles face the eye whichever way they turn; they go into raylib's batch together,
         // flushed only when a mesh is drawn in between.
         Rlgl.DisableBackfaceCulling();
@@ -461,7 +487,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableBackfaceCulling();
-                DrawWithMaterial(d.Renderer, d.Gpu, d.Sub, d.Material, d.Model);
+                DrawWithMaterial(d.Renderer, d.Gpu, d.Sub, d.Slot, d.Material, d.Model);
                 Rlgl.DisableBackfaceCulling();
             }
         }
@@ -566,13 +592,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private float DistanceTo(Vector3 p) => Vector3.DistanceSquared(p, camera.Transform.Position);
 
-    private static bool IsUniform(Vector3 s, out float scale)
-    {
-        scale = s.X;
-        float tol = MathF.Abs(s.X) * 1e-3f + 1e-6f;
-        return s.X > 0 && MathF.Abs(s.Y - s.X) <= tol && MathF.Abs(s.Z - s.X) <= tol;
-    }
-
     private static float MeanScale(Vector3 s) => (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f;
 
     private PShader RequireShader(string name)
@@ -590,5 +609,5 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(particleTexture);
     }
 
-    private readonly record struct BlendedDraw(float Distance, Renderer Renderer, GpuMesh? Gpu, int Sub, Popforge.Platform.Material? Material, Matrix4x4 Model, PColor Color);
+    private readonly record struct BlendedDraw(float Distance, Renderer Renderer, GpuMesh? Gpu, int Sub, int Slot, Popforge.Platform.Material? Material, Matrix4x4 Model);
 }

@@ -4,7 +4,7 @@ using Popforge.Platform;
 namespace Popforge.Desktop.Window;
 
 /// <summary>
-/// A small scene for trying the window out (`--scene demo`) and for the window tests: a camera, a title in
+/// A small scene for trying the window out (`--scene demo`) and for the window tests: a camera, a lit ball, a title in
 /// rich text with a shadow, a bar that grows with game time, a game-time label, a button that counts its
 /// clicks and the debug console. What it does goes to the log, so a test reading the output knows what the player saw.
 /// </summary>
@@ -18,6 +18,12 @@ public static class DemoScene
 
     public static readonly Color ClickedColor = Color.FromHex("#3cb44b");
 
+    public static readonly Color BallColor = new(0.9f, 0.15f, 0.2f);
+
+    public static readonly Vector3 BallPosition = new(2f, 0.3f, 0f);
+
+    public const float BallDiameter = 1.2f;
+
     /// <summary>Seconds of game time for the bar to grow from empty to full.</summary>
     public const float BarPeriod = 4f;
 
@@ -29,6 +35,18 @@ public static class DemoScene
         camera.ClearColor = Background;
         cameraObj.Transform.Position = new Vector3(0, 0, -10);
         Scene.Add(cameraObj);
+
+        var lightObj = new SceneObject("Light");
+        lightObj.AddComponent<Light>();
+        Scene.Add(lightObj);
+
+        // A lit ball right of the middle, between the time label and the button: 2 units right and 0.3 up at
+        // 10 units in front of the camera, 83 pixels a unit at 540 × 960.
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = BallPosition;
+        ball.Transform.LocalScale = new Vector3(BallDiameter);
+        MeshRenderer.Create(ball, MeshBuilder.Sphere(), BallColor);
+        Scene.Add(ball);
 
         var canvasObj = new SceneObject("Canvas");
         canvasObj.AddComponent<Canvas>();
@@ -58,6 +76,11 @@ public static class DemoScene
         var caption = Label(buttonObj, "Caption", "<b>Press me</b>", 64, new Vector2(0.5f, 0.5f), new Vector2(560, 200));
         caption.GetComponent<UiText>()!.Color = Color.White;
 
+        // A coin painted in code, as the game makes its pictures.
+        var coin = Panel(canvasObj, "Coin", Color.White, new Vector2(0.2f, 0.25f), new Vector2(96, 96), 0);
+        coin.Sprite = CoinSprite();
+        coin.PreserveAspect = true;
+
         var status = Label(canvasObj, "Status", "not clicked yet", 44, new Vector2(0.5f, 0.25f), new Vector2(1000, 80));
 
         // The testers' console (backquote opens it), drawn by the window like any other UI.
@@ -74,6 +97,18 @@ public static class DemoScene
         Scene.Add(canvasObj);
         Scene.Add(console);
     }
+
+    /// <summary>A gold disc with a darker rim and a highlight, 64 × 64 pixels, transparent around it.</summary>
+    public static Sprite CoinSprite() => Sprite.Generate("coin", 64, 64, (x, y) =>
+    {
+        float dx = x + 0.5f - 32f, dy = y + 0.5f - 32f;
+        float r = MathF.Sqrt(dx * dx + dy * dy);
+        if (r > 31f) return Color.Clear;
+        var gold = r > 25f ? new Color(0.8f, 0.55f, 0.1f) : new Color(1f, 0.8f, 0.2f);
+        // Lighter towards the upper left, as if lit from there.
+        float light = Math.Clamp(1f - (dx + dy) / 120f, 0.75f, 1.2f);
+        return new Color(MathF.Min(1, gold.R * light), MathF.Min(1, gold.G * light), MathF.Min(1, gold.B * light));
+    });
 
     private static SceneObject Label(SceneObject parent, string name, string text, float size, Vector2 anchor, Vector2 box)
     {

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Popforge.Desktop.Audio;
 using Popforge.Desktop.Input;
+using Popforge.Desktop.Render;
 using Popforge.Desktop.Ui;
 using Popforge.Platform;
 using Raylib_cs;
@@ -117,7 +118,8 @@ public sealed class GameWindow
 
         using var fonts = new FontLibrary();
         using var ui = new UiCanvasRenderer(fonts);
-        var frameRenderer = new WindowFrameRenderer(ui);
+        using var scene = CreateSceneRenderer();
+        var frameRenderer = new WindowFrameRenderer(ui, scene);
         var overlay = new PauseOverlay(fonts);
         var pointer = new RaylibPointer();
         var keyboard = new RaylibKeyboard();
@@ -200,6 +202,20 @@ public sealed class GameWindow
         Haptics.Use(engine, null);
         Log.SetFile(null);
         return 0;
+    }
+
+    /// <summary>The 3D renderer; null (and the reason in the log) when its shaders cannot be made here, so the UI still shows.</summary>
+    private static SceneRenderer? CreateSceneRenderer()
+    {
+        try
+        {
+            return new SceneRenderer();
+        }
+        catch (Exception e) when (e is ContentException or IOException or InvalidOperationException)
+        {
+            Log.Error($"the scene cannot be drawn: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Start-up time as the player feels it: from the process's start to the first picture.</summary>

@@ -1,3 +1,4 @@
+using Popforge.Desktop.Render;
 using Popforge.Desktop.Ui;
 using Popforge.Platform;
 using Raylib_cs;
@@ -12,10 +13,13 @@ namespace Popforge.Desktop.Window;
 public sealed class WindowFrameRenderer : IFramePhase
 {
     private readonly UiCanvasRenderer ui;
+    private readonly SceneRenderer? scene;
 
-    public WindowFrameRenderer(UiCanvasRenderer ui)
+    /// <param name="scene">Draws the cameras' pictures; null paints the main camera's clear colour only.</param>
+    public WindowFrameRenderer(UiCanvasRenderer ui, SceneRenderer? scene)
     {
         this.ui = ui;
+        this.scene = scene;
     }
 
     /// <summary>Where this frame's picture goes in the window (the shake already applied).</summary>
@@ -24,8 +28,15 @@ public sealed class WindowFrameRenderer : IFramePhase
     public void Run(Engine engine)
     {
         var p = Picture;
-        var clear = Camera.Main?.ClearColor ?? Platform.Color.Black;
-        Raylib.DrawRectangle(p.X, p.Y, p.Width, p.Height, clear.WithAlpha(1f).ToRaylib());
+        if (scene is not null)
+        {
+            scene.DrawScene(engine, p.X, p.Y, p.Width, p.Height);
+        }
+        else
+        {
+            var clear = Camera.Main?.ClearColor ?? Platform.Color.Black;
+            Raylib.DrawRectangle(p.X, p.Y, p.Width, p.Height, clear.WithAlpha(1f).ToRaylib());
+        }
         ui.Draw(engine, p);
     }
 }

@@ -87,7 +87,7 @@ public static class BalloonTemplates
                 _ => new Material?[] { shell, new Material(Shader.Standard, "Boss crown") { Color = Color.FromHex("#ffd700") } },
             };
         }
-        model.AddComponent<Animator>();
+        model.AddComponent<Animator>().AddClip(AnimationClip.Bounce("Bounce", 0.18f, 0.22f));
         var balloon = obj.AddComponent<Balloon>();
         balloon.proparties = Proparties(kind);
         return obj;

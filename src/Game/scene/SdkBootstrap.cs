@@ -1,3 +1,4 @@
+using Orvanto.Internal;
 using Popforge.Platform;
 
 namespace Popforge.Game;
@@ -5,7 +6,11 @@ namespace Popforge.Game;
 /// <summary>Puts the SDK launcher into the first scene; it starts the publisher's services beside the game.</summary>
 public static class SdkBootstrap
 {
+    public const string LauncherObjectName = "OrvantoLauncher";
+
     public static void AddLauncher(Engine engine)
     {
+        engine.MakeCurrent();
+        Scene.Create(LauncherObjectName).AddComponent<OrvantoLauncher>();
     }
 }

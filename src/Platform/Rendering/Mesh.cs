@@ -46,13 +46,22 @@ public sealed class Mesh
         }
     }
 
+    private Matrix4x4?[] spheres = Array.Empty<Matrix4x4?>();
+
     /// <summary>
     /// Made by <see cref="MeshBuilder.Sphere"/> and unchanged since: a window renderer may then draw the exact
     /// round shape in its place (a camera-facing quad), which costs far fewer triangles.
     /// </summary>
-    public bool IsSphere { get; private set; }
+    public bool IsSphere => spheres.Length == 1 && spheres[0] is not null && subMeshes.Count == 1;
 
-    internal void MarkSphere() => IsSphere = true;
+    /// <summary>
+    /// When sub-mesh <paramref name="subMesh"/> is a sphere from <see cref="MeshBuilder.Sphere"/> (placed by
+    /// <see cref="MeshBuilder.Compose"/>, perhaps stretched): the matrix that maps the unit sphere (radius 1,
+    /// centre 0) onto it, in System.Numerics layout; otherwise null.
+    /// </summary>
+    public Matrix4x4? SphereOf(int subMesh) => (uint)subMesh < (uint)spheres.Length ? spheres[subMesh] : null;
+
+    internal void MarkSpheres(Matrix4x4?[] placements) => spheres = (Matrix4x4?[])placements.Clone();
 
     /// <summary>The local box around every vertex.</summary>
     public Bounds Bounds { get; private set; }
@@ -88,7 +97,7 @@ public sealed class Mesh
         foreach (var t in triangles) subMeshes.Add((int[])t.Clone());
         normals = vertexNormals is null ? ComputeNormals(vertices, subMeshes) : (Vector3[])vertexNormals.Clone();
         Bounds = ComputeBounds(vertices);
-        IsSphere = false;
+        spheres = Array.Empty<Matrix4x4?>();
         Version++;
     }
 

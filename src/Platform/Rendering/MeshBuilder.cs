@@ -28,7 +28,7 @@ public static class MeshBuilder
         }
         Grid(b, 0, segments, rings);
         var mesh = b.Build("Sphere");
-        mesh.MarkSphere();
+        mesh.MarkSpheres(new Matrix4x4?[] { Matrix4x4.CreateScale(radius) });
         return mesh;
     }
 
@@ -105,6 +105,7 @@ public static class MeshBuilder
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();
         var subs = new List<int[]>();
+        var spheres = new List<Matrix4x4?>();
         foreach (var (mesh, m) in parts)
         {
             ArgumentNullException.ThrowIfNull(mesh);
@@ -129,10 +130,13 @@ public static class MeshBuilder
                     dst[i + 2] = src[flip ? i + 1 : i + 2] + baseIndex;
                 }
                 subs.Add(dst);
+                // A sphere part stays known as one, moved by its placement.
+                spheres.Add(mesh.SphereOf(s) is Matrix4x4 unit ? unit * m : null);
             }
         }
         var result = new Mesh(name);
         result.SetGeometry(positions.ToArray(), normals.ToArray(), uvs.ToArray(), subs);
+        if (spheres.Any(x => x is not null)) result.MarkSpheres(spheres.ToArray());
         return result;
     }
 

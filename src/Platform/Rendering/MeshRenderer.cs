@@ -1,13 +1,36 @@
 namespace Popforge.Platform;
 
-/// <summary>Draws a mesh with the object's transform: sub-mesh i with material slot i (the last slot repeats when slots are fewer).</summary>
+/// <summary>
+/// Draws a mesh with the object's transform: sub-mesh i with material slot i. With fewer slots than sub-meshes
+/// the last material draws the remaining sub-meshes; slots beyond the sub-meshes draw the last sub-mesh again,
+/// over it (an overlay such as a crack stage on a balloon). Property blocks per slot follow the slot index.
+/// </summary>
 public sealed class MeshRenderer : Renderer
 {
     public Mesh? Mesh { get; set; }
 
     public int SubMeshCount => Mesh?.SubMeshCount ?? 0;
 
+    /// <summary>Draws per frame: the larger of sub-meshes and material slots (0 without a mesh or materials).</summary>
+    public int PassCount => SubMeshCount == 0 || MaterialCount == 0 ? 0 : Math.Max(SubMeshCount, MaterialCount);
+
     public override Bounds WorldBounds => Mesh is null ? new Bounds(Transform.Position, default) : Mesh.Bounds.TransformedBy(Transform.LocalToWorld);
+
+    // Position, rotation and scale once each, no matrices: this runs for every renderer and camera each frame.
+    internal override void GetCullSphere(out System.Numerics.Vector3 center, out float radius)
+    {
+        var t = Transform;
+        if (Mesh is null)
+        {
+            center = t.Position;
+            radius = 0;
+            return;
+        }
+        var s = t.LossyScale;
+        var b = Mesh.Bounds;
+        center = t.Position + System.Numerics.Vector3.Transform(b.Center * s, t.Rotation);
+        radius = (b.Extents * System.Numerics.Vector3.Abs(s)).Length();
+    }
 
     /// <summary>The material sub-mesh <paramref name="subMesh"/> is drawn with.</summary>
     public Material? MaterialForSubMesh(int subMesh)

@@ -60,9 +60,12 @@ public sealed class RenderPass
                 views.Add(view);
             }
             used++;
+            var volume = cam.GetCullVolume();
             foreach (var r in renderers)
             {
-                if (!r.Exists || !cam.CanSee(r.WorldBounds)) continue;
+                if (!r.Exists) continue;
+                r.GetCullSphere(out var center, out float radius);
+                if (!volume.Contains(center, radius)) continue;
                 r.IsVisible = true;
                 view.Visible.Add(r);
             }
@@ -100,6 +103,8 @@ public sealed class RenderPass
     private void Collect(Engine engine)
     {
         cameras.Clear();
+        // Renderers that leave the list (disabled, deactivated, destroyed) are no longer seen.
+        foreach (var r in renderers) r.IsVisible = false;
         renderers.Clear();
         particleSystems.Clear();
         outlines.Clear();

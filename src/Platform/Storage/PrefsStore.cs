@@ -11,6 +11,14 @@ public sealed class PrefsStore
 {
     public const string FileName = "settings.json";
 
+    /// <summary>
+    /// Set to 1 in the environment, every write is confirmed on standard output as "saved #N {json}" once the
+    /// file is in place: a tester that kills the game can then tell which values the disk must hold.
+    /// </summary>
+    public const string TraceVariable = "POPFORGE_TRACE_SAVES";
+
+    private static readonly bool traceSaves = Environment.GetEnvironmentVariable(TraceVariable) == "1";
+
     private readonly Dictionary<string, int> ints = new();
     private readonly Dictionary<string, float> floats = new();
     private readonly Dictionary<string, string> strings = new();
@@ -89,8 +97,14 @@ public sealed class PrefsStore
         };
         try
         {
-            AtomicFile.WriteAllText(FilePath, root.ToJsonString());
+            var json = root.ToJsonString();
+            AtomicFile.WriteAllText(FilePath, json);
             WriteCount++;
+            if (traceSaves)
+            {
+                Console.Out.WriteLine("saved #" + WriteCount + " " + json);
+                Console.Out.Flush();
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -168,7 +168,13 @@ public sealed class OrvantoIntegration : Component
         if (reason != "") parameters.Add(new OrvantoEventParameter("reason", reason));
         if (enemy != "") parameters.Add(new OrvantoEventParameter("enemy", enemy));
         if (gameType != "") parameters.Add(new OrvantoEventParameter("type", gameType));
-        if (FPS_MeasureTool.MeasurmentInProcess)
+        // A level that ends in the frame it started has no frame-rate sample yet: nothing measured is sent
+        // rather than zeros.
+        if (FPS_MeasureTool.MeasurmentInProcess && FPS_MeasureTool.CurrentMeasureCount == 0)
+        {
+            FPS_MeasureTool.StopMeasurement();
+        }
+        else if (FPS_MeasureTool.MeasurmentInProcess)
         {
             var fps = FPS_MeasureTool.StopMeasurement();
             parameters.Add(new OrvantoEventParameter("fps_avg", (long)fps[0]));

@@ -24,7 +24,7 @@ public sealed partial class OrvantoCallbacks : Component
     {
         get
         {
-            if (m_instance is null || !m_instance.Exists) CreateInstance();
+            if (!IsLive(m_instance)) CreateInstance();
             return m_instance!;
         }
     }
@@ -74,11 +74,13 @@ public sealed partial class OrvantoCallbacks : Component
     /// <summary>Makes the object "OrvantoCallbacks" unless a live one exists.</summary>
     public static void CreateInstance()
     {
-        if (m_instance is not null && m_instance.Exists) return;
+        if (IsLive(m_instance)) return;
         var obj = Scene.Create("OrvantoCallbacks");
         obj.SurvivesSceneLoad = true;
         m_instance = obj.AddComponent<OrvantoCallbacks>();
     }
+
+    private static bool IsLive(OrvantoCallbacks? c) => c is not null && c.Exists && ReferenceEquals(c.SceneObject.Engine, Engine.Current);
 
     protected override void OnAppPause(bool paused)
     {

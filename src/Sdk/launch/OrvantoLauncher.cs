@@ -36,8 +36,9 @@ public sealed class OrvantoLauncher : Component
     public static event Action<ConsentValue> m_OnOrvantoInitializedWithConsentStatus = delegate { };
     public static event Action<string, int> m_OnRemoteConfigRecived = delegate { };
 
-    /// <summary>The single live launcher, or null.</summary>
-    public static OrvantoLauncher? Instance => instance is not null && instance.Exists ? instance : null;
+    /// <summary>The single live launcher of the running engine, or null (a launcher left by an engine that has ended is none).</summary>
+    public static OrvantoLauncher? Instance =>
+        instance is not null && instance.Exists && Engine.HasCurrent && ReferenceEquals(instance.SceneObject.Engine, Engine.Current) ? instance : null;
 
     public FirebaseInitializer FirebaseInitializer => firebaseInit ??= new FirebaseInitializer();
 

@@ -63,7 +63,10 @@ public sealed class SceneRendererTests : IClassFixture<RenderedFixture>
         { "particles", 0f, 3f, 0f, 0, "yellow" },
         { "chest body, slot 0 (orange material)", 2f, -3.8f, -0.4f, 0, "orange" },
         { "chest lid, slot 1 (cyan property block over a blue material)", 2f, -3.2f, -0.4f, 0, "cyan" },
-        { "between the objects", 0f, 0f, 0f, 0, "background" },
+        { "balloon under a half see-through red overlay slot", -0.6f, 1.2f, -0.5f, 0, "purple" },
+        { "trail behind the moving object", -2f, 4.5f, 0f, 0, "orange" },
+        { "above the trail", -2f, 4.9f, 0f, 0, "background" },
+        { "between the objects", 0.6f, 0f, 0f, 0, "background" },
         { "top left corner", -3.1f, 5.5f, 0f, 0, "background" },
     };
 
@@ -153,6 +156,7 @@ public sealed class SceneRendererTests : IClassFixture<RenderedFixture>
         if (c.R > 180 && c.G > 160 && c.B < 140) return "yellow";
         if (c.R > 200 && c.G is > 100 and < 160 && c.B < 40) return "orange";
         if (c.R < 40 && c.G > 200 && c.B > 200) return "cyan";
+        if (c.R > 70 && c.B > 70 && c.G < 30 && Math.Abs(c.R - c.B) < 60) return "purple";
         if (c.R > 240 && c.G > 240 && c.B > 240) return "white";
         return "other";
     }

@@ -6,7 +6,8 @@ namespace Popforge.Desktop.Tests.Window;
 /// <summary>
 /// The real executable in a real window on a virtual display, driven with real X input and read back through
 /// its own screenshots. The demo scene at 540 × 960: canvas units are half a pixel, so the button (560 × 200
-/// units at 40 % of the height) covers pixels 130..410 × 526..626 of the window, its caption the middle.
+/// units at 40 % of the height) covers pixels 130..410 × 526..626 of the window, its caption the middle; the
+/// ball (1.2 units wide at (2, 0.3), 10 units in front of the camera) is centred at pixel (436, 455).
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowTests
@@ -33,6 +34,9 @@ public sealed class WindowTests
         return window!;
     }
 
+    /// <summary>The demo's lit red ball: strongly red whatever the light does to its shade.</summary>
+    private static bool IsBallRed((int R, int G, int B) p) => p.R > 150 && p.G < 90 && p.B < 100;
+
     private static double Seconds(System.Text.RegularExpressions.Match m) => double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
 
     [WindowFact]
@@ -47,6 +51,15 @@ public sealed class WindowTests
         Assert.Equal((540, 960), (picture.Width, picture.Height));
         Assert.True(picture.IsNear(20, 20, Background) && picture.IsNear(520, 940, Background), $"background in {picture}");
         Assert.True(picture.IsNear(145, 576, Orange), $"button at its place in {picture}: {picture.At(145, 576)}");
+        // The ball 2 units right of the camera's axis shows right of the middle (x right on screen), at
+        // 83 pixels a unit; the mirror place on the left is empty.
+        Assert.True(IsBallRed(picture.At(436, 455)), $"the ball where the camera puts it: {picture.At(436, 455)}");
+        Assert.True(picture.IsNear(104, 455, Background), $"nothing at the ball's mirror place: {picture.At(104, 455)}");
+        // The coin sprite (96 units square at 20 % across, 25 % up): gold in the middle, and its transparent
+        // corners show the background.
+        var coin = picture.At(108, 720);
+        Assert.True(coin.R > 200 && coin.G > 150 && coin.B < 120, $"the coin sprite: {coin}");
+        Assert.True(picture.IsNear(63, 675, Background), $"the sprite's transparent corner: {picture.At(63, 675)}");
         // The title and the status line are drawn as text: many white pixels where they stand, none beside.
         Assert.InRange(picture.CountBright(60, 100, 480, 190), 300, 20_000);
         Assert.InRange(picture.CountBright(150, 700, 390, 740), 100, 5_000);
@@ -184,6 +197,26 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void TheGameItselfStartsInTheWindowDrawsAndEndsWithoutAnError()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "popforge-game-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            using var game = new GameProcess(x.Name, "--frames", "60", "--screenshot", path);
+            Assert.Equal(0, game.WaitForExit(30));
+            Assert.True(game.Printed("scene 'game'"), game.Output);
+            Assert.False(game.Printed(@"^\[error\]"), "the game logged errors:\n" + game.Output);
+            // A drawn picture: scene and UI make many different colours, a failed one a single flat colour.
+            var picture = new Picture(path);
+            Assert.True(picture.DistinctColors(8) > 50, $"{picture} shows little");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [WindowFact]
     public void AWideWindowLetterboxesThePictureAndTheScreenshotOptionWritesTheLastFrame()
     {
         var path = Path.Combine(Path.GetTempPath(), "popforge-shot-" + Guid.NewGuid().ToString("N") + ".png");
@@ -197,6 +230,7 @@ public sealed class WindowTests
             Assert.True(picture.IsNear(100, 350, (0, 0, 0), 2) && picture.IsNear(800, 350, (0, 0, 0), 2), "bars beside the picture");
             Assert.True(picture.IsNear(260, 20, Background) && picture.IsNear(640, 680, Background), "the picture fills its box");
             Assert.True(picture.IsNear(360, 420, Orange), $"the button scales with the picture: {picture.At(360, 420)}");
+            Assert.True(IsBallRed(picture.At(571, 332)), $"the ball moves with the picture: {picture.At(571, 332)}");
         }
         finally
         {

@@ -87,7 +87,10 @@ public sealed class StorageTests : IDisposable
             var store = new PrefsStore(Path.Combine(dir, PrefsStore.FileName));
             int stored = store.GetInt("counter");
             Assert.True(stored >= last, $"round {round}: stored {stored} is older than the last confirmed value {last}");
-            Assert.Equal(new string('x', stored % 500), store.GetString("text").Length == stored % 500 ? store.GetString("text") : "mismatch");
+            // "counter" and "text" are two writes: a kill between them leaves the text of the value before.
+            var text = store.GetString("text");
+            Assert.True(text == new string('x', stored % 500) || text == new string('x', (stored - 1) % 500), $"round {round}: counter {stored} with a text of {text.Length}");
+            Assert.All(text, c => Assert.Equal('x', c));
             Assert.DoesNotContain(host.Errors, e => e.Message.Contains(dir));
         }
     }

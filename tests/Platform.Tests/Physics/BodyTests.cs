@@ -49,6 +49,23 @@ public sealed class BodyTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1f)]
+    [InlineData(2.5f)]
+    [InlineData(0.3f)]
+    public void ARestingBodyFallsAsleepWhateverItsGravityScale(float scale)
+    {
+        Wall("floor", new Vector2(0, -0.5f), new Vector2(20, 1));
+        var rb = Ball("ball", new Vector2(0, 1f)).GetComponent<Rigidbody2D>()!;
+        rb.GravityScale = scale;
+        host.Frames(200, Step);
+        Assert.False(rb.IsAwake);
+        Assert.Equal(0.5f, rb.Position.Y, 1);
+        // A new scale wakes it again.
+        rb.GravityScale = scale + 1;
+        Assert.True(rb.IsAwake);
+    }
+
+    [Theory]
     [InlineData(1f, 3f, 0f)]
     [InlineData(4f, 2f, -8f)]
     [InlineData(0.25f, -1f, 1f)]
@@ -231,6 +248,31 @@ public sealed class BodyTests : IDisposable
         host.Frames(10, Step);
         Assert.Equal(5.2f, ball.Transform.Position.X, 4);
         Assert.True(ball.GetComponent<Collider2D>()!.OverlapPoint(new Vector2(5.2f, 10f)));
+    }
+
+    [Fact]
+    public void CollidersMoveOntoABodyAddedLaterAndOntoANewParentsBody()
+    {
+        var obj = Scene.Create("late");
+        obj.Transform.Position = new Vector3(0, 10, 0);
+        var part = Scene.Create("part", obj.Transform);
+        var c = part.AddComponent<CircleCollider2D>();
+        Assert.Null(c.AttachedRigidbody);
+        var rb = obj.AddComponent<Rigidbody2D>();
+        Assert.Same(rb, c.AttachedRigidbody);
+        host.Frames(10, Step);
+        Assert.True(obj.Transform.Position.Y < 10f);
+        Assert.True(c.OverlapPoint(new Vector2(part.Transform.Position.X, part.Transform.Position.Y)));
+
+        var other = Scene.Create("other");
+        other.Transform.Position = new Vector3(20, 0, 0);
+        var otherRb = other.AddComponent<Rigidbody2D>();
+        otherRb.BodyType = RigidbodyType2D.Static;
+        part.Transform.SetParent(other.Transform);
+        part.Transform.LocalPosition = Vector3.Zero;
+        host.Frames(1, Step);
+        Assert.Same(otherRb, c.AttachedRigidbody);
+        Assert.True(c.OverlapPoint(new Vector2(20, 0)));
     }
 
     [Fact]

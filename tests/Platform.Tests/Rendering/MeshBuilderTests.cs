@@ -69,6 +69,23 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
+    public void SpheresStayKnownThroughCompositionUntilTheGeometryChanges()
+    {
+        var sphere = MeshBuilder.Sphere(0.5f);
+        Assert.True(sphere.IsSphere);
+        var placement = Matrix4x4.CreateScale(1f, 1.2f, 1f) * Matrix4x4.CreateTranslation(0, 1, 0);
+        var balloon = MeshBuilder.Compose("Balloon", (sphere, placement), (MeshBuilder.Cone(0.1f, 0.2f), Matrix4x4.Identity));
+        Assert.False(balloon.IsSphere);
+        var unit = balloon.SphereOf(0);
+        Assert.NotNull(unit);
+        // The unit sphere's top lands on the stretched sphere's top.
+        Assert.Equal(new Vector3(0, 1.6f, 0), Vector3.Transform(Vector3.UnitY, unit!.Value));
+        Assert.Null(balloon.SphereOf(1));
+        balloon.SetGeometry(balloon.Vertices.ToArray(), null, null, new[] { balloon.GetIndices(0).ToArray() });
+        Assert.Null(balloon.SphereOf(0));
+    }
+
+    [Fact]
     public void BadGeometryIsRefusedNamingTheMesh()
     {
         var m = new Mesh("Broken");

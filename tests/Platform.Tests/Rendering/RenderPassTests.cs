@@ -82,6 +82,12 @@ public sealed class RenderPassTests : IDisposable
         host.Step();
         Assert.Empty(host.Engine.Rendering.Views);
         Assert.False(r.IsVisible);
+        cam.Enabled = true;
+        host.Step();
+        Assert.True(r.IsVisible);
+        r.SceneObject.SetActive(false);
+        host.Step();
+        Assert.False(r.IsVisible);
     }
 
     [Fact]

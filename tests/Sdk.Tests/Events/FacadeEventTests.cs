@@ -114,6 +114,18 @@ public sealed class FacadeEventTests : SdkHost
     }
 
     [Fact]
+    public void ALevelEndingBeforeAnyFrameRateSampleSendsNoFrameRate()
+    {
+        // Before the first frame there is no frame time, so the sampler has nothing yet.
+        OrvantoIntegration.RaiseLevelStartEvent("level_1", true, "", "");
+        Assert.Equal(0, OrvantoIntegration.FPS_MeasureTool.CurrentMeasureCount);
+        OrvantoIntegration.RaiseLevelFinishedEvent("level_1", LevelFinishedResult.win, "", "", "");
+        Assert.Equal(new[] { "level_id", "result", "time", "ad_time" }, Last("level_end").Parameters.Select(p => p.Name));
+        Assert.False(OrvantoIntegration.FPS_MeasureTool.MeasurmentInProcess);
+        Assert.Empty(Host.Errors);
+    }
+
+    [Fact]
     public void ALevelStartWhileSamplingStopsTheOldMeasurementWithAWarning()
     {
         Host.Step();

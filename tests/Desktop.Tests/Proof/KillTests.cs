@@ -1,0 +1,211 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text.Json;
+using Popforge.Platform;
+using Popforge.Platform.Services.Analytics;
+using Xunit;
+
+namespace Popforge.Desktop.Tests.Proof;
+
+/// <summary>
+/// The built game, playing headless, killed (SIGKILL: no quit hook, no flush) a hundred times at seeded
+/// moments: during start-up, while the SDK writes its files, in the middle of play. After every kill the stored
+/// settings, the two SDK files and the analytics events file must be readable, and the settings must hold at
+/// least the last write the game confirmed (it prints each one once the file is in place). Every data folder
+/// is reused for a few kills, so a run starts on what the killed one left; a last, normal start on each folder
+/// must then play with no error and report no damaged file.
+/// </summary>
+public sealed class KillTests
+{
+    private const int Folders = 20;
+    private const int KillsPerFolder = 5;
+    private const int Lanes = 4;
+
+    // The files every kill run must have met; the SDK's files join as soon as the scene starts the SDK.
+    private static readonly string[] RequiredFiles = { PrefsStore.FileName };
+
+    private static string Game => Path.Combine(AppContext.BaseDirectory, "Popforge.Desktop.dll");
+
+    [Fact]
+    public void KilledAtRandomWhilePlayingTheGameLeavesEveryFileReadableAndNoStoredValueOlderThanItsLastConfirmedWrite()
+    {
+        Assert.True(File.Exists(Game), "the game was not built beside the tests: " + Game);
+        var root = Path.Combine(Path.GetTempPath(), "popforge-kill-" + Guid.NewGuid().ToString("N"));
+        var failures = new ConcurrentQueue<string>();
+        var seen = new ConcurrentDictionary<string, int>();
+        try
+        {
+            Parallel.For(0, Folders, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, folder =>
+            {
+                try
+                {
+                    PlayAndKill(Path.Combine(root, "f" + folder), folder, seen);
+                }
+                catch (Exception e)
+                {
+                    failures.Enqueue($"folder {folder}: {e.Message}");
+                }
+            });
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        Assert.True(failures.IsEmpty, string.Join("\n\n", failures));
+        // Kills that never found a file prove nothing about it.
+        foreach (var file in RequiredFiles)
+        {
+            Assert.True(seen.GetValueOrDefault(file) >= 10, $"only {seen.GetValueOrDefault(file)} of {Folders * KillsPerFolder} kills found {file}");
+        }
+    }
+
+    private static void PlayAndKill(string dir, int folder, ConcurrentDictionary<string, int> seen)
+    {
+        var random = new Random(7000 + folder);
+        for (int kill = 0; kill < KillsPerFolder; kill++)
+        {
+            // From the middle of start-up to a few level runs in.
+            int delayMs = random.Next(250, 2600);
+            var lastSave = RunAndKill(dir, seed: folder * 100 + kill, delayMs);
+            CheckFiles(dir, lastSave, $"kill {kill} after {delayMs} ms", seen);
+        }
+
+        // A normal start on what the kills left: it plays, logs no error and finds nothing damaged.
+        var (code, text) = Run(dir, "autoplay", "--runs", "2", "--seed", (folder + 1).ToString(), "--data-dir", dir);
+        if (code != 0) throw new Exception($"the start after the kills failed with exit code {code}:\n{text}");
+        foreach (var sign in new[] { "Data corrupted", "Failed to parse", "damaged" })
+        {
+            if (text.Contains(sign, StringComparison.Ordinal)) throw new Exception($"the start after the kills found a damaged file ({sign}):\n{text}");
+        }
+        var events = AnalyticsRecord.ReadFile(Path.Combine(dir, LocalAnalyticsClient.RelativePath));
+        if (events.Any(e => e.Name.StartsWith("data_corrupt", StringComparison.Ordinal)))
+        {
+            throw new Exception("an SDK file was rebuilt: " + string.Join(",", events.Select(e => e.Name)));
+        }
+    }
+
+    private static string? RunAndKill(string dir, int seed, int delayMs)
+    {
+        var psi = Start("autoplay", "--runs", "100000", "--seed", seed.ToString(), "--data-dir", dir);
+        psi.Environment[PrefsStore.TraceVariable] = "1";
+        string? lastSave = null;
+        var output = new ConcurrentQueue<string>();
+        using var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            if (e.Data.StartsWith("saved #", StringComparison.Ordinal)) Volatile.Write(ref lastSave, e.Data);
+            else output.Enqueue(e.Data);
+        };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null) output.Enqueue(e.Data);
+        };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        bool exited = p.WaitForExit(delayMs);
+        if (exited) throw new Exception($"the game ended by itself (exit code {p.ExitCode}) before the kill:\n{string.Join("\n", output)}");
+        // Process.Kill sends SIGKILL: the game gets no chance to finish a write or run its quit hook.
+        p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        return Volatile.Read(ref lastSave);
+    }
+
+    private static void CheckFiles(string dir, string? lastSave, string where, ConcurrentDictionary<string, int> seen)
+    {
+        var settings = Path.Combine(dir, PrefsStore.FileName);
+        if (File.Exists(settings))
+        {
+            seen.AddOrUpdate(PrefsStore.FileName, 1, (_, n) => n + 1);
+            Dictionary<string, string> onDisk;
+            try
+            {
+                onDisk = StoredState.Parse(File.ReadAllText(settings));
+            }
+            catch (Exception e) when (e is JsonException or FormatException)
+            {
+                throw new Exception($"{where}: the settings cannot be read: {e.Message}\n{File.ReadAllText(settings)}");
+            }
+            if (lastSave is not null)
+            {
+                // "saved #N {json}": the disk holds that write, or the one after it that was not confirmed yet.
+                var confirmed = StoredState.Parse(lastSave[(lastSave.IndexOf(' ', 7) + 1)..]);
+                var differ = StoredState.Differences(confirmed, onDisk);
+                if (differ.Count > 1)
+                {
+                    throw new Exception($"{where}: the settings are older than the last confirmed write; they differ in {string.Join(", ", differ)}\nconfirmed {lastSave}\non disk {File.ReadAllText(settings)}");
+                }
+            }
+        }
+        else if (lastSave is not null)
+        {
+            throw new Exception($"{where}: a write was confirmed ({lastSave}) but there is no settings file");
+        }
+
+        var user = Path.Combine(dir, "identifier.uid");
+        if (File.Exists(user))
+        {
+            seen.AddOrUpdate("identifier.uid", 1, (_, n) => n + 1);
+            Guard(where, () => UidFileCheck.Read(user, ("m_uuid", JsonValueKind.String), ("m_consentSatus", JsonValueKind.Number)));
+        }
+        var stats = Path.Combine(dir, "statsInfo.uid");
+        if (File.Exists(stats))
+        {
+            seen.AddOrUpdate("statsInfo.uid", 1, (_, n) => n + 1);
+            Guard(where, () => UidFileCheck.Read(stats, ("m_levelCount", JsonValueKind.Number), ("m_interCount", JsonValueKind.Number), ("m_rewardCount", JsonValueKind.Number)));
+        }
+        var events = Path.Combine(dir, LocalAnalyticsClient.RelativePath);
+        if (File.Exists(events))
+        {
+            seen.AddOrUpdate(LocalAnalyticsClient.RelativePath, 1, (_, n) => n + 1);
+            Guard(where, () => AnalyticsRecord.ReadFile(events));
+        }
+    }
+
+    private static void Guard(string where, Action read)
+    {
+        try
+        {
+            read();
+        }
+        catch (Exception e) when (e is JsonException or FormatException or IOException)
+        {
+            throw new Exception($"{where}: {e.Message}");
+        }
+    }
+
+    private static (int Code, string Output) Run(string dir, params string[] args)
+    {
+        using var p = Process.Start(Start(args))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new Exception($"the game on {dir} did not finish within a minute");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static ProcessStartInfo Start(params string[] args)
+    {
+        // The built dll straight through the host: no build step, no project evaluation per start.
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add(Game);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("POPFORGE_DATA_DIR");
+        psi.Environment.Remove(PrefsStore.TraceVariable);
+        return psi;
+    }
+}

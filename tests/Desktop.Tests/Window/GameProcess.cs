@@ -19,11 +19,7 @@ public sealed class GameProcess : IDisposable
     {
     }
 
-<<<<<<< HEAD
-    /// <summary>As above; <paramref name="prepare"/> first fills the new data folder (stored settings, files).</summary>
-=======
     /// <summary>Starts the game after <paramref name="prepare"/> has filled its new data folder (stored settings of an earlier run).</summary>
->>>>>>> main
     public GameProcess(string display, Action<string>? prepare, params string[] args)
     {
         DataDirectory = Path.Combine(Path.GetTempPath(), "popforge-window-" + Guid.NewGuid().ToString("N"));

@@ -98,6 +98,19 @@ public sealed class PlayThroughTests
             Assert.Equal(h.Level, host.Engine.Prefs.GetInt("WeaponHolder" + h.ID, h.startLevel));
         }
         Assert.Equal(Bank.Instance.CoinsCount, host.Engine.Prefs.GetInt("CoinsCount", -1));
+
+        // The analytics events file: the one-time start event, every tutorial step in order, and each level's
+        // start and win with its shown number.
+        var events = File.ReadLines(Path.Combine(host.DataDirectory, "analytics", "events.jsonl"))
+            .Select(l => System.Text.Json.Nodes.JsonNode.Parse(l)!)
+            .Where(e => (string?)e["kind"] == "event")
+            .Select(e => (Name: (string)e["name"]!, Params: e["params"]!.AsArray().ToDictionary(p => (string)p!["name"]!, p => p!["value"]!.ToString())))
+            .ToList();
+        Assert.True(events[0].Name == "Init", string.Join(", ", events.Take(8).Select(e => e.Name)) + "\n" + string.Join("\n", File.ReadLines(Path.Combine(host.DataDirectory, "analytics", "events.jsonl")).Take(6)));
+        Assert.Single(events, e => e.Name == "Init");
+        Assert.Equal(new[] { "1", "2", "3", "4", "5" }, events.Where(e => e.Name == "tutoral").Select(e => e.Params["step_num"]));
+        var levels = events.Where(e => e.Name is "level_start" or "level_end").Select(e => $"{e.Name} {e.Params["level_id"]}{(e.Params.TryGetValue("result", out var r) ? " " + r : "")}");
+        Assert.Equal(new[] { "level_start level_1", "level_end level_1 win", "level_start level_2", "level_end level_2 win", "level_start level_3" }, levels);
         Assert.Empty(host.Errors);
     }
 

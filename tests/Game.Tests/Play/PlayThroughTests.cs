@@ -8,8 +8,13 @@ namespace Popforge.Game.Tests.Play;
 /// a purchase, a merge, a boosted fall, and the wins of levels 1 and 2, checking coins, stored keys, holder
 /// levels and the analytics events file on the way.
 /// </summary>
-public sealed class PlayThroughTests
+public sealed class PlayThroughTests : IDisposable
 {
+    // Every test starts the SDK as a fresh app launch would.
+    public PlayThroughTests() => Orvanto.OrvantoRuntime.Reset();
+
+    public void Dispose() => Orvanto.OrvantoRuntime.Reset();
+
     [Fact]
     public void AFreshInstallPlaysThroughTheTutorialAndWinsTheFirstTwoLevels()
     {
@@ -106,7 +111,7 @@ public sealed class PlayThroughTests
             .Where(e => (string?)e["kind"] == "event")
             .Select(e => (Name: (string)e["name"]!, Params: e["params"]!.AsArray().ToDictionary(p => (string)p!["name"]!, p => p!["value"]!.ToString())))
             .ToList();
-        Assert.True(events[0].Name == "Init", string.Join(", ", events.Take(8).Select(e => e.Name)) + "\n" + string.Join("\n", File.ReadLines(Path.Combine(host.DataDirectory, "analytics", "events.jsonl")).Take(6)));
+        Assert.Equal("Init", events[0].Name);
         Assert.Single(events, e => e.Name == "Init");
         Assert.Equal(new[] { "1", "2", "3", "4", "5" }, events.Where(e => e.Name == "tutoral").Select(e => e.Params["step_num"]));
         var levels = events.Where(e => e.Name is "level_start" or "level_end").Select(e => $"{e.Name} {e.Params["level_id"]}{(e.Params.TryGetValue("result", out var r) ? " " + r : "")}");

@@ -18,7 +18,10 @@ void main()
     m[1][3] = 0.0;
     m[2][3] = 0.0;
     m[3][3] = 1.0;
-    // Uniformly scaled instances: mat3(m) keeps normal directions.
-    fragNormal = normalize(mat3(m) * vertexNormal);
+    // World matrices here are a rotation times a scale (no shear), so the normal matrix R·S⁻¹ is
+    // mat3(m) applied to the normal divided by the squared axis scales: cheaper than an inverse per vertex.
+    mat3 a = mat3(m);
+    vec3 scale2 = vec3(dot(a[0], a[0]), dot(a[1], a[1]), dot(a[2], a[2]));
+    fragNormal = normalize(a * (vertexNormal / scale2));
     gl_Position = mvp * m * vec4(vertexPosition, 1.0);
 }

@@ -8,13 +8,17 @@ namespace Popforge.Desktop.RenderProbe;
 /// green outline effect, an unlit blue box at x = −2 outlined in magenta through a command buffer, a lit
 /// green cylinder below, a burst of still yellow particles above, a chest of two parts (orange body, cyan lid:
 /// two sub-meshes in two material slots) at the bottom right, and a small white marker box at the bottom left,
-/// farther away, whose middle the tests compare with the camera's own projection.
+/// farther away, whose middle the tests compare with the camera's own projection; and an orange trail left
+/// along y = 4.5 by an object that moves from x = −3 to x = −1 over the first ten frames.
 /// </summary>
 public static class FixtureScene
 {
     public static readonly Color Background = new(0.1f, 0.2f, 0.3f);
 
     public static readonly Vector3 MarkerPosition = new(-2.2f, -4.2f, 2f);
+
+    /// <summary>Frames to run before drawing, so the trail has its length.</summary>
+    public const int Frames = 10;
 
     public static void Build()
     {
@@ -79,6 +83,15 @@ public static class FixtureScene
         marker.Transform.Position = MarkerPosition;
         MeshRenderer.Create(marker, MeshBuilder.Box(new Vector3(0.3f)), Color.White, unlit);
 
+        var comet = Scene.Create("Comet");
+        comet.Transform.Position = new Vector3(-3f, 4.5f, 0);
+        comet.AddComponent<Slide>();
+        var trail = comet.AddComponent<TrailRenderer>();
+        trail.Time = 5f;
+        trail.StartWidth = 0.4f;
+        trail.EndWidth = 0.4f;
+        trail.ColorGradient = Gradient.Between(new Color(1f, 0.5f, 0f), new Color(1f, 0.5f, 0f));
+
         var fx = Scene.Create("Sparks");
         fx.Transform.Position = new Vector3(0, 3, 0);
         var ps = fx.AddComponent<ParticleSystem>();
@@ -89,5 +102,17 @@ public static class FixtureScene
         ps.StartLifetime = 10f;
         ps.StartColor = Color.Yellow;
         ps.Play();
+    }
+
+    /// <summary>Moves its object 0.2 units to the right each frame for the first ten frames.</summary>
+    private sealed class Slide : Component
+    {
+        private int frames;
+
+        protected override void OnFrame()
+        {
+            if (++frames > Frames) return;
+            Transform.Position += new Vector3(0.2f, 0, 0);
+        }
     }
 }

@@ -33,7 +33,7 @@ static int Fixture(string[] args)
     int height = args.Length > 3 ? int.Parse(args[3]) : 480;
     using var host = new HeadlessHost(width: width, height: height, echoLog: true);
     host.Load(FixtureScene.Build);
-    host.Step();
+    host.Frames(FixtureScene.Frames);
     using var renderer = new SceneRenderer();
     using var target = new OffscreenTarget(width, height);
     target.Draw(() => renderer.DrawScene(host.Engine, 0, 0, width, height, width, height));

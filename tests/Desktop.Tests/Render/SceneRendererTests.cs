@@ -64,6 +64,8 @@ public sealed class SceneRendererTests : IClassFixture<RenderedFixture>
         { "chest body, slot 0 (orange material)", 2f, -3.8f, -0.4f, 0, "orange" },
         { "chest lid, slot 1 (cyan property block over a blue material)", 2f, -3.2f, -0.4f, 0, "cyan" },
         { "balloon under a half see-through red overlay slot", -0.6f, 1.2f, -0.5f, 0, "purple" },
+        { "trail behind the moving object", -2f, 4.5f, 0f, 0, "orange" },
+        { "above the trail", -2f, 4.9f, 0f, 0, "background" },
         { "between the objects", 0.6f, 0f, 0f, 0, "background" },
         { "top left corner", -3.1f, 5.5f, 0f, 0, "background" },
     };

@@ -77,5 +77,16 @@ public sealed class Picture
         return true;
     }
 
+    /// <summary>How many different colours a grid of sample points every <paramref name="step"/> pixels finds.</summary>
+    public int DistinctColors(int step)
+    {
+        var seen = new HashSet<(int, int, int)>();
+        for (int y = 0; y < Height; y += step)
+        {
+            for (int x = 0; x < Width; x += step) seen.Add(At(x, y));
+        }
+        return seen.Count;
+    }
+
     public override string ToString() => $"{Path} ({Width} × {Height})";
 }

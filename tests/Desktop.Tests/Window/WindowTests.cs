@@ -197,6 +197,26 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void TheGameItselfStartsInTheWindowDrawsAndEndsWithoutAnError()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "popforge-game-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            using var game = new GameProcess(x.Name, "--frames", "60", "--screenshot", path);
+            Assert.Equal(0, game.WaitForExit(30));
+            Assert.True(game.Printed("scene 'game'"), game.Output);
+            Assert.False(game.Printed(@"^\[error\]"), "the game logged errors:\n" + game.Output);
+            // A drawn picture: scene and UI make many different colours, a failed one a single flat colour.
+            var picture = new Picture(path);
+            Assert.True(picture.DistinctColors(8) > 50, $"{picture} shows little");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [WindowFact]
     public void AWideWindowLetterboxesThePictureAndTheScreenshotOptionWritesTheLastFrame()
     {
         var path = Path.Combine(Path.GetTempPath(), "popforge-shot-" + Guid.NewGuid().ToString("N") + ".png");

@@ -122,23 +122,16 @@ public sealed class Camera : Component
     /// Whether any part of a world box may be in view: a sphere around the box against the side, near and far
     /// planes of the view volume. Conservative: a box near a corner may pass while outside.
     /// </summary>
-    public bool CanSee(Bounds bounds)
+    public bool CanSee(Bounds bounds) => GetCullVolume().Contains(bounds.Center, bounds.Extents.Length());
+
+    /// <summary>The camera's axes and view volume, taken once per frame so culling many renderers stays cheap.</summary>
+    internal CullVolume GetCullVolume()
     {
         var rot = Transform.Rotation;
-        var d = bounds.Center - Transform.Position;
-        float z = Vector3.Dot(d, Vector3.Transform(Vector3.UnitZ, rot));
-        float x = Vector3.Dot(d, Vector3.Transform(Vector3.UnitX, rot));
-        float y = Vector3.Dot(d, Vector3.Transform(Vector3.UnitY, rot));
-        float r = bounds.Extents.Length();
-        if (z + r < NearClip || z - r > FarClip) return false;
         float ty = TanHalf;
         float tx = ty * Aspect;
-        // Distance from the centre to each side plane through the eye, plane normals pointing outwards.
-        float iy = 1f / MathF.Sqrt(1f + ty * ty);
-        float ix = 1f / MathF.Sqrt(1f + tx * tx);
-        if ((y - z * ty) * iy > r || (-y - z * ty) * iy > r) return false;
-        if ((x - z * tx) * ix > r || (-x - z * tx) * ix > r) return false;
-        return true;
+        return new CullVolume(Transform.Position, Vector3.Transform(Vector3.UnitX, rot), Vector3.Transform(Vector3.UnitY, rot), Vector3.Transform(Vector3.UnitZ, rot),
+            tx, ty, 1f / MathF.Sqrt(1f + tx * tx), 1f / MathF.Sqrt(1f + ty * ty), NearClip, FarClip);
     }
 
     protected override void OnCopied(CopyMap map)

@@ -16,6 +16,22 @@ public sealed class MeshRenderer : Renderer
 
     public override Bounds WorldBounds => Mesh is null ? new Bounds(Transform.Position, default) : Mesh.Bounds.TransformedBy(Transform.LocalToWorld);
 
+    // Position, rotation and scale once each, no matrices: this runs for every renderer and camera each frame.
+    internal override void GetCullSphere(out System.Numerics.Vector3 center, out float radius)
+    {
+        var t = Transform;
+        if (Mesh is null)
+        {
+            center = t.Position;
+            radius = 0;
+            return;
+        }
+        var s = t.LossyScale;
+        var b = Mesh.Bounds;
+        center = t.Position + System.Numerics.Vector3.Transform(b.Center * s, t.Rotation);
+        radius = (b.Extents * System.Numerics.Vector3.Abs(s)).Length();
+    }
+
     /// <summary>The material sub-mesh <paramref name="subMesh"/> is drawn with.</summary>
     public Material? MaterialForSubMesh(int subMesh)
     {

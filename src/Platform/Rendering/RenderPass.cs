@@ -60,9 +60,12 @@ public sealed class RenderPass
                 views.Add(view);
             }
             used++;
+            var volume = cam.GetCullVolume();
             foreach (var r in renderers)
             {
-                if (!r.Exists || !cam.CanSee(r.WorldBounds)) continue;
+                if (!r.Exists) continue;
+                r.GetCullSphere(out var center, out float radius);
+                if (!volume.Contains(center, radius)) continue;
                 r.IsVisible = true;
                 view.Visible.Add(r);
             }

@@ -67,6 +67,14 @@ public abstract class Renderer : Component
     /// <summary>The box around what this renderer draws, in world space.</summary>
     public abstract Bounds WorldBounds { get; }
 
+    /// <summary>A sphere around what this renderer draws, world space, for culling.</summary>
+    internal virtual void GetCullSphere(out System.Numerics.Vector3 center, out float radius)
+    {
+        var b = WorldBounds;
+        center = b.Center;
+        radius = b.Extents.Length();
+    }
+
     /// <summary>Copies <paramref name="properties"/> into this renderer's block (null removes it).</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? properties)
     {

@@ -7,8 +7,8 @@ namespace Popforge.Bench.Render;
 
 /// <summary>
 /// A drawn frame: the balloon picture (600 lit balloons in view, 10 trails, 200 particles) in a 540 × 960
-/// window, timed from the engine step to the buffer swap. Without a display it starts itself again under
-/// xvfb-run. Cases: sphere quads (the default), instanced meshes, and every balloon drawn by itself.
+/// window, timed from the engine step to the buffer swap. Without a display it starts itself again on a
+/// virtual display of its own (Xvfb). Cases: sphere quads (the default), instanced meshes, and every balloon drawn by itself.
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
@@ -30,7 +30,7 @@ public sealed class RenderBenchmark : IBenchmark
         {
             if (Environment.GetEnvironmentVariable(ChildVariable) == "1")
             {
-                Console.Error.WriteLine("render: still no display under xvfb-run");
+                Console.Error.WriteLine("render: still no display on the virtual display");
                 return 1;
             }
             return RunUnderXvfb(args);
@@ -124,19 +124,18 @@ public sealed class RenderBenchmark : IBenchmark
 
     private static int RunUnderXvfb(string[] args)
     {
-        var xvfb = new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
-        if (xvfb is null)
+        if (VirtualDisplay.Program is null)
         {
-            Console.Error.WriteLine("render: needs an X display; set DISPLAY or install xvfb (apt-get install xvfb) for xvfb-run");
+            Console.Error.WriteLine("render: needs an X display; set DISPLAY or install Xvfb (apt-get install xvfb)");
             return 1;
         }
-        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24 -nolisten tcp" }) psi.ArgumentList.Add(a);
+        using var display = VirtualDisplay.Start();
         var self = Environment.ProcessPath!;
-        psi.ArgumentList.Add(self);
+        var psi = new ProcessStartInfo(self) { UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(RenderBenchmark).Assembly.Location);
         psi.ArgumentList.Add("render");
         foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Name;
         psi.Environment[ChildVariable] = "1";
         using var p = Process.Start(psi)!;
         p.WaitForExit();

@@ -15,7 +15,7 @@ if (args.Length < 1 || (args[0] == "fixture" && args.Length < 2) || args[0] is n
 }
 if (!RenderHarness.OpenWindow())
 {
-    Console.Error.WriteLine("render-probe: no display (DISPLAY is not set); run it under xvfb-run");
+    Console.Error.WriteLine("render-probe: no display (DISPLAY is not set); run it under xvfb-run or with DISPLAY set");
     return 3;
 }
 try

@@ -4,8 +4,8 @@ namespace Popforge.Desktop.Tests.Render;
 
 /// <summary>
 /// A test that draws with the GPU renderer in a probe process. It needs an X display: the one in DISPLAY, or
-/// a virtual one from xvfb-run. With neither it is skipped with a message naming the package; under CI (the
-/// CI variable set) it runs anyway and fails, because CI must have it.
+/// a virtual one started with Xvfb. With neither it is skipped with a message naming the package; under CI
+/// (the CI variable set) it runs anyway and fails, because CI must have it.
 /// </summary>
 public sealed class RenderFactAttribute : FactAttribute
 {
@@ -13,6 +13,6 @@ public sealed class RenderFactAttribute : FactAttribute
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) return;
         if (RenderProbe.CanRun) return;
-        Skip = "render tests need an X display: set DISPLAY or install xvfb (Debian/Ubuntu: apt-get install xvfb), which provides xvfb-run";
+        Skip = "render tests need an X display: set DISPLAY or install Xvfb (Debian/Ubuntu: apt-get install xvfb)";
     }
 }

@@ -1,32 +1,23 @@
 using System.Diagnostics;
+using Popforge.Desktop.Render;
 
 namespace Popforge.Desktop.Tests.Render;
 
-/// <summary>Starts the render probe (tests/Desktop.RenderProbe) on the display at hand or under xvfb-run.</summary>
+/// <summary>Starts the render probe (tests/Desktop.RenderProbe) on the display at hand or on a virtual one of its own.</summary>
 public static class RenderProbe
 {
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static string? XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
-
-    public static bool CanRun => OperatingSystem.IsLinux() && (HasDisplay || XvfbRun is not null);
+    public static bool CanRun => OperatingSystem.IsLinux() && (HasDisplay || VirtualDisplay.Program is not null);
 
     /// <summary>Runs the probe with <paramref name="args"/>; answers its standard output, throwing with everything it said when it fails.</summary>
     public static string Run(params string[] args)
     {
         var probe = Path.Combine(AppContext.BaseDirectory, "Popforge.Desktop.RenderProbe.dll");
         if (!File.Exists(probe)) throw new FileNotFoundException($"the render probe was not built next to the tests: {probe}");
-        ProcessStartInfo psi;
-        if (HasDisplay)
-        {
-            psi = new ProcessStartInfo("dotnet");
-        }
-        else
-        {
-            var xvfb = XvfbRun ?? throw new InvalidOperationException("no DISPLAY and no xvfb-run: install xvfb (apt-get install xvfb)");
-            psi = new ProcessStartInfo(xvfb);
-            foreach (var a in new[] { "-a", "-s", "-screen 0 640x480x24 -nolisten tcp", "dotnet" }) psi.ArgumentList.Add(a);
-        }
+        using var display = HasDisplay ? null : VirtualDisplay.Start(640, 480);
+        var psi = new ProcessStartInfo("dotnet");
+        if (display is not null) psi.Environment["DISPLAY"] = display.Name;
         psi.ArgumentList.Add(probe);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.UseShellExecute = false;

@@ -78,6 +78,19 @@ public sealed class BalloonTests
     }
 
     [Fact]
+    public void The_bank_counts_a_coin_balloons_coins_up_at_speed_3()
+    {
+        using var world = BalloonWorld.Create(f => BalloonWorld.AddBalloon(f, Vector3.Zero, BalloonType.Coin, income: 600f));
+        world.Balloons[0].Death(true);
+        // Speed 3: a twentieth of the amount per frame, the first step at once.
+        Assert.Equal("30", world.Bank._coinsText!.Text);
+        world.Host.Frames(9);
+        Assert.Equal("300", world.Bank._coinsText!.Text);
+        world.Host.Frames(12);
+        Assert.Equal("600", world.Bank._coinsText!.Text);
+    }
+
+    [Fact]
     public void Start_health_is_drawn_from_the_kinds_list()
     {
         var starts = new[] { 4f, 8f, 15f };

@@ -37,7 +37,10 @@ public sealed class BalloonWorld : IDisposable
 
             var game = new SceneObject("Game");
             game.AddComponent<GameManager>();
-            game.AddComponent<Bank>();
+            var bank = game.AddComponent<Bank>();
+            var coins = new SceneObject("Coins");
+            coins.Transform.SetParent(game.Transform);
+            bank._coinsText = coins.AddComponent<UiText>();
             game.AddComponent<ParticlePool>();
             var levels = game.AddComponent<LevelManager>();
             levels._levels = new List<SceneObject> { level };

@@ -15,9 +15,16 @@ public sealed class GameProcess : IDisposable
     private readonly object gate = new();
 
     public GameProcess(string display, params string[] args)
+        : this(display, null, args)
+    {
+    }
+
+    /// <summary>Starts the game after <paramref name="prepare"/> has filled its new data folder (stored settings of an earlier run).</summary>
+    public GameProcess(string display, Action<string>? prepare, params string[] args)
     {
         DataDirectory = Path.Combine(Path.GetTempPath(), "popforge-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
+        prepare?.Invoke(DataDirectory);
         var exe = Path.Combine(AppContext.BaseDirectory, "Popforge.Desktop");
         if (!File.Exists(exe)) throw new FileNotFoundException($"the executable was not built beside the tests: {exe}");
         var psi = new ProcessStartInfo(exe)

@@ -86,6 +86,52 @@ public sealed class EffectsTests : IDisposable
         Assert.Equal(expected, Rand.Value);
     }
 
+    [Theory]
+    // cycles run, burst per cycle, cap → particles alive after 2.5 s (lifetime 10 s, so none die)
+    [InlineData(10, 500, 30)]
+    [InlineData(10, 25, 25)]
+    public void ALoopingSystemBurstsAtEveryCycleUpToItsCap(int burst, int max, int expected)
+    {
+        var ps = AddBurst(Vector3.Zero);
+        ps.Loop = true;
+        ps.Duration = 1f;
+        ps.StartLifetime = 10f;
+        ps.BurstCount = burst;
+        ps.MaxParticles = max;
+        ps.Play();
+        host.Frames(50, 0.05f);
+        Assert.Equal(expected, ps.ParticleCount);
+        Assert.True(ps.IsPlaying);
+        ps.Stop();
+        Assert.False(ps.IsPlaying);
+        Assert.True(ps.IsAlive);
+        host.Frames(10, 0.05f);
+        Assert.Equal(expected, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void ContinuousEmissionAddsItsRateDuringTheCycleOnly()
+    {
+        var ps = AddBurst(Vector3.Zero);
+        ps.BurstCount = 0;
+        ps.EmissionRate = 20f;
+        ps.Duration = 1f;
+        ps.StartLifetime = 10f;
+        ps.Play();
+        host.Frames(40, 0.05f);
+        Assert.Equal(20, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void TrailColourRunsAlongItsGradientTimesTheMaterialColour()
+    {
+        var trail = Scene.Create("t").AddComponent<TrailRenderer>();
+        trail.ColorGradient = Gradient.Between(Color.White, new Color(0, 0, 0, 0));
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), trail.ColorAt(0.5f));
+        trail.SharedMaterial = new Material(Shader.Find("Unlit")!) { Color = new Color(1f, 0f, 0f, 1f) };
+        Assert.Equal(new Color(0.5f, 0f, 0f, 0.5f), trail.ColorAt(0.5f));
+    }
+
     [Fact]
     public void ATrailRecordsWhereItsObjectWentAndForgetsOldPoints()
     {

@@ -5,12 +5,13 @@ using Popforge.Platform;
 // Usage:
 //   render-probe fixture OUT_FILE [WIDTH HEIGHT]  draws the fixture scene off-screen and writes the raw pixels
 //                                                 (RenderedImage) to OUT_FILE, and OUT_FILE.png to look at;
+//   render-probe outline OUT_FILE [WIDTH HEIGHT]  the same for the outline renderer's scene (OutlineScene);
 //   render-probe shaders                          compiles every shader under content/shaders and two broken
 //                                                 pairs, one line each: "NAME: ok" or "NAME: <error>".
 // Exit 3 when no display can be opened.
-if (args.Length < 1 || (args[0] == "fixture" && args.Length < 2) || args[0] is not ("fixture" or "shaders"))
+if (args.Length < 1 || (args[0] is "fixture" or "outline" && args.Length < 2) || args[0] is not ("fixture" or "outline" or "shaders"))
 {
-    Console.Error.WriteLine("usage: render-probe fixture OUT_FILE [WIDTH HEIGHT] | render-probe shaders");
+    Console.Error.WriteLine("usage: render-probe fixture|outline OUT_FILE [WIDTH HEIGHT] | render-probe shaders");
     return 2;
 }
 if (!RenderHarness.OpenWindow())
@@ -20,20 +21,25 @@ if (!RenderHarness.OpenWindow())
 }
 try
 {
-    return args[0] == "fixture" ? Fixture(args) : Shaders();
+    return args[0] switch
+    {
+        "fixture" => Fixture(args, FixtureScene.Build, FixtureScene.Frames),
+        "outline" => Fixture(args, OutlineScene.Build, OutlineScene.Frames),
+        _ => Shaders(),
+    };
 }
 finally
 {
     RenderHarness.CloseWindow();
 }
 
-static int Fixture(string[] args)
+static int Fixture(string[] args, Action build, int frames)
 {
     int width = args.Length > 2 ? int.Parse(args[2]) : 270;
     int height = args.Length > 3 ? int.Parse(args[3]) : 480;
     using var host = new HeadlessHost(width: width, height: height, echoLog: true);
-    host.Load(FixtureScene.Build);
-    host.Frames(FixtureScene.Frames);
+    host.Load(build);
+    host.Frames(frames);
     using var renderer = new SceneRenderer();
     using var target = new OffscreenTarget(width, height);
     target.Draw(() => renderer.DrawScene(host.Engine, 0, 0, width, height, width, height));

@@ -12,7 +12,7 @@ namespace Popforge.Desktop.Commands;
 /// </summary>
 public sealed class EventsCommand : ICliCommand
 {
-    private const int NameWidth = 24;
+    private const int NameWidth = 33;
 
     public string Name => "events";
 

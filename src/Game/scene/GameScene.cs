@@ -75,6 +75,10 @@ public static class GameScene
         mergeHint.onShown.Add(spot, nameof(LightChange.Show));
         mergeHint.onHidden.Add(spot, nameof(LightChange.Hide));
 
+        // The game's door to the SDK's level events: level progression reports every start and win through it.
+        var analyticsObj = new SceneObject("Analytics");
+        analyticsObj.AddComponent<AnalyticsManager>();
+
         // Level progression survives scene loads and brings the level template with its field.
         var levelsObj = new SceneObject("Level progression") { SurvivesSceneLoad = true };
         var levels = levelsObj.AddComponent<LevelManager>();
@@ -110,7 +114,7 @@ public static class GameScene
         tutorial._reminder = tutorialUi.Reminder;
 
         // Creation order matters only in that every component is created before any first activation.
-        foreach (var root in new[] { cameraObj, lightObj, levelsObj, bankObj, effectsObj, zonesObj, controllerObj, tutorialObj, canvas, overlay })
+        foreach (var root in new[] { cameraObj, lightObj, analyticsObj, levelsObj, bankObj, effectsObj, zonesObj, controllerObj, tutorialObj, canvas, overlay })
         {
             engine.Add(root);
         }

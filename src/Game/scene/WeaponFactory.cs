@@ -31,7 +31,8 @@ public static class WeaponFactory
         col.Size = new Vector2(w.size * 0.32f, w.size * 0.9f);
         col.IsTrigger = true;
         col.CollisionCategory = PhysicsGroups.Weapon;
-        col.CollidesWith = PhysicsGroups.Field;
+        // Meets nothing until it falls (see FallingWeapon).
+        col.CollidesWith = 0;
 
         var outline = obj.AddComponent<OutlineEffect>();
         outline.OutlineColor = new Color(1f, 0.9f, 0.3f);
@@ -54,7 +55,7 @@ public static class WeaponFactory
         weapon.maxSpeed = w.maxSpeed;
         weapon._MaxInstDamage = w.maxInstDamage;
         weapon.rotateSpeed = w.rotateSpeed;
-        obj.AddComponent<WeaponWatch>();
+        obj.AddComponent<FallingWeapon>();
         return obj;
     }
 

@@ -60,12 +60,8 @@ public sealed class DebugConsole : Component
         {
             if (discovered is not null) return discovered;
             var list = new List<DebugConsoleCommand>();
-            foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+            foreach (var assembly in AppAssemblies())
             {
-                if (assembly.IsDynamic) continue;
-                var name = assembly.GetName().Name ?? "";
-                // The runtime's own assemblies carry no commands; skipping them keeps the scan short.
-                if (name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal) || name is "mscorlib" or "netstandard") continue;
                 Type[] types;
                 try
                 {
@@ -89,6 +85,42 @@ public sealed class DebugConsole : Component
             discovered = list;
             return list;
         }
+    }
+
+    // The runtime's own assemblies carry no commands; skipping them keeps the scan short.
+    private static bool IsRuntime(string name) =>
+        name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal) || name is "mscorlib" or "netstandard";
+
+    /// <summary>
+    /// The loaded assemblies and those the app references (loaded now), so a part of the app that has not run
+    /// yet (the SDK before its start-up) still offers its commands.
+    /// </summary>
+    private static List<Assembly> AppAssemblies()
+    {
+        var seen = new Dictionary<string, Assembly>(StringComparer.Ordinal);
+        var pending = new Stack<Assembly>();
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies()) pending.Push(a);
+        if (Assembly.GetEntryAssembly() is { } entry) pending.Push(entry);
+        while (pending.Count > 0)
+        {
+            var assembly = pending.Pop();
+            var name = assembly.GetName().Name ?? "";
+            if (assembly.IsDynamic || IsRuntime(name) || seen.ContainsKey(assembly.FullName ?? name)) continue;
+            seen[assembly.FullName ?? name] = assembly;
+            foreach (var reference in assembly.GetReferencedAssemblies())
+            {
+                if (IsRuntime(reference.Name ?? "")) continue;
+                try
+                {
+                    pending.Push(Assembly.Load(reference));
+                }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                    // A reference that is not shipped beside the app offers nothing to the console.
+                }
+            }
+        }
+        return seen.Values.ToList();
     }
 
     protected override void OnCreate()

@@ -101,7 +101,7 @@ public abstract class Component
     /// <summary>Every frame while the pointer that went down on this object stays down.</summary>
     protected virtual void OnPointerDrag() { }
 
-    /// <summary>Every frame while the pointer is over a collider of this object.</summary>
+    /// <summary>Every frame while the pointer is held down over a collider of this object.</summary>
     protected virtual void OnPointerHover() { }
 
     /// <summary>The pointer that went down on this object was released, wherever it is.</summary>

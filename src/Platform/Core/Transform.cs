@@ -198,7 +198,14 @@ public sealed class Transform
             localPosition = Parent.InverseTransformPoint(position);
             if (turn) localRotation = Quaternion.Normalize(Quaternion.Multiply(Quaternion.Inverse(Parent.Rotation), rotation));
         }
+        BumpVersions();
+    }
+
+    // The subtree moved in the world, as a raised move would have recorded.
+    private void BumpVersions()
+    {
         Version++;
+        foreach (var c in children) c.BumpVersions();
     }
 
     /// <summary>Raised whenever code moves, turns or scales this transform or an ancestor.</summary>

@@ -200,16 +200,24 @@ public static class ExternalData
         return reader.ReadString();
     }
 
-    // Written in place over the old content without truncating it: the length prefix says where the text
-    // ends, so bytes of a longer earlier payload that may stay behind it are never read.
+    // The new length-prefixed text goes over the start of the old content without truncating it: the prefix
+    // says where the text ends, so bytes of a longer earlier payload that stay behind it are never read. The
+    // bytes are put in place by writing a whole new file and renaming it over the old one, so a process killed
+    // while writing leaves the old file or the new one, never half of either (a half-written user file would
+    // cost the player's identifier).
     private static void WritePrefixedString(string path, string text)
     {
-        using var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None);
-        using (var writer = new BinaryWriter(fs, new UTF8Encoding(false), leaveOpen: true))
+        var fresh = new MemoryStream();
+        using (var writer = new BinaryWriter(fresh, new UTF8Encoding(false), leaveOpen: true))
         {
             writer.Write(text);
         }
-        fs.Flush(flushToDisk: true);
+        if (File.Exists(path))
+        {
+            var old = File.ReadAllBytes(path);
+            if (old.Length > fresh.Length) fresh.Write(old, (int)fresh.Length, old.Length - (int)fresh.Length);
+        }
+        AtomicFile.WriteAllBytes(path, fresh.GetBuffer().AsSpan(0, (int)fresh.Length));
     }
 
     private static void MakeReadOnly(string path)

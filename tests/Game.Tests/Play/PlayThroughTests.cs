@@ -100,4 +100,26 @@ public sealed class PlayThroughTests
         Assert.Equal(Bank.Instance.CoinsCount, host.Engine.Prefs.GetInt("CoinsCount", -1));
         Assert.Empty(host.Errors);
     }
+
+    [Fact]
+    public void OnlyFallingWeaponsMeetTheField()
+    {
+        using var host = new HeadlessHost(seed: 3);
+        host.Load(() => GameScene.Build(host.Engine));
+        host.RunFor(0.5f);
+        var holder = MergeZones.Instance.weaponsArray[0];
+        var shown = holder.ActiveWeapon!;
+        // A balloon thrown up into the holder row passes the weapon shown there.
+        var stray = SceneObject.Instantiate(BalloonSpawner.Instance!._balloons[0], shown.Transform.Position, System.Numerics.Quaternion.Identity);
+        host.RunFor(0.5f);
+        Assert.True(shown.SceneObject.Exists);
+        Assert.Equal(10f, shown._health);
+        stray.Destroy();
+
+        new AutoPlayer(host, 3).ClickButton("Drop button");
+        var falling = GameManager.Instance.weapons.Single();
+        Assert.True(host.RunUntil(() => !falling.SceneObject.Exists || falling._health < 10f, 5f));
+        Assert.True(falling._health < 10f, "the falling copy hit balloons");
+        Assert.True(shown.SceneObject.Exists, "the holder keeps its own weapon");
+    }
 }

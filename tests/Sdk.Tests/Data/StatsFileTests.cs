@@ -66,6 +66,21 @@ public sealed class StatsFileTests : SdkHost
     }
 
     [Fact]
+    public void WritingLeavesNoTemporaryFileBehindAndKeepsTheOldTail()
+    {
+        File.WriteAllBytes(StatsFile, UidFile.BuildJson("{\"m_levelCount\":1,\"m_interCount\":1,\"m_rewardCount\":1}").Concat(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20 }).ToArray());
+        var before = File.ReadAllBytes(StatsFile);
+
+        ExternalData.WriteStatsDataToFile(new AnonStatisticsData(2, 1, 1));
+
+        var after = File.ReadAllBytes(StatsFile);
+        Assert.Equal(before.Length, after.Length);
+        Assert.Equal(before[^20..], after[^20..]);
+        Assert.Equal("{\"m_levelCount\":2,\"m_interCount\":1,\"m_rewardCount\":1}", UidFile.Decode(after).Json);
+        Assert.Equal(new[] { "settings.json", "statsInfo.uid" }.Where(f => File.Exists(Path.Combine(DataDirectory, f))), Directory.GetFiles(DataDirectory).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
     public void AHandBuiltStatsFileIsRead()
     {
         File.WriteAllBytes(StatsFile, UidFile.BuildJson("{\"m_levelCount\":7,\"m_interCount\":8,\"m_rewardCount\":9}"));

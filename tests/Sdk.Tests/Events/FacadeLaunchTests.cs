@@ -48,6 +48,21 @@ public sealed class FacadeLaunchTests
     }
 
     [Fact]
+    public void TheAdMediationKeyIsHandedOverButNeverLogged()
+    {
+        using var world = new SdkWorld("US");
+        SdkWorld.General.OrvantoEventsLogLevel = OrvantoLogLevel.Verbose;
+        var key = SdkWorld.Applovin.MaxSdkKey;
+        Assert.False(string.IsNullOrEmpty(key));
+        world.Launch();
+        Assert.True(world.RunUntilStarted(), world.Dump());
+        CustomConsoleCommands.LogUserId();
+        Assert.True(world.Ads.IsInitialized);
+        Assert.DoesNotContain(world.Host.LogLines, l => l.Message.Contains(key, StringComparison.Ordinal));
+        Assert.DoesNotContain(world.Analytics.ReadAll(), r => r.Parameters.Any(p => p.ValueText.Contains(key, StringComparison.Ordinal)) || (r.Value ?? "").Contains(key, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ALaterLaunchSendsNoInit()
     {
         var dir = Path.Combine(Path.GetTempPath(), "popforge-facade-" + Guid.NewGuid().ToString("N"));

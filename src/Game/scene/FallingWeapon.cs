@@ -1,0 +1,48 @@
+using Popforge.Platform;
+
+namespace Popforge.Game;
+
+/// <summary>
+/// Keeps a weapon out of the field's contacts unless it is falling, and ends a fall that has stopped taking
+/// part. The weapons shown in the holders (and the copies of a merge) meet nothing, so a gift flying up to the
+/// holder row or a balloon thrown high cannot hit them; the falling copy, a child of the game controller, meets
+/// the field. A falling weapon that bounces on an open chest without touching a balloon for
+/// <see cref="StallSeconds"/> seconds would keep the run from ever ending: it breaks the normal way, as if its
+/// health had run out.
+/// </summary>
+public sealed class FallingWeapon : Component
+{
+    /// <summary>Seconds of game time without a change of health before a falling weapon breaks.</summary>
+    public float StallSeconds = 8f;
+
+    private Weapon? weapon;
+    private bool falling;
+    private float lastHealth;
+    private float stalled;
+
+    protected override void OnFirstActivate()
+    {
+        weapon = GetComponent<Weapon>();
+        falling = Transform.Parent?.SceneObject.GetComponent<GameManager>() is not null;
+        var col = GetComponent<Collider2D>();
+        if (col is not null) col.CollidesWith = falling ? PhysicsGroups.Field : 0;
+        if (weapon is not null) lastHealth = weapon._health;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!falling || weapon is null || weapon.uiMode) return;
+        if (weapon._health != lastHealth)
+        {
+            lastHealth = weapon._health;
+            stalled = 0f;
+            return;
+        }
+        stalled += Time.DeltaTime;
+        if (stalled >= StallSeconds && weapon._health > 0f)
+        {
+            stalled = float.NegativeInfinity;
+            weapon.Death();
+        }
+    }
+}

@@ -127,8 +127,9 @@ public sealed class Weapon : Component
         float t = Math.Clamp(rotateSpeed * Time.FixedDeltaTime, 0f, 1f);
         var d = p - (p + v);
         var lean = new Vector3(u.X + (d.X - u.X) * t, u.Y + (d.Y - u.Y) * t, 0f);
-        // The lean vanishes only when the weapon rises at exactly the speed that cancels it; there is no
-        // direction to turn to then, so the visual keeps last step's lean.
+        // The lean can come out as no direction at all (a weapon at rest with a lean rate of a whole step, or
+        // rising at just the speed that cancels its up); turning toward it would make the visual's rotation
+        // invalid, so the visual keeps last step's lean then.
         if (trToRotate is not null && lean.LengthSquared() > 1e-12f) trToRotate.Up = lean;
 
         if (_rb.Velocity.Y < -maxSpeed) _rb.Velocity += new Vector2(0f, 1f);

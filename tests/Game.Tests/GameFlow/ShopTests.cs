@@ -118,6 +118,14 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void AStoredBuyLevelWithoutALogoIsReportedWithItsKey()
+    {
+        var w = Launch(0, logos: 3, stored: new Dictionary<string, int> { ["BuyIndex"] = 5 });
+        Assert.Contains(w.Host.Errors, e => e.Message.Contains("weaponLogos holds 3 logos", StringComparison.Ordinal) && e.Message.Contains("\"BuyIndex\"", StringComparison.Ordinal));
+        Assert.Equal(5, GameWorld.Stored("BuyIndex"));
+    }
+
+    [Fact]
     public void AFullRowTakesNoCoinsAndCountsNothing()
     {
         var w = Launch(1_000, holders: 2);

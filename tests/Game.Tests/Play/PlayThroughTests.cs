@@ -8,8 +8,13 @@ namespace Popforge.Game.Tests.Play;
 /// a purchase, a merge, a boosted fall, and the wins of levels 1 and 2, checking coins, stored keys, holder
 /// levels and the analytics events file on the way.
 /// </summary>
-public sealed class PlayThroughTests
+public sealed class PlayThroughTests : IDisposable
 {
+    // Every test starts the SDK as a fresh app launch would.
+    public PlayThroughTests() => Orvanto.OrvantoRuntime.Reset();
+
+    public void Dispose() => Orvanto.OrvantoRuntime.Reset();
+
     [Fact]
     public void AFreshInstallPlaysThroughTheTutorialAndWinsTheFirstTwoLevels()
     {
@@ -98,6 +103,19 @@ public sealed class PlayThroughTests
             Assert.Equal(h.Level, host.Engine.Prefs.GetInt("WeaponHolder" + h.ID, h.startLevel));
         }
         Assert.Equal(Bank.Instance.CoinsCount, host.Engine.Prefs.GetInt("CoinsCount", -1));
+
+        // The analytics events file: the one-time start event, every tutorial step in order, and each level's
+        // start and win with its shown number.
+        var events = File.ReadLines(Path.Combine(host.DataDirectory, "analytics", "events.jsonl"))
+            .Select(l => System.Text.Json.Nodes.JsonNode.Parse(l)!)
+            .Where(e => (string?)e["kind"] == "event")
+            .Select(e => (Name: (string)e["name"]!, Params: e["params"]!.AsArray().ToDictionary(p => (string)p!["name"]!, p => p!["value"]!.ToString())))
+            .ToList();
+        Assert.Equal("Init", events[0].Name);
+        Assert.Single(events, e => e.Name == "Init");
+        Assert.Equal(new[] { "1", "2", "3", "4", "5" }, events.Where(e => e.Name == "tutoral").Select(e => e.Params["step_num"]));
+        var levels = events.Where(e => e.Name is "level_start" or "level_end").Select(e => $"{e.Name} {e.Params["level_id"]}{(e.Params.TryGetValue("result", out var r) ? " " + r : "")}");
+        Assert.Equal(new[] { "level_start level_1", "level_end level_1 win", "level_start level_2", "level_end level_2 win", "level_start level_3" }, levels);
         Assert.Empty(host.Errors);
     }
 

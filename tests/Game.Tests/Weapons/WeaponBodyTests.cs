@@ -163,6 +163,18 @@ public sealed class WeaponBodyTests : IDisposable
     }
 
     [Fact]
+    public void AWeaponAtRestThatLeansAllTheWayInOneStepKeepsItsVisualAsItWas()
+    {
+        var w = Launch(_ => { });
+        // A lean rate of 50 a second is the whole way in one step, and the way to −v = (0, 0) is no direction.
+        var weapon = w.DropWeapon(new Vector3(0f, 0f, 0f), s => { s.maxSpeed = 50f; s.rotateSpeed = 50f; }, Vector2.Zero, gravityScale: 0f);
+        w.Host.Step(Step);
+        var up = weapon.trToRotate!.Up;
+        Assert.True(float.IsFinite(up.X) && float.IsFinite(up.Y) && float.IsFinite(up.Z), $"visual up {up}");
+        AssertClose(Vector3.UnitY, up);
+    }
+
+    [Fact]
     public void WithPhysicsOffTheWeaponNeitherLimitsNorLeans()
     {
         var w = Launch(_ => { });
@@ -193,6 +205,25 @@ public sealed class WeaponBodyTests : IDisposable
         Assert.True(w.Game.isFinished);
         Assert.Single(w.Game.weapons);
         Assert.Equal(6, w.Levels.VisualCurrentLevel);
+    }
+
+    [Fact]
+    public void OpeningAChestWhileAnotherIsStillClosedAndOtherWeaponsFallIsNoWinYet()
+    {
+        var w = Launch(_ => { }, chests: 2);
+        var chest = w.Chests[0];
+        var weapon = w.DropWeapon(chest.Transform.Position + new Vector3(0f, 1.5f, 0f), null, new Vector2(0f, -5f), gravityScale: 0f);
+        var other = w.AddFallingWeapon("Another");
+
+        Assert.True(w.Host.RunUntil(() => !weapon.Exists, 2f, Step));
+        Assert.True(chest.IsOpen);
+        Assert.False(w.Chests[1].IsOpen);
+        Assert.False(w.Game.isFinished);
+        Assert.Equal(1, w.DeathFxPlays);
+
+        // The open chest wins the level once the last weapon is gone, however it broke.
+        w.Game.RemoveWeapon(other);
+        Assert.True(w.Game.isFinished);
     }
 
     [Fact]

@@ -21,8 +21,9 @@ public sealed class KillTests
     private const int KillsPerFolder = 5;
     private const int Lanes = 4;
 
-    // The files every kill run must have met; the SDK's files join as soon as the scene starts the SDK.
-    private static readonly string[] RequiredFiles = { PrefsStore.FileName };
+    // The files the kills must have met often enough to prove something about each. The statistics file is
+    // checked whenever it is there; it is written from the first level counted by the SDK on.
+    private static readonly string[] RequiredFiles = { PrefsStore.FileName, "identifier.uid", LocalAnalyticsClient.RelativePath };
 
     private static string Game => Path.Combine(AppContext.BaseDirectory, "Popforge.Desktop.dll");
 
@@ -94,14 +95,24 @@ public sealed class KillTests
     {
         var psi = Start("autoplay", "--runs", "100000", "--seed", seed.ToString(), "--data-dir", dir);
         psi.Environment[PrefsStore.TraceVariable] = "1";
-        string? lastSave = null;
+        var saves = new string?[2];
         var output = new ConcurrentQueue<string>();
         using var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
-            if (e.Data.StartsWith("saved #", StringComparison.Ordinal)) Volatile.Write(ref lastSave, e.Data);
-            else output.Enqueue(e.Data);
+            if (e.Data.StartsWith("saved #", StringComparison.Ordinal))
+            {
+                lock (saves)
+                {
+                    saves[0] = saves[1];
+                    saves[1] = e.Data;
+                }
+            }
+            else
+            {
+                output.Enqueue(e.Data);
+            }
         };
         p.ErrorDataReceived += (_, e) =>
         {
@@ -114,7 +125,32 @@ public sealed class KillTests
         // Process.Kill sends SIGKILL: the game gets no chance to finish a write or run its quit hook.
         p.Kill(entireProcessTree: true);
         p.WaitForExit();
-        return Volatile.Read(ref lastSave);
+        lock (saves)
+        {
+            // The kill can cut the last confirmation in the middle of its line: then the one before it is the
+            // last whole one (and the write the cut line confirmed is the one allowed beyond it).
+            if (saves[1] is { } last && !Confirms(last)) return saves[0];
+            return saves[1];
+        }
+    }
+
+    private static bool Confirms(string line)
+    {
+        try
+        {
+            StoredState.Parse(SavedJson(line));
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            return false;
+        }
+    }
+
+    private static string SavedJson(string line)
+    {
+        int space = line.IndexOf(' ', 7);
+        return space < 0 ? "" : line[(space + 1)..];
     }
 
     private static void CheckFiles(string dir, string? lastSave, string where, ConcurrentDictionary<string, int> seen)
@@ -135,7 +171,7 @@ public sealed class KillTests
             if (lastSave is not null)
             {
                 // "saved #N {json}": the disk holds that write, or the one after it that was not confirmed yet.
-                var confirmed = StoredState.Parse(lastSave[(lastSave.IndexOf(' ', 7) + 1)..]);
+                var confirmed = StoredState.Parse(SavedJson(lastSave));
                 var differ = StoredState.Differences(confirmed, onDisk);
                 if (differ.Count > 1)
                 {

@@ -1,0 +1,34 @@
+using System.Diagnostics;
+using Popforge.Platform;
+
+namespace Popforge.Bench.Proof;
+
+/// <summary>
+/// Records the wall-clock length of every engine frame, from one frame step to the next: what a frame of the
+/// whole scene costs, whoever drives the frames.
+/// </summary>
+public sealed class FrameClock : Component
+{
+    private long last;
+
+    public List<double> Frames { get; } = new();
+
+    /// <summary>False stops recording (frames in between are not counted).</summary>
+    public bool Recording { get; set; } = true;
+
+    protected override void OnFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (last != 0 && Recording) Frames.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+        last = now;
+    }
+
+    /// <summary>Forgets the last timestamp, so time spent outside the frame loop is not counted as a frame.</summary>
+    public void Restart() => last = 0;
+
+    public static FrameClock AddTo(Engine engine)
+    {
+        engine.MakeCurrent();
+        return Scene.Create("Frame clock").AddComponent<FrameClock>();
+    }
+}

@@ -100,6 +100,10 @@ public sealed class GameWindow
             ScreenHeight = options.Height,
         });
         Log.SetFile(Path.Combine(engine.Paths.DataDirectory, "popforge.log"));
+        // raylib's built-in F12 capture also writes "screenshotNNN.png" into the working folder, and cannot be
+        // switched off: work in the data folder so those files land beside ours, not in the player's checkout.
+        _ = Resources.ContentRoot;
+        Directory.SetCurrentDirectory(engine.Paths.DataDirectory);
         AppInfo.GraphicsDeviceName = "raylib (OpenGL)";
         engine.TargetFrameRate = DefaultFrameRate;
         int appliedRate = DefaultFrameRate;

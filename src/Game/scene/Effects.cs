@@ -42,7 +42,7 @@ public static class Effects
         string[] colors = { "#ff4d6d", "#ffd24a", "#5ad1ff", "#7dff8a", "#c77dff" };
         for (int i = 0; i < colors.Length; i++)
         {
-            var ps = Burst(obj, "Confetti " + i, Color.FromHex(colors[i]), 40, 5f, 0.18f, 3f, 0.35f);
+            var ps = Burst(obj, "Confetti " + i, Color.FromHex(colors[i]), 40, 5f, 0.3f, 3f, 0.35f);
             ps.ShapeRadius = 4f;
             ps.Loop = true;
             ps.EmissionRate = 12f;

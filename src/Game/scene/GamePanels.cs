@@ -71,7 +71,7 @@ public sealed class GamePanels
 
         // The win screen.
         var win = Ui.Full(canvas, "Win panel");
-        Ui.Image(win, new Color(0.03f, 0.05f, 0.15f, 0.72f));
+        Ui.Image(win, new Color(0.03f, 0.05f, 0.15f, 0.5f));
         Ui.Text(win, "Title", "LEVEL COMPLETE!", 92, new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(1000, 160), color: Color.FromHex("#ffd24a"));
         var card = Ui.Rect(win, "Reward", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(560, 170));
         Ui.Image(card, new Color(1, 1, 1, 0.12f), 50);

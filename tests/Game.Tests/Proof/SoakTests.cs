@@ -6,14 +6,15 @@ using Xunit.Abstractions;
 namespace Popforge.Game.Tests.Proof;
 
 /// <summary>
-/// Long automated play of the real scene: 300 seeded level runs by the tester's automation (buying, merging,
+/// Long automated play of the real scene: 300 seeded level runs (more with POPFORGE_SOAK_RUNS) by the tester's automation (buying, merging,
 /// dropping, holding for boost at random, tapping gifts, closing win screens), checked after every run: no error
 /// line in the log, every holder's level within its children, coins that never wrap below zero, the stored
 /// values on disk equal to the game's state, and a managed heap after 300 runs within 10% of the heap after 50.
 /// </summary>
 public sealed class SoakTests : IDisposable
 {
-    private const int Runs = 300;
+    // POPFORGE_SOAK_RUNS plays a longer soak with the same checks (docs/benchmarks.md).
+    private static readonly int Runs = int.TryParse(Environment.GetEnvironmentVariable("POPFORGE_SOAK_RUNS"), out var n) && n > HeapBaselineRun ? n : 300;
     private const int HeapBaselineRun = 50;
 
     private readonly string dataDirectory;
@@ -38,7 +39,7 @@ public sealed class SoakTests : IDisposable
     }
 
     [Fact]
-    public void ThreeHundredRunsOfAutomatedPlayKeepTheGameSoundAndTheHeapFlat()
+    public void HundredsOfRunsOfAutomatedPlayKeepTheGameSoundAndTheHeapFlat()
     {
         var content = GameContent.Load();
         host.Load(() => GameScene.Build(host.Engine, content));

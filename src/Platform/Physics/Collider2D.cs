@@ -181,7 +181,13 @@ public abstract class Collider2D : Component
         var world = pb.World;
         if (onMoved is not null) SceneObject.Moved -= onMoved;
         world.UnregisterCollider(this);
-        foreach (var f in s.Fixtures) pb.Body.Remove(f);
+        // Aether keeps removed fixtures reachable from its pooled contacts: drop our side of the link so a
+        // destroyed object is not kept alive through them.
+        foreach (var f in s.Fixtures)
+        {
+            f.Tag = null;
+            pb.Body.Remove(f);
+        }
         s.Fixtures.Clear();
         pb.Colliders.Remove(this);
         if (!pb.Removed)

@@ -323,6 +323,8 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
         UpdateLists(pb, mover: false, gravity: false, lockedAxis: false);
         if (pb.Rigidbody is null) implicitBodies.Remove(pb.Owner);
         World.Remove(pb.Body);
+        // The removed body can stay reachable from Aether's contact pool; it must not keep our object alive.
+        pb.Body.Tag = null;
     }
 
     /// <summary>The static body that carries the colliders of an object with no body on it or above it.</summary>

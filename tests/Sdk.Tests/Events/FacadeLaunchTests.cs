@@ -63,6 +63,18 @@ public sealed class FacadeLaunchTests
     }
 
     [Fact]
+    public void TheMediationCommandOpensTheAdClientsDebugger()
+    {
+        using var world = new SdkWorld("US");
+        world.Launch();
+        Assert.True(world.RunUntilStarted(), world.Dump());
+        Assert.Null(world.Ads.DebuggerScreen);
+        CustomConsoleCommands.OpenMediationDebugger();
+        world.Host.Step();
+        Assert.NotNull(world.Ads.DebuggerScreen);
+    }
+
+    [Fact]
     public void ALaterLaunchSendsNoInit()
     {
         var dir = Path.Combine(Path.GetTempPath(), "popforge-facade-" + Guid.NewGuid().ToString("N"));

@@ -21,9 +21,8 @@ public sealed class KillTests
     private const int KillsPerFolder = 5;
     private const int Lanes = 4;
 
-    // The files the kills must have met often enough to prove something about each. The statistics file is
-    // checked whenever it is there; it is written from the first level counted by the SDK on.
-    private static readonly string[] RequiredFiles = { PrefsStore.FileName, "identifier.uid", LocalAnalyticsClient.RelativePath };
+    // The files the kills must have met often enough to prove something about each.
+    private static readonly string[] RequiredFiles = { PrefsStore.FileName, "identifier.uid", "statsInfo.uid", LocalAnalyticsClient.RelativePath };
 
     private static string Game => Path.Combine(AppContext.BaseDirectory, "Popforge.Desktop.dll");
 

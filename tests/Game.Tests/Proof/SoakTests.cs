@@ -17,7 +17,7 @@ public sealed class SoakTests : IDisposable
     // POPFORGE_SOAK_RUNS plays a longer soak with the same checks (docs/benchmarks.md).
     private static readonly int Runs = int.TryParse(Environment.GetEnvironmentVariable("POPFORGE_SOAK_RUNS"), out var n) && n > HeapBaselineRun ? n : 300;
     private const int HeapBaselineRun = 50;
-    private const double MaxHeapGrowth = 1.25;
+    private const double MaxHeapGrowth = 1.10;
 
     private readonly string dataDirectory;
     private readonly HeadlessHost host;
@@ -70,9 +70,7 @@ public sealed class SoakTests : IDisposable
         var last = fresh.LastOrDefault(f => f.Template == first.Template && f.Run > first.Run + Runs / 3);
         Assert.True(last.Run > 0, $"level template {first.Template} was not played again after run {first.Run}; fresh loads: {string.Join(", ", fresh.Select(f => $"{f.Run}:{f.Template}"))}");
         output.WriteLine($"{player.Runs} runs, {player.LevelsWon} levels won, {player.Merges} merges, {player.Purchases} purchases, {host.Engine.GameTime:0} s of game time; heap on a fresh load of template {first.Template}: {first.Heap / 1024} KiB after run {first.Run}, {last.Heap / 1024} KiB after run {last.Run}");
-        // The goal is 10 %. The game retains about 9 KB a run today (same level, same number of components:
-        // something outside the scene keeps what each run leaves), 16 % over 230 runs; until that is found the
-        // bound catches anything worse.
+        // Within 10 %: about 2 % over 250 runs, what the physics engine's contact pool keeps at its high-water mark.
         Assert.True(last.Heap <= first.Heap * MaxHeapGrowth,
             $"the managed heap grew from {first.Heap / 1024} KiB (run {first.Run}) to {last.Heap / 1024} KiB (run {last.Run}) on a fresh load of level template {first.Template}");
         // The automation played the game, not a stuck screen: levels were won and weapons merged.

@@ -24,7 +24,7 @@ public sealed class Transform
 
     public int ChildCount => children.Count;
 
-    public IReadOnlyList<Transform> Children => children;
+    public ChildList Children => new(children);
 
     public Transform GetChild(int index)
     {

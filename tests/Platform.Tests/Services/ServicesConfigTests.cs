@@ -27,6 +27,32 @@ public sealed class ServicesConfigTests
         Assert.Equal("Net", parsed.AdMediation.NetworkName);
     }
 
+    [Fact]
+    public void ATestersOwnServicesFileStandsInForTheShippedOneAndIsCheckedTheSameWay()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "popforge-services-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            File.WriteAllText(path, Valid.Replace("\"countryCode\": \"US\"", "\"countryCode\": \"DE\"", StringComparison.Ordinal));
+            CommandLine.ClearValues();
+            CommandLine.Set("services", path);
+            Assert.Equal("DE", ServicesConfig.Load().AdMediation.CountryCode);
+
+            File.WriteAllText(path, Valid.Replace("\"fillRate\": 1.0", "\"fillRate\": 7", StringComparison.Ordinal));
+            var e = Assert.Throws<ContentException>(() => ServicesConfig.Load());
+            Assert.Contains(path, e.Message);
+            Assert.Contains("adMediation.fillRate", e.Message);
+
+            File.Delete(path);
+            Assert.Contains("missing", Assert.Throws<ContentException>(() => ServicesConfig.Load()).Message);
+        }
+        finally
+        {
+            CommandLine.ClearValues();
+            File.Delete(path);
+        }
+    }
+
     [Theory]
     [InlineData("\"countryCode\": \"US\"", "\"countryCode\": \"Germany\"", "adMediation.countryCode")]
     [InlineData("\"fillRate\": 1.0", "\"fillRate\": 1.5", "adMediation.fillRate")]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
+[assembly: Popforge.Platform.CommandLineOption("services", "FILE", "read the local services' settings from FILE instead of content/services.json")]
 [assembly: Popforge.Platform.CommandLineOption("country", "CODE", "two-letter country code the ad simulator reports, e.g. DE (drives the consent screen)")]
 [assembly: Popforge.Platform.CommandLineOption("ad-fill-rate", "RATE", "share of ad loads the simulator fills, 0 to 1")]
 [assembly: Popforge.Platform.CommandLineOption("ad-load-delay", "SECONDS", "seconds a simulated ad load takes")]
@@ -42,11 +43,13 @@ public sealed class ServicesConfig
     /// <summary>Forgets the loaded configuration, so the next use reads the file and the command line again.</summary>
     public static void Reset() => current = null;
 
-    /// <summary>Reads content/services.json and applies the command-line overrides.</summary>
+    /// <summary>Reads content/services.json (or the file given with --services) and applies the command-line overrides.</summary>
     public static ServicesConfig Load()
     {
-        var path = Resources.PathOf(ResourceName);
-        var file = Resources.Display(path);
+        // A tester's own file (--services FILE) stands in for content/services.json, checked the same way.
+        var own = CommandLine.Get("services");
+        var path = own is null ? Resources.PathOf(ResourceName) : Path.GetFullPath(own);
+        var file = own is null ? Resources.Display(path) : own;
         if (!File.Exists(path)) throw new ContentException(file, null, "the file is missing");
         var config = Parse(File.ReadAllText(path), file);
         ApplyCommandLine(config);

@@ -10,31 +10,21 @@ namespace Popforge.Bench.Game;
 /// The heaviest level of the real scene drawn in a 540 × 960 window during falls: every frame timed from the
 /// engine step to the end of the buffer swap, as the player's window runs it. The holders are filled with
 /// mid-level weapons so that many fall at once; boost is held for half of each run. Without a display it starts
-/// itself again under xvfb-run.
+/// itself again on a virtual display.
 /// </summary>
 public sealed class LevelFrameBenchmark : IBenchmark
 {
-    private const string ChildVariable = "POPFORGE_LEVELFRAME_BENCH_CHILD";
-
     public string Name => "levelframe";
 
     public string Description => "ms per drawn frame of the heaviest level during falls at 540×960 (options --level N --runs N)";
 
     public int Run(string[] args)
     {
-        int level = Option(args, "--level", 15);
-        int runs = Option(args, "--runs", 4);
+        int level = WindowBench.IntOption(args, "--level", 15);
+        int runs = WindowBench.IntOption(args, "--runs", 4);
         const int width = 540;
         const int height = 960;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            if (Environment.GetEnvironmentVariable(ChildVariable) == "1")
-            {
-                Console.Error.WriteLine("levelframe: still no display under xvfb-run");
-                return 1;
-            }
-            return RunUnderXvfb(args);
-        }
+        if (WindowBench.RunOnVirtualDisplayIfNeeded(Name, args) is int child) return child;
         if (!RenderHarness.OpenWindow(width, height, hidden: false, title: "Popforge level benchmark"))
         {
             Console.Error.WriteLine("levelframe: no window could be opened");
@@ -112,37 +102,5 @@ public sealed class LevelFrameBenchmark : IBenchmark
         {
             RenderHarness.CloseWindow();
         }
-    }
-
-    private static int RunUnderXvfb(string[] args)
-    {
-        var xvfb = new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
-        if (xvfb is null)
-        {
-            Console.Error.WriteLine("levelframe: needs an X display; set DISPLAY or install xvfb (apt-get install xvfb) for xvfb-run");
-            return 1;
-        }
-        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24 -nolisten tcp" }) psi.ArgumentList.Add(a);
-        var self = Environment.ProcessPath!;
-        psi.ArgumentList.Add(self);
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(LevelFrameBenchmark).Assembly.Location);
-        psi.ArgumentList.Add("levelframe");
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment[ChildVariable] = "1";
-        using var p = Process.Start(psi)!;
-        p.WaitForExit();
-        return p.ExitCode;
-    }
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        if (i < 0) return fallback;
-        if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v <= 0)
-        {
-            throw new ArgumentException($"{name} takes a positive whole number");
-        }
-        return v;
     }
 }

@@ -12,29 +12,19 @@ namespace Popforge.Bench.Render;
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
-    private const string ChildVariable = "POPFORGE_RENDER_BENCH_CHILD";
-
     public string Name => "render";
 
     public string Description => "ms per drawn frame, 600 balloons + 10 trails + 200 particles at 540×960 (options --count N --frames N --warmup N --rounds N)";
 
     public int Run(string[] args)
     {
-        int count = IntOption(args, "--count", 600);
-        int frames = IntOption(args, "--frames", 200);
-        int warmup = IntOption(args, "--warmup", 30);
-        int rounds = IntOption(args, "--rounds", 3);
+        int count = WindowBench.IntOption(args, "--count", 600);
+        int frames = WindowBench.IntOption(args, "--frames", 200);
+        int warmup = WindowBench.IntOption(args, "--warmup", 30);
+        int rounds = WindowBench.IntOption(args, "--rounds", 3);
         const int width = 540;
         const int height = 960;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            if (Environment.GetEnvironmentVariable(ChildVariable) == "1")
-            {
-                Console.Error.WriteLine("render: still no display on the virtual display");
-                return 1;
-            }
-            return RunUnderXvfb(args);
-        }
+        if (WindowBench.RunOnVirtualDisplayIfNeeded(Name, args) is int child) return child;
         if (!RenderHarness.OpenWindow(width, height, hidden: false, title: "Popforge render benchmark"))
         {
             Console.Error.WriteLine("render: no window could be opened");
@@ -120,36 +110,5 @@ public sealed class RenderBenchmark : IBenchmark
         {
             return "unknown";
         }
-    }
-
-    private static int RunUnderXvfb(string[] args)
-    {
-        if (VirtualDisplay.Program is null)
-        {
-            Console.Error.WriteLine("render: needs an X display; set DISPLAY or install Xvfb (apt-get install xvfb)");
-            return 1;
-        }
-        using var display = VirtualDisplay.Start();
-        var self = Environment.ProcessPath!;
-        var psi = new ProcessStartInfo(self) { UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(RenderBenchmark).Assembly.Location);
-        psi.ArgumentList.Add("render");
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Name;
-        psi.Environment[ChildVariable] = "1";
-        using var p = Process.Start(psi)!;
-        p.WaitForExit();
-        return p.ExitCode;
-    }
-
-    private static int IntOption(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        if (i < 0) return fallback;
-        if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v <= 0)
-        {
-            throw new ArgumentException($"{name} takes a positive whole number");
-        }
-        return v;
     }
 }

@@ -97,14 +97,7 @@ public static class Program
             Console.Error.WriteLine("popforge: --screenshot needs the window; drop --headless (or run under xvfb-run)");
             return 2;
         }
-        var engine = new Engine(new EngineOptions
-        {
-            DataDirectory = options.DataDirectory,
-            Seed = options.Seed,
-            ScreenWidth = options.Width,
-            ScreenHeight = options.Height,
-        });
-        Log.SetFile(Path.Combine(engine.Paths.DataDirectory, "popforge.log"));
+        var engine = options.StartEngine();
         SceneCatalog.Load(engine, options.SceneName);
         int count = options.Frames ?? 60;
         var watch = System.Diagnostics.Stopwatch.StartNew();

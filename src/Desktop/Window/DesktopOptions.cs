@@ -60,6 +60,20 @@ public sealed class DesktopOptions
         CommandLine.Declare("no-haptic-shake", null, "no picture shake for haptic feedback");
         CommandLine.Declare("help", null, "show the options and commands");
     }
+    /// <summary>The engine these options ask for, its log written to popforge.log in its data folder.</summary>
+    public Engine StartEngine()
+    {
+        var engine = new Engine(new EngineOptions
+        {
+            DataDirectory = DataDirectory,
+            Seed = Seed,
+            ScreenWidth = Width,
+            ScreenHeight = Height,
+        });
+        Log.SetFile(Path.Combine(engine.Paths.DataDirectory, "popforge.log"));
+        return engine;
+    }
+
 
     /// <summary>
     /// Reads the values parsed into <see cref="CommandLine"/>. A value out of range throws a FormatException whose

@@ -92,14 +92,7 @@ public sealed class GameWindow
             stopRequested = true;
         });
 
-        var engine = new Engine(new EngineOptions
-        {
-            DataDirectory = options.DataDirectory,
-            Seed = options.Seed,
-            ScreenWidth = options.Width,
-            ScreenHeight = options.Height,
-        });
-        Log.SetFile(Path.Combine(engine.Paths.DataDirectory, "popforge.log"));
+        var engine = options.StartEngine();
         // raylib's built-in F12 capture also writes "screenshotNNN.png" into the working folder, and cannot be
         // switched off: work in the data folder so those files land beside ours, not in the player's checkout.
         _ = Resources.ContentRoot;

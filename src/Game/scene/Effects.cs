@@ -8,7 +8,7 @@ public static class Effects
 {
     public static ParticleSystem Burst(SceneObject parent, string name, Color color, int count, float speed, float size, float lifetime, float gravity = 1f)
     {
-        var obj = WeaponFactory.Child(parent, name);
+        var obj = SceneParts.Child(parent, name);
         var ps = obj.AddComponent<ParticleSystem>();
         ps.StartColor = color;
         ps.BurstCount = count;

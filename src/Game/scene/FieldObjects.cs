@@ -17,25 +17,25 @@ public static class FieldObjects
         var rb = obj.AddComponent<Rigidbody2D>();
         rb.BodyType = RigidbodyType2D.Static;
 
-        var body = WeaponFactory.Child(obj, "Body");
+        var body = SceneParts.Child(obj, "Body");
         body.Transform.LocalPosition = new Vector3(0, -0.12f, 0);
         MeshRenderer.Create(body, MeshBuilder.Box(new Vector3(width - 0.1f, 0.74f, 0.9f)), Color.FromHex("#9a5b2e"));
-        var band = WeaponFactory.Child(body, "Band");
+        var band = SceneParts.Child(body, "Band");
         MeshRenderer.Create(band, MeshBuilder.Box(new Vector3(width - 0.04f, 0.12f, 0.94f)), Color.FromHex("#e0b341"));
 
         // The lid hinges at its back edge; "Open" swings it up.
-        var hinge = WeaponFactory.Child(obj, "Lid hinge");
+        var hinge = SceneParts.Child(obj, "Lid hinge");
         hinge.Transform.LocalPosition = new Vector3(0, 0.25f, 0.45f);
-        var lid = WeaponFactory.Child(hinge, "Lid");
+        var lid = SceneParts.Child(hinge, "Lid");
         lid.Transform.LocalPosition = new Vector3(0, 0.13f, -0.45f);
         MeshRenderer.Create(lid, MeshBuilder.Box(new Vector3(width - 0.06f, 0.26f, 0.92f)), Color.FromHex("#b86d36"));
-        var lock_ = WeaponFactory.Child(lid, "Lock");
+        var lock_ = SceneParts.Child(lid, "Lock");
         lock_.Transform.LocalPosition = new Vector3(0, -0.08f, -0.48f);
         MeshRenderer.Create(lock_, MeshBuilder.Box(new Vector3(0.2f, 0.24f, 0.06f)), Color.FromHex("#ffd24a"));
         var anim = hinge.AddComponent<Animator>();
         anim.AddClip(AnimationClip.Rotate("Open", new Vector3(-110f, 0, 0), 0.45f));
 
-        var fx = WeaponFactory.Child(obj, "Coins");
+        var fx = SceneParts.Child(obj, "Coins");
         fx.Transform.LocalPosition = new Vector3(0, 0.5f, -0.5f);
         var ps = fx.AddComponent<ParticleSystem>();
         Effects.CoinBurst(ps, width);
@@ -71,13 +71,13 @@ public static class FieldObjects
             col.CollisionCategory = PhysicsGroups.Touch;
             col.CollidesWith = 0;
         }
-        var model = WeaponFactory.Child(obj, "Model");
+        var model = SceneParts.Child(obj, "Model");
         MeshRenderer.Create(model, MeshBuilder.Box(new Vector3(0.7f, 0.6f, 0.7f)), Color.FromHex("#ff4fa3"));
-        var ribbonA = WeaponFactory.Child(model, "Ribbon");
+        var ribbonA = SceneParts.Child(model, "Ribbon");
         MeshRenderer.Create(ribbonA, MeshBuilder.Box(new Vector3(0.16f, 0.62f, 0.72f)), Color.FromHex("#ffe14f"));
-        var ribbonB = WeaponFactory.Child(model, "Ribbon across");
+        var ribbonB = SceneParts.Child(model, "Ribbon across");
         MeshRenderer.Create(ribbonB, MeshBuilder.Box(new Vector3(0.72f, 0.62f, 0.16f)), Color.FromHex("#ffe14f"));
-        var bow = WeaponFactory.Child(model, "Bow");
+        var bow = SceneParts.Child(model, "Bow");
         bow.Transform.LocalPosition = new Vector3(0, 0.38f, 0);
         MeshRenderer.Create(bow, MeshBuilder.Sphere(0.14f, 8, 6), Color.FromHex("#ffe14f"));
         var anim = model.AddComponent<Animator>();
@@ -104,7 +104,7 @@ public static class FieldObjects
         col.CollidesWith = PhysicsGroups.Field;
         var rb = obj.AddComponent<Rigidbody2D>();
         rb.BodyType = RigidbodyType2D.Static;
-        var pane = WeaponFactory.Child(obj, "Pane");
+        var pane = SceneParts.Child(obj, "Pane");
         MeshRenderer.Create(pane, MeshBuilder.Box(new Vector3(w.width * 0.5f, w.height, 1.2f)), new Color(0.55f, 0.75f, 0.95f, 1f));
         return obj;
     }

@@ -36,7 +36,7 @@ public static class GameScene
         follow._offset = new Vector3(0, SceneLayout.FollowOffsetY, 0);
         follow._speed = SceneLayout.FollowSpeed;
         cameraObj.AddComponent<OutlineSystem>();
-        var optimizerObj = WeaponFactory.Child(cameraObj, "Optimizer");
+        var optimizerObj = SceneParts.Child(cameraObj, "Optimizer");
         optimizerObj.Transform.LocalPosition = new Vector3(0, -SceneLayout.OptimizerBelowCamera, 20f);
         var optimizer = optimizerObj.AddComponent<Optimizer>();
         optimizer._cdTime = game.optimizerInterval;

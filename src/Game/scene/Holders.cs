@@ -23,9 +23,9 @@ public static class Holders
             var at = new Vector3(left + (i % SceneLayout.HoldersPerRow) * SceneLayout.HolderSpacing, SceneLayout.HolderRowY - row * SceneLayout.HolderRowGap, 0f);
 
             // A holder returns to its local origin after every drag, so each stands at the origin of its slot.
-            var slot = WeaponFactory.Child(zones, $"Slot {i}");
+            var slot = SceneParts.Child(zones, $"Slot {i}");
             slot.Transform.LocalPosition = at;
-            var pad = WeaponFactory.Child(slot, "Pad");
+            var pad = SceneParts.Child(slot, "Pad");
             pad.Transform.LocalPosition = new Vector3(0, -0.75f, 0.6f);
             MeshRenderer.Create(pad, MeshBuilder.Cylinder(0.62f, 0.16f, 16), Color.FromHex("#2b3a67"));
 
@@ -38,7 +38,7 @@ public static class Holders
             col.CollidesWith = 0;
             var body = obj.AddComponent<Rigidbody2D>();
             body.BodyType = RigidbodyType2D.Kinematic;
-            WeaponFactory.Child(obj, "Empty");
+            SceneParts.Child(obj, "Empty");
             foreach (var template in weaponTemplates)
             {
                 var w = template.CopyTemplate(obj);

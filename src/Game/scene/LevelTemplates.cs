@@ -22,7 +22,7 @@ public static class LevelTemplates
         spawner._scales = (float[])g.scales.Clone();
         spawner._cameraZ = g.cameraZ;
 
-        var balloons = WeaponFactory.Child(root, "Balloons");
+        var balloons = SceneParts.Child(root, "Balloons");
         spawner._ballonParent = balloons.Transform;
         foreach (var b in file.balloons)
         {
@@ -31,10 +31,10 @@ public static class LevelTemplates
             copy.Transform.LocalScale = new Vector3(b.scale);
         }
 
-        var walls = WeaponFactory.Child(root, "Walls");
+        var walls = SceneParts.Child(root, "Walls");
         foreach (var w in file.walls) FieldObjects.Wall(w).Transform.SetParent(walls.Transform, false);
 
-        var chests = WeaponFactory.Child(root, "Chests");
+        var chests = SceneParts.Child(root, "Chests");
         float width = 2f * SceneLayout.FieldHalfWidth / file.chests.Count;
         foreach (var c in file.chests)
         {
@@ -43,7 +43,7 @@ public static class LevelTemplates
             chest.Transform.LocalPosition = new Vector3(c.x, c.y, c.z);
         }
 
-        var gifts = WeaponFactory.Child(root, "Gifts");
+        var gifts = SceneParts.Child(root, "Gifts");
         foreach (var p in file.gifts)
         {
             var gift = FieldObjects.Gift(null);

@@ -19,7 +19,7 @@ public static class Ui
     /// <summary>An element anchored at <paramref name="anchor"/> of its parent, its pivot at <paramref name="pivot"/>.</summary>
     public static SceneObject Rect(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
-        var obj = WeaponFactory.Child(parent, name);
+        var obj = SceneParts.Child(parent, name);
         var r = obj.AddComponent<UiRect>();
         r.Anchor(anchor);
         r.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
@@ -30,7 +30,7 @@ public static class Ui
 
     public static SceneObject Full(SceneObject parent, string name)
     {
-        var obj = WeaponFactory.Child(parent, name);
+        var obj = SceneParts.Child(parent, name);
         obj.AddComponent<UiRect>().Stretch();
         return obj;
     }

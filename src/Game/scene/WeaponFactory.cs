@@ -13,7 +13,7 @@ public static class WeaponFactory
     public static SceneObject Build(WeaponLevel w, int level, float normalGravity)
     {
         var obj = new SceneObject($"Weapon {level} {w.name}");
-        var visual = Child(obj, "Model");
+        var visual = SceneParts.Child(obj, "Model");
         var renderer = visual.AddComponent<MeshRenderer>();
         renderer.Mesh = WeaponModels.Build(w.model, w.size);
         renderer.SharedMaterials = new Material?[]
@@ -61,7 +61,7 @@ public static class WeaponFactory
 
     private static SceneObject Trail(SceneObject parent, string name, Color color, float width)
     {
-        var t = Child(parent, name);
+        var t = SceneParts.Child(parent, name);
         var trail = t.AddComponent<TrailRenderer>();
         trail.Time = 0.35f;
         trail.StartWidth = width;
@@ -71,12 +71,5 @@ public static class WeaponFactory
             new[] { new GradientAlphaKey(0.9f, 0f), new GradientAlphaKey(0f, 1f) });
         trail.SharedMaterial = new Material(Shader.Find("Unlit") ?? Shader.Standard, name) { Color = color };
         return t;
-    }
-
-    internal static SceneObject Child(SceneObject parent, string name)
-    {
-        var c = new SceneObject(name);
-        c.Transform.SetParent(parent.Transform, false);
-        return c;
     }
 }

@@ -1,12 +1,6 @@
 using Orvanto;
-using Orvanto.Internal;
-using Popforge.Platform;
-using Popforge.Platform.Services;
-using Popforge.Platform.Services.AdMediation;
 using Popforge.Platform.Services.Attribution;
-using Popforge.Platform.Services.AudienceNetwork;
-using Popforge.Platform.Services.RemoteConfig;
-using Popforge.Platform.Services.Social;
+using Popforge.Sdk.Tests.Launch;
 using Xunit;
 
 namespace Popforge.Sdk.Tests.Ads;
@@ -17,36 +11,26 @@ namespace Popforge.Sdk.Tests.Ads;
 /// rewarded ad watched to its end and none for one closed early; every failed load is retried within 64 s; every
 /// paid impression reaches the attribution file.
 /// </summary>
-public sealed class AdStressTests : IDisposable
+public sealed class AdStressTests
 {
     private const float Frame = 1f / 30f;
     private const double RewardedLength = 3;
 
-    public AdStressTests() => OrvantoRuntime.Reset();
-
-    public void Dispose() => OrvantoRuntime.Reset();
-
     [Fact]
     public void FiveHundredAdsGrantOneRewardPerFullWatchRetryWithin64SecondsAndLoseNoRevenue()
     {
-        using var host = new HeadlessHost(seed: 5);
-        var ads = new LocalAdMediationClient(host.Engine, new AdSimulatorOptions
+        using var world = new SdkWorld(ads: o =>
         {
-            CountryCode = "US",
-            FillRate = 0.6,
-            Seed = 23,
-            InitDelaySeconds = 0.2,
-            LoadDelaySeconds = 0.5,
-            InterstitialCloseAfterSeconds = 1,
-            RewardedLengthSeconds = RewardedLength,
+            o.FillRate = 0.6;
+            o.Seed = 23;
+            o.InitDelaySeconds = 0.2;
+            o.LoadDelaySeconds = 0.5;
+            o.InterstitialCloseAfterSeconds = 1;
+            o.RewardedLengthSeconds = RewardedLength;
         });
-        AdMediationService.Use(host.Engine, ads);
-        RemoteConfigService.Use(host.Engine, new LocalRemoteConfigClient(new RemoteConfigOptions()));
-        var attribution = new LocalAttributionClient(host.DataDirectory);
-        AttributionService.Use(host.Engine, attribution);
-        SocialService.Use(host.Engine, new LocalSocialClient());
-        AudienceNetworkService.Use(host.Engine, new LocalAudienceNetworkClient());
-        Popforge.Platform.Services.Analytics.AnalyticsService.LocalFor(host.Engine).AnswerOnWorkerThread = false;
+        var host = world.Host;
+        var ads = world.Ads;
+        var attribution = world.Attribution;
 
         int rewards = 0, revenuePaid = 0;
         var failedAt = new Dictionary<string, double>();
@@ -56,8 +40,8 @@ public sealed class AdStressTests : IDisposable
         OrvantoCallbacks.Rewarded.OnAdLoadFailedEvent += (_, _) => failedAt["rewarded"] = host.Engine.GameTime;
         foreach (var format in new[] { ads.Interstitial, ads.Rewarded, ads.Banner, ads.Mrec }) format.RevenuePaid += (_, _) => revenuePaid++;
 
-        host.Load(() => Scene.Create("SdkLauncher").AddComponent<OrvantoLauncher>());
-        Assert.True(host.RunUntil(() => OrvantoLauncher.Instance is { InitSequenceComplete: true }, 30, Frame));
+        world.Launch();
+        Assert.True(world.RunUntilStarted(30));
         var settings = OrvantoSettings.ApplovinSettings;
         var random = new Random(41);
         int shown = 0, watchedToEnd = 0, closedEarly = 0, clicks = 0;

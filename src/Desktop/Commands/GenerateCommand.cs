@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Popforge.Game;
 using Popforge.Platform;
@@ -12,35 +13,27 @@ namespace Popforge.Desktop.Commands;
 /// </summary>
 public sealed class GenerateCommand : ICliCommand
 {
+    private readonly Argument<string> levelArgument = new("LEVEL") { Description = "the level's number as the panel shows it (3) or its file name (level03)" };
+    private readonly Option<bool> dryRun = CliOptions.Switch("--dry-run", "print the layout and leave the file as it is");
+
     public string Name => "generate";
 
-    public string Usage => "generate LEVEL [--seed N]   place level LEVEL's balloons from its generation numbers";
+    public string Description => "place a level's balloons from the generation numbers in its file (content/levels/levelNN.json)";
 
-    public int Run(string[] args)
+    public IReadOnlyCollection<string> SharedOptions { get; } = new[] { "seed" };
+
+    public void Configure(Command command)
     {
-        int? level = null;
-        int seed = Environment.TickCount;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--seed")
-            {
-                if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out seed))
-                {
-                    return Fail("generate: --seed needs a whole number, e.g. --seed 7");
-                }
-                i++;
-            }
-            else if (level is null && TryParseLevel(args[i], out var n))
-            {
-                level = n;
-            }
-            else
-            {
-                return Fail($"generate: unexpected argument '{args[i]}'. Usage: {Usage}");
-            }
-        }
-        if (level is null) return Fail($"generate: which level? Usage: {Usage}");
+        command.Add(levelArgument);
+        command.Add(dryRun);
+    }
 
+    public int Run(ParseResult result)
+    {
+        var text = result.GetValue(levelArgument) ?? "";
+        if (!TryParseLevel(text, out var number)) return Fail($"generate: '{CliOptions.Shown(text)}' is not a level: give its number (3) or file name (level03)");
+        int? level = number;
+        int seed = CommandLine.Has("seed") ? CommandLine.GetInt("seed", 0) : Environment.TickCount;
         string path;
         string shown;
         LevelFile file;

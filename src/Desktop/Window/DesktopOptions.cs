@@ -40,9 +40,6 @@ public sealed class DesktopOptions
     /// <summary>Haptic feedback as a one-pixel shake of the picture (on by default).</summary>
     public bool HapticShake { get; init; } = true;
 
-    /// <summary>Print the options and commands and exit.</summary>
-    public bool Help { get; init; }
-
     public static readonly string[] SceneNames = { "game", "demo" };
 
     /// <summary>Declares this executable's options in <see cref="CommandLine"/> (safe to call again).</summary>
@@ -58,7 +55,6 @@ public sealed class DesktopOptions
         CommandLine.Declare("scene", "NAME", "scene to play: game (default) or demo");
         CommandLine.Declare("no-haptic-sound", null, "no sound for haptic feedback");
         CommandLine.Declare("no-haptic-shake", null, "no picture shake for haptic feedback");
-        CommandLine.Declare("help", null, "show the options and commands");
     }
     /// <summary>The engine these options ask for, its log written to popforge.log in its data folder.</summary>
     public Engine StartEngine()
@@ -102,7 +98,6 @@ public sealed class DesktopOptions
             SceneName = scene,
             HapticSound = !CommandLine.Has("no-haptic-sound"),
             HapticShake = !CommandLine.Has("no-haptic-shake"),
-            Help = CommandLine.Has("help"),
         };
     }
 

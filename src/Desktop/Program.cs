@@ -1,6 +1,7 @@
 using System.Globalization;
 using Popforge.Desktop.Commands;
 using Popforge.Desktop.Window;
+using Popforge.Game;
 using Popforge.Platform;
 
 namespace Popforge.Desktop;
@@ -14,11 +15,19 @@ public static class Program
     private static int Play()
     {
         var options = DesktopOptions.FromCommandLine();
+        LevelManager.LaunchLevel = options.Level;
+        SceneCatalog.Designer = options.Designer;
         if (options.SceneName == "game")
         {
             // Content is checked before anything starts, so a broken file stops the game with its name and
             // field, and the player's stored data is not opened at all.
-            SceneCatalog.GameContent = Popforge.Game.GameContent.Load();
+            var content = GameContent.TryLoad(out var problems);
+            if (content is null)
+            {
+                ValidateCommand.Report(problems, Console.Error);
+                return 2;
+            }
+            SceneCatalog.GameContent = content;
             ServiceOptions.Check();
         }
         if (options.Headless) return RunHeadless(options);

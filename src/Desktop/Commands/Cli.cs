@@ -38,6 +38,19 @@ public static class Cli
         if (helpOrVersion) return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
         if (parsed.Errors.Count > 0)
         {
+            // "--switch=value" leaves the value over as a stray argument; say what it really is.
+            foreach (var arg in args)
+            {
+                int eq = arg.IndexOf('=', StringComparison.Ordinal);
+                if (!arg.StartsWith("--", StringComparison.Ordinal) || eq < 0) continue;
+                var name = arg[..eq];
+                if (command.Options.Concat(line.Options).FirstOrDefault(o => o.Name == name) is { Arity.MaximumNumberOfValues: 0 })
+                {
+                    error.WriteLine($"{where}: {name} is a switch and takes no value, not '{CliOptions.Shown(arg[(eq + 1)..])}'");
+                    error.WriteLine($"  (see {where} --help)");
+                    return 2;
+                }
+            }
             foreach (var e in parsed.Errors) error.WriteLine($"{where}: {e.Message}");
             error.WriteLine($"  (see {where} --help)");
             return 2;

@@ -50,6 +50,7 @@ public static class CliOptions
     public static Argument<int?> IntArgument(string name, string description, int min, int max) => new(name)
     {
         Description = description,
+        Arity = ArgumentArity.ExactlyOne,
         CustomParser = r => ParseInt(r, name, min, max),
     };
 

@@ -26,6 +26,12 @@ public sealed class LevelManager : Component
     /// <summary>The live copy of the current level template.</summary>
     public SceneObject? level;
 
+    /// <summary>
+    /// A level to start this launch on instead of the stored one (the executable's --level N, 1-based as the panel
+    /// shows it): template (N − 1) wrapped over the list, shown as level N. Nothing is stored until a win.
+    /// </summary>
+    public static int? LaunchLevel { get; set; }
+
     protected override void OnCreate()
     {
         SceneObject.SurvivesSceneLoad = true;
@@ -38,6 +44,11 @@ public sealed class LevelManager : Component
     {
         // A stored index outside the list (a tester's choice, or a list that got shorter) plays the first
         // template; the correction is stored by the next win.
+        if (LaunchLevel is int shown and >= 1)
+        {
+            CurrentLevel = (shown - 1) % _levels.Count;
+            VisualCurrentLevel = shown;
+        }
         if (CurrentLevel < 0 || CurrentLevel >= _levels.Count) CurrentLevel = 0;
         level = SceneObject.Instantiate(_levels[CurrentLevel]);
         AnalyticsManager.Instance?.LevelStart(VisualCurrentLevel);
@@ -58,6 +69,17 @@ public sealed class LevelManager : Component
         SceneObject.Destroy(level);
         level = SceneObject.Instantiate(_levels[CurrentLevel]);
         AnalyticsManager.Instance?.LevelStart(VisualCurrentLevel);
+    }
+
+    /// <summary>
+    /// Puts new level templates in place of the list (the level designer's reload) and starts the current level
+    /// again from its new template; an index beyond a shorter list plays the first template.
+    /// </summary>
+    public void ReplaceLevels(List<SceneObject> templates)
+    {
+        _levels = templates;
+        if (CurrentLevel < 0 || CurrentLevel >= _levels.Count) CurrentLevel = 0;
+        LoadLevel();
     }
 
     /// <summary>Stores <see cref="testLevelIndex"/> as the template to play from the next launch on.</summary>

@@ -26,18 +26,7 @@ public sealed class AppPaths
     /// </summary>
     public static string Prepare(string dataDirectory)
     {
-        if (dataDirectory is null || dataDirectory.Trim().Length == 0) throw new DataFolderException(dataDirectory ?? "", "the path is empty; name a folder");
-        if (dataDirectory.Contains('\0')) throw new DataFolderException(dataDirectory, "the path contains a NUL character");
-        if (dataDirectory.Length > MaxPathLength) throw new DataFolderException(Shorten(dataDirectory), $"the path is {dataDirectory.Length} characters long, more than the {MaxPathLength} allowed");
-        string full;
-        try
-        {
-            full = Path.GetFullPath(dataDirectory);
-        }
-        catch (Exception e) when (e is ArgumentException or PathTooLongException or NotSupportedException or IOException)
-        {
-            throw new DataFolderException(dataDirectory, "the path is not valid: " + e.Message, e);
-        }
+        var full = FullPathOf(dataDirectory);
         var blocker = FirstNonFolder(full);
         if (blocker is not null) throw new DataFolderException(dataDirectory, $"'{blocker}' is a file, not a folder");
         try
@@ -70,6 +59,25 @@ public sealed class AppPaths
             throw new DataFolderException(dataDirectory, "the game cannot write in it (" + e.Message + ")", e);
         }
         return full;
+    }
+
+    /// <summary>
+    /// The full path of a data folder given by the player, without creating or opening anything; an empty, too
+    /// long or malformed path is a <see cref="DataFolderException"/>.
+    /// </summary>
+    public static string FullPathOf(string dataDirectory)
+    {
+        if (dataDirectory is null || dataDirectory.Trim().Length == 0) throw new DataFolderException(dataDirectory ?? "", "the path is empty; name a folder");
+        if (dataDirectory.Contains('\0')) throw new DataFolderException(dataDirectory, "the path contains a NUL character");
+        if (dataDirectory.Length > MaxPathLength) throw new DataFolderException(Shorten(dataDirectory), $"the path is {dataDirectory.Length} characters long, more than the {MaxPathLength} allowed");
+        try
+        {
+            return Path.GetFullPath(dataDirectory);
+        }
+        catch (Exception e) when (e is ArgumentException or PathTooLongException or NotSupportedException or IOException)
+        {
+            throw new DataFolderException(dataDirectory, "the path is not valid: " + e.Message, e);
+        }
     }
 
     private static string? FirstNonFolder(string full)

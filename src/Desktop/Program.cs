@@ -9,7 +9,19 @@ namespace Popforge.Desktop;
 /// <summary>The executable: the game in a window, or headless for tests, benchmarks and tools, or one of its commands.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => Cli.Run(args, _ => Play());
+    public static int Main(string[] args)
+    {
+        try
+        {
+            return Cli.Run(args, _ => Play());
+        }
+        catch (DataFolderException e)
+        {
+            // Every command and the game itself: an unusable data folder is named with its reason, nothing is written.
+            Console.Error.WriteLine($"popforge: {e.Message}");
+            return 2;
+        }
+    }
 
     /// <summary>The game (no sub-command): options read, content checked, then the window or the headless loop.</summary>
     private static int Play()

@@ -75,9 +75,10 @@ public static class Cli
             var value = given.Tokens.Count > 0 ? given.Tokens[^1].Value : "";
             if (Array.IndexOf(PathValueNames, declared.ValueName) >= 0)
             {
+                string kind = declared.ValueName == "DIR" ? "folder" : "file";
                 if (value.Trim().Length == 0 || value.Contains('\0'))
                 {
-                    error.WriteLine($"{where}: --{name} takes a {(declared.ValueName == "DIR" ? "folder" : "file")} path, not '{CliOptions.Shown(value)}'");
+                    error.WriteLine($"{where}: --{name} '{CliOptions.Shown(value)}': the path is {(value.Contains('\0') ? "not valid (it contains a NUL character)" : "empty")}; name a {kind}");
                     return 2;
                 }
                 try

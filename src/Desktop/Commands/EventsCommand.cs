@@ -37,7 +37,7 @@ public sealed class EventsCommand : ICliCommand
 
     public int Run(ParseResult result)
     {
-        var path = Path.Combine(CommandLine.Get("data-dir") ?? Path.GetFullPath(AppPaths.DefaultDataDirectory()), LocalAnalyticsClient.RelativePath);
+        var path = Path.Combine(AppPaths.FullPathOf(CommandLine.Get("data-dir") ?? AppPaths.DefaultDataDirectory()), LocalAnalyticsClient.RelativePath);
         var filter = new RecordFilter(result.GetValue(nameOption), result.GetValue(sinceOption));
         bool json = result.GetValue(jsonOption);
         bool follow = result.GetValue(followOption);

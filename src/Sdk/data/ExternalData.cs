@@ -36,7 +36,10 @@ public static class ExternalData
 
     internal static string StatsFilePath => AppInfo.DataDirectory + STATS_DATA_PATH;
 
-    /// <summary>The record to use for an identifier the game supplies; an existing user file wins over it.</summary>
+    /// <summary>
+    /// The record to use for an identifier the game supplies; an existing user file wins over it. Without a user
+    /// file the launch counts as a first launch.
+    /// </summary>
     public static AnonymusUserData CreateUserDataWithCustomID(string uuid)
     {
         if (IsAnonUserDataFileExist())
@@ -44,6 +47,9 @@ public static class ExternalData
             OrvantoLogger.LogMessage("UserDataFile Alredy Exist!", OrvantoLogLevel.Debug, H_LogType.Warning);
             return ReadAnonUserDataFromFile();
         }
+        // No user file: this is the device's first launch whatever identifier the game brings, so the
+        // one-time "Init" event goes out at the end of this start-up as it does for a generated one.
+        m_isFirstLaunch = true;
         m_userData = new AnonymusUserData(uuid, 0);
         return m_userData;
     }

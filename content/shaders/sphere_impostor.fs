@@ -12,13 +12,12 @@ uniform mat4 matProjection;
 uniform vec3 lightDirView;   // unit vector towards the light, view space
 uniform vec3 lightColor;
 uniform vec3 ambientColor;
+uniform float specularStrength;  // the light's gloss (0: matte)
+uniform float shininess;
+uniform float rimStrength;       // fresnel rim brightness (0: none)
+uniform float rimPower;
 
 out vec4 finalColor;
-
-const float shininess = 48.0;      // tightness of the highlight
-const float specularStrength = 0.55;
-const float rimStrength = 0.35;    // fresnel rim brightness
-const float rimPower = 2.5;
 
 void main()
 {
@@ -45,8 +44,8 @@ void main()
     vec3 toEye = -dir;
     float diffuse = max(dot(n, lightDirView), 0.0);
     vec3 halfway = normalize(lightDirView + toEye);
-    float spec = pow(max(dot(n, halfway), 0.0), shininess) * specularStrength;
-    float rim = pow(1.0 - max(dot(n, toEye), 0.0), rimPower) * rimStrength;
+    float spec = pow(max(dot(n, halfway), 0.0), max(shininess, 1.0)) * specularStrength;
+    float rim = pow(1.0 - max(dot(n, toEye), 0.0), max(rimPower, 0.1)) * rimStrength;
     vec3 base = instanceColor.rgb * (ambientColor + lightColor * diffuse);
     vec3 colour = base + lightColor * spec + vec3(rim);
     finalColor = vec4(colour, instanceColor.a * coverage);

@@ -12,13 +12,9 @@ public static class Feel
 
     private static readonly PerEngine<Holder> current = new();
 
-    /// <summary>The table of this engine's scene.</summary>
-    /// <exception cref="InvalidOperationException">no scene set a table yet.</exception>
-    public static FeelTable Table => current.Value.Table
-        ?? throw new InvalidOperationException("no feel table: GameScene.Build sets content/feel.json before anything reads it");
-
-    /// <summary>Whether this engine's scene set a table (effects stay quiet in scenes without one).</summary>
-    public static bool IsSet => current.Value.Table is not null;
+    /// <summary>The table of this engine's scene; parts built on their own (tools, test worlds) read content/feel.json on first use.</summary>
+    /// <exception cref="ContentException">content/feel.json is missing or malformed.</exception>
+    public static FeelTable Table => current.Value.Table ??= Resources.LoadJson<FeelTable>(FeelTable.ResourceName);
 
     public static void Use(FeelTable table) => current.Value.Table = table ?? throw new ArgumentNullException(nameof(table));
 

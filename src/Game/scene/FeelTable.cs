@@ -47,6 +47,12 @@ public sealed class LookFeel
     public required string holderTopColor;
     public required string holderRimColor;
 
+    /// <summary>The key light's gloss on balloons: highlight brightness (0..1) and tightness (exponent), rim brightness and thinness (exponent).</summary>
+    public required float balloonSpecular;
+    public required float balloonShininess;
+    public required float balloonRim;
+    public required float balloonRimPower;
+
     /// <summary>Spikes around a boss balloon.</summary>
     public required int bossSpikeCount;
 }

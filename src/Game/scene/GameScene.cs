@@ -50,6 +50,10 @@ public static class GameScene
         var light = lightObj.AddComponent<Light>();
         light.Intensity = 1.1f;
         light.AmbientColor = new Color(0.45f, 0.47f, 0.55f);
+        light.Specular = content.Feel.look.balloonSpecular;
+        light.Shininess = content.Feel.look.balloonShininess;
+        light.Rim = content.Feel.look.balloonRim;
+        light.RimPower = content.Feel.look.balloonRimPower;
 
         // Templates: balloons per kind, weapons per level, levels per content file.
         var balloonTemplates = BalloonTemplates.Build(content.Balloons);

@@ -30,6 +30,8 @@ public static class ContentValidator
 
         public BalloonTable? Balloons { get; set; }
 
+        public FeelTable? Feel { get; set; }
+
         /// <summary>The level files read, by number (1-based); a level that could not be read is absent.</summary>
         public SortedDictionary<int, LevelFile> Levels { get; } = new();
 
@@ -47,6 +49,7 @@ public static class ContentValidator
         var game = Read<GameTable>(GameTable.ResourceName, problems);
         var weapons = Read<WeaponTable>(WeaponTable.ResourceName, problems);
         var balloons = Read<BalloonTable>(BalloonTable.ResourceName, problems);
+        result.Feel = Read<FeelTable>(FeelTable.ResourceName, problems);
         result.Game = game;
         result.Weapons = weapons;
         result.Balloons = balloons;

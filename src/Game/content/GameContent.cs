@@ -15,6 +15,9 @@ public sealed class GameContent
 
     public required BalloonTable Balloons { get; init; }
 
+    /// <summary>The look and the juice: palette, effects, tweens (content/feel.json).</summary>
+    public required FeelTable Feel { get; init; }
+
     /// <summary>The level files in playing order (level 1 first).</summary>
     public required List<LevelFile> Levels { get; init; }
 
@@ -32,6 +35,6 @@ public sealed class GameContent
         var check = ContentValidator.Check();
         problems = check.Problems;
         if (!check.Ok) return null;
-        return new GameContent { Game = check.Game!, Weapons = check.Weapons!, Balloons = check.Balloons!, Levels = check.Levels.Values.ToList() };
+        return new GameContent { Game = check.Game!, Weapons = check.Weapons!, Balloons = check.Balloons!, Feel = check.Feel!, Levels = check.Levels.Values.ToList() };
     }
 }

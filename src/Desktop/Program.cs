@@ -11,6 +11,20 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        try
+        {
+            return Run(args);
+        }
+        catch (DataFolderException e)
+        {
+            // Every command and the game itself: an unusable data folder is named with its reason, nothing is written.
+            Console.Error.WriteLine($"popforge: {e.Message}");
+            return 2;
+        }
+    }
+
+    private static int Run(string[] args)
+    {
         if (args.Length > 0 && !args[0].StartsWith('-'))
         {
             var command = CliCommands.Find(args[0]);

@@ -62,7 +62,7 @@ public sealed class GenerateCommand : ICliCommand
         List<LevelFile.PlacedBalloon> placed;
         try
         {
-            placed = FieldGenerator.Place(file.generation, seed);
+            placed = FieldGenerator.Place(file.generation.ToLayout(), seed).ConvertAll(LevelFile.PlacedBalloon.From);
         }
         catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or InvalidOperationException)
         {

@@ -7,100 +7,115 @@ namespace Popforge.Desktop.Ui;
 public readonly record struct DrawFont(Font Font, bool FakeBold, bool FakeItalic, bool IsBuiltIn);
 
 /// <summary>
-/// The UI's fonts: the system's sans-serif faces found through fontconfig, loaded at the size they are drawn
-/// at (a glyph atlas per face and pixel size, with a bilinear filter) and holding the characters the UI shows.
-/// A character that the labels use and the atlases lack is added, and the atlases are made again. With no
-/// usable font file, raylib's built-in font draws everything. Needs the window (atlases are textures).
+/// The UI's fonts: the faces shipped in content/fonts (see <see cref="FontFaces"/>), loaded at the size they
+/// are drawn at (a glyph atlas per face and pixel size, with a bilinear filter) and holding the characters the
+/// UI shows. A character that the labels use and the atlases lack is added, and the atlases are made again; one
+/// that no shipped face holds is drawn with a system fallback once the lazy lookup has found one. With no usable
+/// file at all, raylib's built-in font draws. Needs the window (atlases are textures).
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
     // Sizes above this are loaded in steps of 4 pixels, so a label that grows in an animation loads a
     // few atlases once instead of one per frame.
     private const int ExactSizeLimit = 32;
-    private const int MaxAtlases = 48;
+    private const int MaxAtlases = 64;
 
-    private readonly FontFace?[] faces = new FontFace?[4];
+    private readonly FontFaces faces;
     private readonly Dictionary<(int Face, int Size), Font> atlases = new();
     private readonly LinkedList<(int Face, int Size)> recent = new();
     private readonly HashSet<int> codepoints = new(DefaultCodepoints());
-    private readonly HashSet<string> failed = new();
+    private readonly HashSet<int> broken = new();
     private int[] codepointArray;
+    private int codepointVersion;
 
+    /// <summary>The shipped faces of the content folder, with fontconfig as the fallback lookup.</summary>
     public FontLibrary()
+        : this(Path.Combine(Resources.ContentRoot, "fonts"), FontLocator.FindCovering)
     {
-        for (int i = 0; i < 4; i++) faces[i] = FontLocator.Find(bold: (i & 1) != 0, italic: (i & 2) != 0);
-        codepointArray = codepoints.Order().ToArray();
-        if (faces[0] is null)
-        {
-            Log.Warning("no TrueType font found through fontconfig (fc-match sans-serif): text uses the built-in font; install fonts-dejavu-core for a better one");
-        }
-        else
-        {
-            Log.Info($"UI font: {faces[0]!.Path}");
-        }
     }
 
-    /// <summary>The file of the regular face, or null when the built-in font is used.</summary>
-    public string? RegularPath => faces[0]?.Path;
+    public FontLibrary(string folder, Func<IReadOnlyCollection<int>, FontFace?> systemLookup)
+    {
+        faces = new FontFaces(folder, systemLookup);
+        codepointArray = codepoints.Order().ToArray();
+        var text = faces.Faces[0].Path;
+        var display = faces.Faces[FontFaces.Slot(Typeface.Display, bold: true, italic: false)].Path;
+        Log.Info($"UI fonts: text {(text is null ? "missing" : Resources.Display(text))}, display {(display is null ? "missing" : Resources.Display(display))}");
+    }
 
-    /// <summary>Whether a text file font (not the built-in one) is drawing.</summary>
-    public bool HasSystemFont => faces[0] is not null;
+    /// <summary>Which file draws which character.</summary>
+    public FontFaces Faces => faces;
+
+    /// <summary>The file of the regular text face, or null when it is missing.</summary>
+    public string? RegularPath => faces.Faces[0].Path;
+
+    /// <summary>Changes whenever text has to be measured again (characters added, a fallback face found).</summary>
+    public int Version => codepointVersion + faces.Version;
 
     /// <summary>The characters every atlas holds.</summary>
     public IReadOnlyCollection<int> Codepoints => codepoints;
 
-    /// <summary>The font for a style at a pixel size.</summary>
-    public DrawFont Get(bool bold, bool italic, float pixelSize)
+    /// <summary>The text face for a style at a pixel size.</summary>
+    public DrawFont Get(bool bold, bool italic, float pixelSize) => Get(Typeface.Text, bold, italic, pixelSize);
+
+    /// <summary>The font of a typeface and style at a pixel size (for text its faces hold).</summary>
+    public DrawFont Get(Typeface typeface, bool bold, bool italic, float pixelSize)
     {
-        int wanted = (bold ? 1 : 0) | (italic ? 2 : 0);
-        int face = wanted;
-        // Fall back to the nearest face that exists: drop italic first (it can be slanted), then bold.
-        if (faces[face] is null) face = wanted & 1;
-        if (faces[face] is null) face = 0;
-        var file = faces[face];
-        if (file is null) return new DrawFont(Raylib.GetFontDefault(), bold, italic, IsBuiltIn: true);
-        bool fakeBold = bold && !file.IsBold;
-        bool fakeItalic = italic && !file.IsItalic;
-        int size = LoadSize(pixelSize);
-        var key = (face, size);
-        if (!atlases.TryGetValue(key, out var font))
+        Poll();
+        return Font(faces.Usable(FontFaces.Slot(typeface, bold, italic)), bold, italic, pixelSize);
+    }
+
+    /// <summary>
+    /// Splits <paramref name="text"/> into pieces that one font each draws, into <paramref name="into"/> (cleared
+    /// first): one piece, the text itself, when the label's own face holds every character.
+    /// </summary>
+    public void Segments(string text, Typeface typeface, bool bold, bool italic, float pixelSize, List<(string Text, DrawFont Font)> into)
+    {
+        Poll();
+        into.Clear();
+        int slot = FontFaces.Slot(typeface, bold, italic);
+        int first = int.MinValue;
+        bool mixed = false;
+        for (int i = 0; i < text.Length && !mixed; i++)
         {
-            font = Load(file.Path, size);
-            if (!Raylib.IsFontValid(font))
-            {
-                // Not tried again every frame: this face draws with what remains.
-                faces[face] = null;
-                return Get(bold, italic, pixelSize);
-            }
-            atlases[key] = font;
-            recent.AddFirst(key);
-            Evict();
+            int face = faces.FaceFor(FontFaces.CodepointAt(text, ref i), slot);
+            if (first == int.MinValue) first = face;
+            else mixed = face != first;
         }
-        return new DrawFont(font, fakeBold, fakeItalic, IsBuiltIn: false);
+        if (!mixed)
+        {
+            into.Add((text, Font(first == int.MinValue ? faces.Usable(slot) : first, bold, italic, pixelSize)));
+            return;
+        }
+        int start = 0, current = int.MinValue;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int at = i;
+            int face = faces.FaceFor(FontFaces.CodepointAt(text, ref i), slot);
+            if (current != int.MinValue && face != current)
+            {
+                into.Add((text[start..at], Font(current, bold, italic, pixelSize)));
+                start = at;
+            }
+            current = face;
+        }
+        into.Add((text[start..], Font(current, bold, italic, pixelSize)));
     }
 
     /// <summary>Makes sure the atlases hold every character of <paramref name="text"/>; reloads them when one was missing.</summary>
     public void Require(string text)
     {
+        faces.Require(text);
         bool added = false;
         for (int i = 0; i < text.Length; i++)
         {
-            int cp;
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-            {
-                cp = char.ConvertToUtf32(text[i], text[i + 1]);
-                i++;
-            }
-            else
-            {
-                cp = text[i];
-            }
-            if (cp < 32 || codepoints.Contains(cp)) continue;
-            codepoints.Add(cp);
-            added = true;
+            int cp = FontFaces.CodepointAt(text, ref i);
+            if (cp < 32) continue;
+            added |= codepoints.Add(cp);
         }
         if (!added) return;
         codepointArray = codepoints.Order().ToArray();
+        codepointVersion++;
         UnloadAll();
     }
 
@@ -112,16 +127,33 @@ public sealed class FontLibrary : IDisposable
         return Math.Min(512, (px + 3) / 4 * 4);
     }
 
-    private Font Load(string path, int size)
+    private void Poll()
     {
-        var font = Raylib.LoadFontEx(path, size, codepointArray, codepointArray.Length);
-        if (!Raylib.IsFontValid(font))
+        if (faces.LookupPending) faces.Poll();
+    }
+
+    private DrawFont Font(int face, bool bold, bool italic, float pixelSize)
+    {
+        if (face < 0 || broken.Contains(face)) return new DrawFont(Raylib.GetFontDefault(), bold, italic, IsBuiltIn: true);
+        var file = faces.Faces[face];
+        int size = LoadSize(pixelSize);
+        var key = (face, size);
+        if (!atlases.TryGetValue(key, out var font))
         {
-            if (failed.Add(path)) Log.Warning($"the font file {path} could not be loaded: text uses the built-in font");
-            return font;
+            font = Raylib.LoadFontEx(file.Path!, size, codepointArray, codepointArray.Length);
+            if (!Raylib.IsFontValid(font))
+            {
+                // Not tried again every frame: this face's text draws with the built-in font from now on.
+                broken.Add(face);
+                Log.Warning($"the font file {Resources.Display(file.Path!)} could not be loaded: its text uses the built-in font");
+                return new DrawFont(Raylib.GetFontDefault(), bold, italic, IsBuiltIn: true);
+            }
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            atlases[key] = font;
+            recent.AddFirst(key);
+            Evict();
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
+        return new DrawFont(font, bold && !file.IsBold, italic && !file.IsItalic, IsBuiltIn: false);
     }
 
     private void Evict()
@@ -147,11 +179,7 @@ public sealed class FontLibrary : IDisposable
     public static IEnumerable<int> DefaultCodepoints()
     {
         for (int c = 32; c <= 126; c++) yield return c;
-        for (int c = 160; c <= 383; c++)
-        {
-            // DejaVu's capital J with circumflex stands taller than the atlas's line; no text of the game needs it.
-            if (c != 0x134) yield return c;
-        }
+        for (int c = 160; c <= 383; c++) yield return c;
         int[] signs =
         {
             0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2030, 0x2032, 0x2033,

@@ -6,10 +6,10 @@ namespace Popforge.Desktop.Ui;
 public sealed record FontFace(string Path, bool IsBold, bool IsItalic);
 
 /// <summary>
-/// Finds the TrueType files for the four faces of the UI's sans-serif family through fontconfig (fc-match).
-/// A machine without fontconfig or without a matching file gets null for that face, and the UI then draws
-/// with raylib's built-in font; a face that falls back to another (no oblique file installed, say) is marked
-/// as not really bold or italic, so the drawing makes up the style.
+/// Asks the system's font lookup (fontconfig's fc-match) for a file. The game draws with the faces it ships in
+/// content/fonts; this is only the fallback for characters those lack, asked lazily and off the frame loop.
+/// A machine without fontconfig gets null, and such characters stay undrawn. A face that falls back to another
+/// (no oblique file installed, say) is marked as not really bold or italic, so the drawing makes up the style.
 /// </summary>
 public static class FontLocator
 {
@@ -21,6 +21,18 @@ public static class FontLocator
     {
         var pattern = Family + (bold ? ":bold" : "") + (italic ? ":italic" : "");
         var answer = Run("fc-match", "-f", "%{file}|%{style}", pattern);
+        return answer is null ? null : Parse(answer);
+    }
+
+    /// <summary>
+    /// A sans-serif file that has glyphs for as many of <paramref name="codepoints"/> as the system offers, or null
+    /// when fontconfig is missing or finds nothing readable.
+    /// </summary>
+    public static FontFace? FindCovering(IEnumerable<int> codepoints)
+    {
+        var hex = string.Join(' ', codepoints.Select(c => c.ToString("x")));
+        if (hex.Length == 0) return null;
+        var answer = Run("fc-match", "-f", "%{file}|%{style}", Family + ":charset=" + hex);
         return answer is null ? null : Parse(answer);
     }
 

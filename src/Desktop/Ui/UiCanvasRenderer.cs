@@ -31,7 +31,7 @@ public sealed class UiCanvasRenderer : IDisposable
     private readonly FontLibrary fonts;
     private readonly SpriteTextures sprites = new();
     private readonly ConditionalWeakTable<UiText, LayoutCache> layouts = new();
-    private int fontVersion;
+    private readonly List<(string Text, DrawFont Font)> segments = new();
 
     public UiCanvasRenderer(FontLibrary fonts)
     {
@@ -148,10 +148,19 @@ public sealed class UiCanvasRenderer : IDisposable
         }
     }
 
-    private unsafe void DrawPiece(TextPiece piece, Vector2 at, float baseline, Raylib_cs.Color color)
+    private void DrawPiece(TextPiece piece, Vector2 at, float baseline, Raylib_cs.Color color)
     {
-        var f = fonts.Get(piece.Run.Bold, piece.Run.Italic, piece.PixelSize);
-        float spacing = Spacing(f, piece.PixelSize);
+        fonts.Segments(piece.Text, piece.Run.Face, piece.Run.Bold, piece.Run.Italic, piece.PixelSize, segments);
+        foreach (var (text, font) in segments)
+        {
+            DrawSegment(text, font, piece.PixelSize, at, baseline, color);
+            if (segments.Count > 1) at.X += Width(text, font, piece.PixelSize);
+        }
+    }
+
+    private static unsafe void DrawSegment(string text, DrawFont f, float px, Vector2 at, float baseline, Raylib_cs.Color color)
+    {
+        float spacing = Spacing(f, px);
         if (f.FakeItalic)
         {
             // Lean the glyphs about the baseline: x' = x + slant·(baseline − y).
@@ -166,11 +175,11 @@ public sealed class UiCanvasRenderer : IDisposable
             m[12] = FakeItalicSlant * baseline;
             Raylib_cs.Rlgl.MultMatrixf(m);
         }
-        Raylib.DrawTextEx(f.Font, piece.Text, at, piece.PixelSize, spacing, color);
+        Raylib.DrawTextEx(f.Font, text, at, px, spacing, color);
         if (f.FakeBold)
         {
-            float dx = MathF.Max(1f, piece.PixelSize / 24f);
-            Raylib.DrawTextEx(f.Font, piece.Text, at + new Vector2(dx, 0), piece.PixelSize, spacing, color);
+            float dx = MathF.Max(1f, px / 24f);
+            Raylib.DrawTextEx(f.Font, text, at + new Vector2(dx, 0), px, spacing, color);
         }
         if (f.FakeItalic)
         {
@@ -185,7 +194,14 @@ public sealed class UiCanvasRenderer : IDisposable
     private float Measure(string s, TextRun run, float px)
     {
         if (s.Length == 0) return 0;
-        var f = fonts.Get(run.Bold, run.Italic, px);
+        fonts.Segments(s, run.Face, run.Bold, run.Italic, px, segments);
+        float w = 0;
+        foreach (var (text, font) in segments) w += Width(text, font, px);
+        return w;
+    }
+
+    private static float Width(string s, DrawFont f, float px)
+    {
         float w = Raylib.MeasureTextEx(f.Font, s, px, Spacing(f, px)).X;
         if (f.FakeBold) w += MathF.Max(1f, px / 24f);
         return w;
@@ -196,15 +212,13 @@ public sealed class UiCanvasRenderer : IDisposable
         var cache = layouts.GetValue(text, _ => new LayoutCache());
         if (!ReferenceEquals(cache.CheckedText, text.Text))
         {
-            int before = fonts.Codepoints.Count;
             fonts.Require(text.PlainText);
-            if (fonts.Codepoints.Count != before) fontVersion++;
             cache.CheckedText = text.Text;
         }
         var runs = text.Runs;
         float maxWidth = text.Wrap ? box.Width : 0f;
         if (ReferenceEquals(cache.Runs, runs) && cache.Scale == scale && cache.MaxWidth == maxWidth
-            && cache.LineSpacing == text.LineSpacing && cache.FontVersion == fontVersion)
+            && cache.LineSpacing == text.LineSpacing && cache.FontVersion == fonts.Version)
         {
             return cache.Lines;
         }
@@ -215,7 +229,7 @@ public sealed class UiCanvasRenderer : IDisposable
         cache.Scale = scale;
         cache.MaxWidth = maxWidth;
         cache.LineSpacing = text.LineSpacing;
-        cache.FontVersion = fontVersion;
+        cache.FontVersion = fonts.Version;
         return cache.Lines;
     }
 

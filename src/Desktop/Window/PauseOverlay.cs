@@ -32,7 +32,7 @@ public sealed class PauseOverlay
 
     private void Centered(Letterbox picture, string text, float px, bool bold, float top)
     {
-        var f = fonts.Get(bold, false, px);
+        var f = fonts.Get(Popforge.Platform.Typeface.Display, bold, false, px);
         float spacing = f.IsBuiltIn ? px / 10f : 0f;
         var size = Raylib.MeasureTextEx(f.Font, text, px, spacing);
         var at = new Vector2(picture.X + (picture.Width - size.X) / 2f, top);

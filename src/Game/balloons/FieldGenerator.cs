@@ -9,10 +9,10 @@ namespace Popforge.Game;
 public static class FieldGenerator
 {
     /// <summary>
-    /// Lays out the field. The numbers must have passed <see cref="LevelFile.ValidateGeneration"/>; the same
-    /// <paramref name="seed"/> gives the same field.
+    /// Lays out the field. The numbers must have been checked (a level file's generation check does it); the
+    /// same <paramref name="seed"/> gives the same field.
     /// </summary>
-    public static List<LevelFile.PlacedBalloon> Place(LevelFile.Generation generation, int seed)
+    public static List<FieldBalloon> Place(FieldLayout generation, int seed)
     {
         var previous = Engine.HasCurrent ? Engine.Current : null;
         var previousSpawner = BalloonSpawner.Instance;
@@ -23,21 +23,20 @@ public static class FieldGenerator
             engine.MakeCurrent();
             var field = new SceneObject("Field");
             var spawner = field.AddComponent<BalloonSpawner>();
-            spawner._balloons = generation.templates.Select(MakeTemplate).ToArray();
-            spawner._count = (int[])generation.count.Clone();
-            spawner._xRange = (float[])generation.xRange.Clone();
-            spawner._density = generation.density;
-            spawner.startPos = new System.Numerics.Vector3(generation.startX, generation.startY, generation.startZ);
-            spawner._scales = (float[])generation.scales.Clone();
-            spawner._cameraZ = generation.cameraZ;
+            spawner._balloons = generation.Templates.Select(MakeTemplate).ToArray();
+            spawner._count = (int[])generation.Count.Clone();
+            spawner._xRange = (float[])generation.XRange.Clone();
+            spawner._density = generation.Density;
+            spawner.startPos = generation.Start;
+            spawner._scales = (float[])generation.Scales.Clone();
+            spawner._cameraZ = generation.CameraZ;
             spawner._ballonParent = field.Transform;
             Scene.Add(field);
             spawner.Generate();
-            var placed = new List<LevelFile.PlacedBalloon>(spawner.Balloons.Count);
+            var placed = new List<FieldBalloon>(spawner.Balloons.Count);
             foreach (var b in spawner.Balloons)
             {
-                var p = b.Transform.Position;
-                placed.Add(new LevelFile.PlacedBalloon { template = b.Name, x = p.X, y = p.Y, z = p.Z, scale = b.Transform.LocalScale.X });
+                placed.Add(new FieldBalloon(b.Name, b.Transform.Position, b.Transform.LocalScale.X));
             }
             return placed;
         }

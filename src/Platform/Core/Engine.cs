@@ -135,6 +135,8 @@ public sealed class Engine
         MakeCurrent();
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Tasks.Context);
+        // Stored settings changed during the frame are written once, at its end.
+        Prefs.BeginFrame();
         try
         {
             RunFrame(unscaledDelta);
@@ -143,6 +145,7 @@ public sealed class Engine
         {
             Phase = FramePhase.Idle;
             SynchronizationContext.SetSynchronizationContext(previousContext);
+            Prefs.EndFrame();
         }
         FrameEnded?.Invoke(this);
     }

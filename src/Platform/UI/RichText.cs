@@ -38,7 +38,7 @@ public static class RichText
     private readonly record struct Open(TagKind Kind, Color Color, float Size);
 
     /// <summary>The runs of <paramref name="text"/> with the label's base style; adjacent runs of one style are merged.</summary>
-    public static List<TextRun> Parse(string? text, float baseSize, Color baseColor, FontStyle baseStyle = FontStyle.Normal)
+    public static List<TextRun> Parse(string? text, float baseSize, Color baseColor, FontStyle baseStyle = FontStyle.Normal, Typeface face = Typeface.Text)
     {
         var runs = new List<TextRun>();
         if (string.IsNullOrEmpty(text)) return runs;
@@ -62,7 +62,7 @@ public static class RichText
                     case TagKind.Size: size = o.Size; break;
                 }
             }
-            return new TextRun(s, bold, italic, color, size);
+            return new TextRun(s, bold, italic, color, size, face);
         }
 
         void Flush()
@@ -110,7 +110,7 @@ public static class RichText
         return sb.ToString();
     }
 
-    private static bool SameStyle(TextRun a, TextRun b) => a.Bold == b.Bold && a.Italic == b.Italic && a.Color == b.Color && a.Size == b.Size;
+    private static bool SameStyle(TextRun a, TextRun b) => a.Bold == b.Bold && a.Italic == b.Italic && a.Color == b.Color && a.Size == b.Size && a.Face == b.Face;
 
     private static bool TryTag(string body, List<Open> stack, out Action change)
     {

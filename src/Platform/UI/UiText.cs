@@ -9,7 +9,7 @@ public sealed class UiText : UiGraphic
 {
     private string text = "";
     private List<TextRun>? runs;
-    private (string Text, float Size, Color Color, FontStyle Style, bool Rich) parsedFor;
+    private (string Text, float Size, Color Color, FontStyle Style, bool Rich, Typeface Face) parsedFor;
 
     public string Text
     {
@@ -21,6 +21,9 @@ public sealed class UiText : UiGraphic
     public float FontSize { get; set; } = 36f;
 
     public FontStyle FontStyle { get; set; } = FontStyle.Normal;
+
+    /// <summary>The text face (the default) or the rounded display face for titles, numbers and buttons.</summary>
+    public Typeface Typeface { get; set; } = Typeface.Text;
 
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
 
@@ -38,18 +41,18 @@ public sealed class UiText : UiGraphic
     {
         get
         {
-            var key = (text, FontSize, Color, FontStyle, RichText);
+            var key = (text, FontSize, Color, FontStyle, RichText, Typeface);
             if (runs is null || parsedFor != key)
             {
                 if (RichText)
                 {
-                    runs = Popforge.Platform.RichText.Parse(text, FontSize, Color, FontStyle);
+                    runs = Popforge.Platform.RichText.Parse(text, FontSize, Color, FontStyle, Typeface);
                 }
                 else
                 {
                     bool bold = FontStyle is FontStyle.Bold or FontStyle.BoldItalic;
                     bool italic = FontStyle is FontStyle.Italic or FontStyle.BoldItalic;
-                    runs = text.Length == 0 ? new List<TextRun>() : new List<TextRun> { new(text, bold, italic, Color, FontSize) };
+                    runs = text.Length == 0 ? new List<TextRun>() : new List<TextRun> { new(text, bold, italic, Color, FontSize, Typeface) };
                 }
                 parsedFor = key;
             }

@@ -62,7 +62,7 @@ public sealed class WindowTests
         Assert.True(picture.IsNear(63, 675, Background), $"the sprite's transparent corner: {picture.At(63, 675)}");
         // The title and the status line are drawn as text: many white pixels where they stand, none beside.
         Assert.InRange(picture.CountBright(60, 100, 480, 190), 300, 20_000);
-        Assert.InRange(picture.CountBright(150, 700, 390, 740), 100, 5_000);
+        Assert.InRange(picture.CountBright(150, 700, 390, 740), 50, 5_000);
         Assert.Equal(0, picture.CountBright(0, 780, 540, 960));
 
         x.Close(window);
@@ -154,8 +154,8 @@ public sealed class WindowTests
         Assert.True(open.IsNear(20, 20, (15, 20, 29), 6), $"the console panel is drawn: {open.At(20, 20)}");
         Assert.True(open.IsNear(20, 940, Background), "the lower part shows the scene");
         // Its lines of text: the greeting, the typed line and the list of commands that help wrote.
-        int text = open.CountBright(0, 200, 540, 520, 180);
-        int scene = before.CountBright(0, 200, 540, 520, 180);
+        int text = open.CountBright(0, 200, 540, 520, 120);
+        int scene = before.CountBright(0, 200, 540, 520, 120);
         Assert.True(text > scene + 1000, $"the commands are listed ({text} bright pixels, the scene alone {scene})");
 
         x.Key(window, "Escape");

@@ -128,6 +128,43 @@ public sealed class LauncherTests
     }
 
     [Fact]
+    public void AManualStartWithTheGamesIdentifierOnAFreshInstallSendsInitOnceAndNotAgainOnTheNextLaunch()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "popforge-custom-id-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new SdkWorld("US", dir))
+            {
+                SdkWorld.General.StartSdkManually = true;
+                first.Launch();
+                OrvantoManualStart.StartSDK("player-7");
+                Assert.True(first.RunUntilStarted(), first.Dump());
+                Assert.True(ExternalData.IsFirstLaunch);
+                var init = Assert.Single(first.Analytics.ReadAll(), r => r.Name == "Init");
+                Assert.Equal("player-7", init.Parameter("user_id")!.Value.StringValue);
+                Assert.Equal(1, Prefs.GetInt("InitSended"));
+            }
+            using var second = new SdkWorld("US", dir);
+            SdkWorld.General.StartSdkManually = true;
+            second.Launch();
+            OrvantoManualStart.StartSDK("player-8");
+            Assert.True(second.RunUntilStarted(), second.Dump());
+            Assert.False(ExternalData.IsFirstLaunch);
+            // One events file for both launches: still one Init, and the stored identifier kept.
+            Assert.Single(second.Analytics.ReadAll(), r => r.Name == "Init");
+            Assert.Equal("player-7", OrvantoLauncher.Instance!.UUID);
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                foreach (var f in Directory.GetFiles(dir)) File.SetAttributes(f, FileAttributes.Normal);
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+    }
+
+    [Fact]
     public void AManualStartWithoutALauncherFailsNamingTheFix()
     {
         using var world = new SdkWorld();

@@ -204,6 +204,18 @@ public sealed class LevelFile : IValidated
 
         /// <summary>Camera depth of the level (negative: in front of the field).</summary>
         public float cameraZ = -20f;
+
+        /// <summary>These numbers as the field layout reads them.</summary>
+        public FieldLayout ToLayout() => new()
+        {
+            Templates = templates,
+            Count = count,
+            XRange = xRange,
+            Density = density,
+            Start = new System.Numerics.Vector3(startX, startY, startZ),
+            Scales = scales,
+            CameraZ = cameraZ,
+        };
     }
 
     /// <summary>One placed balloon: which template, where, how large.</summary>
@@ -218,6 +230,8 @@ public sealed class LevelFile : IValidated
         public float z;
 
         public float scale = 1f;
+
+        public static PlacedBalloon From(FieldBalloon b) => new() { template = b.Template, x = b.Position.X, y = b.Position.Y, z = b.Position.Z, scale = b.Scale };
     }
 
     /// <summary>A solid box of the field (its sides keep balloons in), centre and size.</summary>

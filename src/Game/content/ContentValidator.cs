@@ -32,6 +32,10 @@ public static class ContentValidator
 
         public FeelTable? Feel { get; set; }
 
+        public TutorialTable? Tutorial { get; set; }
+
+        public SoundTable? Sounds { get; set; }
+
         /// <summary>The level files read, by number (1-based); a level that could not be read is absent.</summary>
         public SortedDictionary<int, LevelFile> Levels { get; } = new();
 
@@ -50,6 +54,8 @@ public static class ContentValidator
         var weapons = Read<WeaponTable>(WeaponTable.ResourceName, problems);
         var balloons = Read<BalloonTable>(BalloonTable.ResourceName, problems);
         result.Feel = Read<FeelTable>(FeelTable.ResourceName, problems);
+        result.Tutorial = Read<TutorialTable>(TutorialTable.ResourceName, problems);
+        result.Sounds = Read<SoundTable>(SoundTable.ResourceName, problems);
         result.Game = game;
         result.Weapons = weapons;
         result.Balloons = balloons;

@@ -18,6 +18,12 @@ public sealed class GameContent
     /// <summary>The look and the juice: palette, effects, tweens (content/feel.json).</summary>
     public required FeelTable Feel { get; init; }
 
+    /// <summary>How the tutorial's hints and the spotlight look and move (content/tutorial.json).</summary>
+    public required TutorialTable Tutorial { get; init; }
+
+    /// <summary>Every sound and the music, with their mix (content/sounds.json).</summary>
+    public required SoundTable Sounds { get; init; }
+
     /// <summary>The level files in playing order (level 1 first).</summary>
     public required List<LevelFile> Levels { get; init; }
 
@@ -35,6 +41,6 @@ public sealed class GameContent
         var check = ContentValidator.Check();
         problems = check.Problems;
         if (!check.Ok) return null;
-        return new GameContent { Game = check.Game!, Weapons = check.Weapons!, Balloons = check.Balloons!, Feel = check.Feel!, Levels = check.Levels.Values.ToList() };
+        return new GameContent { Game = check.Game!, Weapons = check.Weapons!, Balloons = check.Balloons!, Feel = check.Feel!, Tutorial = check.Tutorial!, Sounds = check.Sounds!, Levels = check.Levels.Values.ToList() };
     }
 }

@@ -1,0 +1,10 @@
+using Raylib_cs;
+
+namespace Popforge.Desktop.Window;
+
+/// <summary>How the game's window is opened; the window benchmarks open theirs the same way.</summary>
+public static class WindowSettings
+{
+    /// <summary>The flags the game's window is created with.</summary>
+    public const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+}

@@ -41,9 +41,9 @@ public sealed class DesignerMode : Component
             return check.Problems;
         }
         var balloonTemplates = BalloonTemplates.Build(check.Balloons!);
-        var templates = check.Levels.Select(kv => LevelTemplates.Build(kv.Key, kv.Value, balloonTemplates)).ToList();
+        var files = check.Levels.Values.ToList();
         var levels = LevelManager.Instance;
-        levels.ReplaceLevels(templates);
+        levels.ReplaceLevels(i => LevelTemplates.Build(i + 1, files[i], balloonTemplates), files.Count);
         Reloads++;
         Log.Info($"designer: level files read again (reload {Reloads}); level {levels.VisualCurrentLevel} restarted on {Resources.Display(Resources.PathOf(LevelFile.ResourceName(levels.CurrentLevel + 1)))}");
         return Array.Empty<ContentProblem>();

@@ -127,7 +127,7 @@ public static class Program
     private static IEnumerable<Assembly> GameAssemblies()
     {
         yield return typeof(Program).Assembly;
-        foreach (var name in new[] { "Popforge.Platform", "Popforge.Sdk", "Popforge.Game" })
+        foreach (var name in new[] { "Popforge.Platform", "Popforge.Services", "Popforge.Sdk", "Popforge.Game" })
         {
             Assembly? a = null;
             try

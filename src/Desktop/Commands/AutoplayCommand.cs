@@ -2,6 +2,7 @@ using System.Globalization;
 using Popforge.Game;
 using Popforge.Platform;
 using Popforge.Platform.Services.Analytics;
+using Popforge.Services;
 
 namespace Popforge.Desktop.Commands;
 
@@ -52,6 +53,7 @@ public sealed class AutoplayCommand : ICliCommand
         }
 
         using var host = new HeadlessHost(seed, dataDir);
+        LocalServices.Install(host.Engine);
         host.Load(() => GameScene.Build(host.Engine, content));
         host.RunFor(1f);
         var player = new AutoPlayer(host, seed);

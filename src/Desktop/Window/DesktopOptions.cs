@@ -1,5 +1,6 @@
 using System.Globalization;
 using Popforge.Platform;
+using Popforge.Services;
 
 namespace Popforge.Desktop.Window;
 
@@ -71,6 +72,7 @@ public sealed class DesktopOptions
             ScreenHeight = Height,
         });
         Log.SetFile(Path.Combine(engine.Paths.DataDirectory, "popforge.log"));
+        LocalServices.Install(engine);
         return engine;
     }
 

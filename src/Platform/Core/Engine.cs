@@ -65,6 +65,9 @@ public sealed class Engine
 
     public PrefsStore Prefs { get; }
 
+    /// <summary>The outside-service clients the host installed on this engine.</summary>
+    public ServiceClients Clients { get; } = new();
+
     internal RoutineScheduler Routines { get; }
 
     internal TaskScheduler Tasks { get; }

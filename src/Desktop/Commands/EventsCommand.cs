@@ -68,9 +68,10 @@ public sealed class EventsCommand : ICliCommand
         int lineNumber = 0;
         while (true)
         {
-            if (File.Exists(path))
+            // Only a plain file is read: a FIFO or device in its place is never opened (it could block for ever).
+            if (DataFiles.IsPlainFile(path))
             {
-                using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                using var fs = DataFiles.OpenRead(path);
                 if (fs.Length < offset)
                 {
                     // The file was started again (a fresh data folder): read it from the beginning.

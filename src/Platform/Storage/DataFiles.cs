@@ -142,7 +142,7 @@ public static class DataFiles
         var kind = KindOf(path);
         if (kind is EntryKind.Missing && !create) throw new FileNotFoundException($"{path}: the file is missing", path);
         if (kind is not (EntryKind.File or EntryKind.Missing)) throw new DamagedEntryException(path, kind, Describe(kind));
-        return new FileStream(path, create ? FileMode.OpenOrCreate : FileMode.Open, access, FileShare.Read);
+        return new FileStream(path, create ? FileMode.OpenOrCreate : FileMode.Open, access, FileShare.ReadWrite | FileShare.Delete);
     }
 
     /// <summary>What a player reading a log is told about an entry in place of a file.</summary>

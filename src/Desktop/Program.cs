@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         if (args.Length > 0 && !args[0].StartsWith('-'))
         {
             var command = CliCommands.Find(args[0]);

@@ -71,6 +71,7 @@ public sealed class DesktopOptions
             ScreenHeight = Height,
         });
         Log.SetFile(Path.Combine(engine.Paths.DataDirectory, "popforge.log"));
+        Log.Info(AppVersion.Banner);
         return engine;
     }
 

@@ -9,6 +9,7 @@ using Popforge.Platform.Services.Attribution;
 using Popforge.Platform.Services.AudienceNetwork;
 using Popforge.Platform.Services.RemoteConfig;
 using Popforge.Platform.Services.Social;
+using Popforge.Services;
 
 namespace Popforge.Bench.Ads;
 
@@ -33,6 +34,7 @@ public sealed class AdsStressBenchmark : IBenchmark
         double minutes = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m > 0 ? m : 10;
         OrvantoRuntime.Reset();
         using var host = new HeadlessHost(seed: 7);
+        LocalServices.Install(host.Engine);
         var ads = new LocalAdMediationClient(host.Engine, new AdSimulatorOptions
         {
             CountryCode = "US",
@@ -49,7 +51,7 @@ public sealed class AdsStressBenchmark : IBenchmark
         AttributionService.Use(host.Engine, attribution);
         SocialService.Use(host.Engine, new LocalSocialClient());
         AudienceNetworkService.Use(host.Engine, new LocalAudienceNetworkClient());
-        Popforge.Platform.Services.Analytics.AnalyticsService.LocalFor(host.Engine).AnswerOnWorkerThread = false;
+        Popforge.Services.LocalServices.Analytics(host.Engine).AnswerOnWorkerThread = false;
         var settings = OrvantoSettings.ApplovinSettings;
         settings.UseBannerAd = true;
         settings.BannerAdUnitID_ANDROID = "stress-banner";

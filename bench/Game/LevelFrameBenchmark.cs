@@ -3,6 +3,7 @@ using System.Globalization;
 using Popforge.Desktop.Render;
 using Popforge.Game;
 using Popforge.Platform;
+using Popforge.Services;
 
 namespace Popforge.Bench.Game;
 
@@ -33,6 +34,7 @@ public sealed class LevelFrameBenchmark : IBenchmark
         try
         {
             using var host = new HeadlessHost(seed: 3, width: width, height: height);
+            LocalServices.Install(host.Engine);
             host.Engine.Prefs.SetInt("CurrentLevel", level - 1);
             host.Engine.Prefs.SetInt("VisualCurrentLevel", level);
             host.Engine.Prefs.SetInt("TutorIndex", 5);

@@ -1,6 +1,7 @@
 using Orvanto;
 using Popforge.Game;
 using Popforge.Platform;
+using Popforge.Services;
 
 namespace Popforge.Bench.Proof;
 
@@ -20,6 +21,7 @@ public sealed class GameBench : IDisposable
         Content = GameContent.Load();
         LevelIndex = levelIndex ?? HeaviestLevel(Content);
         Host = new HeadlessHost(seed, dataDirectory);
+        LocalServices.Install(Host.Engine);
         var prefs = Host.Engine.Prefs;
         prefs.SetInt(LevelManager.CurrentLevelKey, LevelIndex);
         prefs.SetInt(LevelManager.VisualCurrentLevelKey, LevelIndex + 1);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Popforge.Desktop.Render;
 using Popforge.Platform;
+using Popforge.Services;
 
 namespace Popforge.Bench.Render;
 
@@ -68,6 +69,7 @@ public sealed class RenderBenchmark : IBenchmark
     private static Sample Measure(int count, bool sphereMarked, bool instancing, bool quads, int frames, int warmup, int width, int height)
     {
         using var host = new HeadlessHost(width: width, height: height);
+        LocalServices.Install(host.Engine);
         host.Load(() => BalloonScene.Build(count, sphereMarked));
         using var renderer = new SceneRenderer { UseInstancing = instancing, UseSphereQuads = quads };
         var total = new List<double>(frames);

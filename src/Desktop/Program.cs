@@ -12,6 +12,20 @@ public static class Program
     public static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
+        try
+        {
+            return Run(args);
+        }
+        catch (DataFolderException e)
+        {
+            // Every command and the game itself: an unusable data folder is named with its reason, nothing is written.
+            Console.Error.WriteLine($"popforge: {e.Message}");
+            return 2;
+        }
+    }
+
+    private static int Run(string[] args)
+    {
         if (args.Length > 0 && !args[0].StartsWith('-'))
         {
             var command = CliCommands.Find(args[0]);
@@ -114,7 +128,7 @@ public static class Program
     private static IEnumerable<Assembly> GameAssemblies()
     {
         yield return typeof(Program).Assembly;
-        foreach (var name in new[] { "Popforge.Platform", "Popforge.Sdk", "Popforge.Game" })
+        foreach (var name in new[] { "Popforge.Platform", "Popforge.Services", "Popforge.Sdk", "Popforge.Game" })
         {
             Assembly? a = null;
             try

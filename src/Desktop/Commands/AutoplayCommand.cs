@@ -2,6 +2,7 @@ using System.Globalization;
 using Popforge.Game;
 using Popforge.Platform;
 using Popforge.Platform.Services.Analytics;
+using Popforge.Services;
 
 namespace Popforge.Desktop.Commands;
 
@@ -52,6 +53,7 @@ public sealed class AutoplayCommand : ICliCommand
         }
 
         using var host = new HeadlessHost(seed, dataDir);
+        LocalServices.Install(host.Engine);
         host.Load(() => GameScene.Build(host.Engine, content));
         host.RunFor(1f);
         var player = new AutoPlayer(host, seed);
@@ -73,6 +75,7 @@ public sealed class AutoplayCommand : ICliCommand
         Console.WriteLine($"autoplay: holders {string.Join(" ", MergeZones.Instance.weaponsArray.Select(h => h.Level))}, longest run {player.LongestRun:0.0} s of game time");
         Console.WriteLine($"autoplay: events sent {events}, errors logged {errors}, {host.Engine.GameTime:0} s of game time in {elapsed.TotalSeconds:0.0} s ({host.Engine.GameTime / Math.Max(elapsed.TotalSeconds, 1e-3):0}× real time)");
         foreach (var (level, took) in player.RunsPerLevel) Console.WriteLine($"autoplay: level {level} won after {took} runs");
+        foreach (var line in player.ReportLines()) Console.WriteLine("autoplay: " + line);
         foreach (var e in host.Errors.Take(5)) Console.Error.WriteLine("autoplay: error: " + e.Message);
         if (failure is not null)
         {

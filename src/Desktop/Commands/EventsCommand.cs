@@ -37,7 +37,7 @@ public sealed class EventsCommand : ICliCommand
                     return 2;
             }
         }
-        var path = Path.Combine(Path.GetFullPath(dataDir ?? AppPaths.DefaultDataDirectory()), LocalAnalyticsClient.RelativePath);
+        var path = Path.Combine(AppPaths.FullPathOf(dataDir ?? AppPaths.DefaultDataDirectory()), LocalAnalyticsClient.RelativePath);
         if (!follow)
         {
             if (!File.Exists(path))

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Popforge.Platform;
+using Popforge.Services;
 
 namespace Popforge.Desktop.Window;
 
@@ -72,6 +73,7 @@ public sealed class DesktopOptions
         });
         Log.SetFile(Path.Combine(engine.Paths.DataDirectory, "popforge.log"));
         Log.Info(AppVersion.Banner);
+        LocalServices.Install(engine);
         return engine;
     }
 

@@ -35,6 +35,7 @@ public sealed class BalloonTable : IValidated
             if (k.startHealth is null || k.startHealth.Length == 0) yield return (at + ".startHealth", "needs at least one starting health");
             else if (k.startHealth.Any(h => !(h > 0))) yield return (at + ".startHealth", "every starting health must be above 0");
             if (!(k.radius > 0)) yield return (at + ".radius", "must be above 0");
+            if (!(k.friction >= 0) || !float.IsFinite(k.friction)) yield return (at + ".friction", "must be a number, 0 or more");
             if (k.crackStages < 0 || k.crackStages == 1) yield return (at + ".crackStages", "is 0 (no cracks) or 2 or more");
             if (k.type is "Ice" or "Metal" or "Rock" && k.crackStages < 2) yield return (at + ".crackStages", $"a {k.type} balloon cracks in at least 2 stages");
             if (!Color.TryFromHex(k.color, out _)) yield return (at + ".color", $"'{k.color}' is not a colour like \"#ff8800\"");
@@ -81,6 +82,12 @@ public sealed class BalloonKind
 
     /// <summary>Collider radius at scale 1, world units.</summary>
     public required float radius;
+
+    /// <summary>
+    /// How much the balloon rubs on what it touches, 0 for none. Upright balloons do not roll, so any friction
+    /// lets a stack of them lean on a wall and stand as a column.
+    /// </summary>
+    public required float friction;
 
     /// <summary>Number of crack stages drawn for Ice, Metal and Rock; 0 for the others.</summary>
     public int crackStages;

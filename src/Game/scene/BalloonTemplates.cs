@@ -58,6 +58,7 @@ public static class BalloonTemplates
         rb.Constraints = RigidbodyConstraints2D.FreezeRotation;
         var col = obj.AddComponent<CircleCollider2D>();
         col.Radius = kind.radius;
+        col.Friction = kind.friction;
         col.CollisionCategory = PhysicsGroups.Field;
         col.CollidesWith = PhysicsGroups.Field | PhysicsGroups.Weapon;
 

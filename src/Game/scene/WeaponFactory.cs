@@ -27,6 +27,9 @@ public static class WeaponFactory
         rb.GravityScale = normalGravity;
         rb.Mass = 1f;
         rb.Constraints = RigidbodyConstraints2D.FreezeRotation;
+        // A boosted fall gains speed every step until the physics' own limit of a step's travel, more than the
+        // blade's length plus the smallest balloon: its path is swept so no balloon or chest is passed unseen.
+        rb.CollisionDetection = CollisionDetectionMode2D.Continuous;
         var col = obj.AddComponent<BoxCollider2D>();
         col.Size = new Vector2(w.size * 0.32f, w.size * 0.9f);
         col.IsTrigger = true;

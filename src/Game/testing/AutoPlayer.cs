@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Popforge.Platform;
 
@@ -42,7 +43,22 @@ public sealed class AutoPlayer
     /// <summary>Called after every level run with the player's state, for checks between runs.</summary>
     public Action<AutoPlayer>? AfterRun { get; set; }
 
+    /// <summary>Called after every frame of a fall (at least one falling weapon, level not yet won), with whether one was in view.</summary>
+    public Action<AutoPlayer, bool>? AfterFallFrame { get; set; }
+
+    /// <summary>Per visible level: fall frames, and fall frames in which at least one falling weapon was inside the camera's view.</summary>
+    public SortedDictionary<int, FallView> ViewPerLevel { get; } = new();
+
+    /// <summary>Game time of every level run, seconds from DROP! until the weapons are gone (or the level is won).</summary>
+    public List<(int Level, float Seconds)> RunLengths { get; } = new();
+
     private const float Dt = 1f / 60f;
+
+    /// <summary>
+    /// Seconds the player looks at the returned holders before the first tap: nobody buys or drops in the same
+    /// frame the controls come back, and the camera's return glide is under way meanwhile.
+    /// </summary>
+    public float LookSeconds { get; set; } = 0.6f;
 
     /// <summary>Plays <paramref name="runs"/> level runs (a run ends with the holders back or the win screen closed).</summary>
     public void Play(int runs, float maxRunSeconds = 120f)
@@ -57,7 +73,9 @@ public sealed class AutoPlayer
     public void PlayOneRun(float maxRunSeconds)
     {
         if (!WaitForControls(10f)) throw new InvalidOperationException("the controls between runs never showed");
+        host.RunFor(LookSeconds, Dt);
         PrepareHolders();
+        int level = LevelManager.Instance.VisualCurrentLevel;
         ClickButton("Drop button");
         Runs++;
         runsOnThisLevel++;
@@ -77,6 +95,7 @@ public sealed class AutoPlayer
             }
             host.Step(Dt);
             t += Dt;
+            CountFallFrame();
         }
         if (holding)
         {
@@ -84,6 +103,7 @@ public sealed class AutoPlayer
             host.Step(Dt);
         }
         LongestRun = MathF.Max(LongestRun, t);
+        RunLengths.Add((level, t));
         if (t >= maxRunSeconds) throw new InvalidOperationException($"a level run did not end within {maxRunSeconds} s");
         if (IsWinShown() || GameManager.Instance.isFinished)
         {
@@ -142,6 +162,61 @@ public sealed class AutoPlayer
         }
     }
 
+    /// <summary>Median game time of the runs played so far, seconds (0 before the first run).</summary>
+    public float MedianRunSeconds
+    {
+        get
+        {
+            if (RunLengths.Count == 0) return 0f;
+            var sorted = RunLengths.Select(r => r.Seconds).OrderBy(s => s).ToList();
+            int mid = sorted.Count / 2;
+            return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2f;
+        }
+    }
+
+    /// <summary>The summary lines of the fall: run length, and per level the share of fall frames with a weapon in view.</summary>
+    public IEnumerable<string> ReportLines()
+    {
+        if (RunLengths.Count > 0)
+        {
+            yield return string.Create(CultureInfo.InvariantCulture, $"run length median {MedianRunSeconds:0.0} s of game time (shortest {RunLengths.Min(r => r.Seconds):0.0} s, longest {LongestRun:0.0} s)");
+        }
+        foreach (var (level, view) in ViewPerLevel)
+        {
+            yield return string.Create(CultureInfo.InvariantCulture, $"level {level} weapon in view {view.Share * 100:0.0} % of {view.FallFrames} fall frames");
+        }
+    }
+
+    private void CountFallFrame()
+    {
+        var game = GameManager.Instance;
+        var falling = game.weapons;
+        // After a win the field is being cleared and the camera has stopped: that is no longer the fall.
+        if (falling.Count == 0 || game.isFinished) return;
+        bool seen = AnyWeaponInView(falling);
+        int level = LevelManager.Instance.VisualCurrentLevel;
+        if (!ViewPerLevel.TryGetValue(level, out var view)) view = new FallView();
+        view.FallFrames++;
+        if (seen) view.InViewFrames++;
+        ViewPerLevel[level] = view;
+        AfterFallFrame?.Invoke(this, seen);
+    }
+
+    /// <summary>True when the centre of at least one of <paramref name="falling"/> projects inside the main camera's picture.</summary>
+    public static bool AnyWeaponInView(IReadOnlyList<Weapon> falling)
+    {
+        var camera = Camera.Main;
+        if (camera is null) return false;
+        for (int i = 0; i < falling.Count; i++)
+        {
+            var w = falling[i];
+            if (w is null || !w.Exists) continue;
+            var s = camera.WorldToScreenPoint(w.Transform.Position);
+            if (s.Z > 0 && s.X >= 0 && s.X <= Screen.Width && s.Y >= 0 && s.Y <= Screen.Height) return true;
+        }
+        return false;
+    }
+
     public bool CanBuy()
     {
         var zones = MergeZones.Instance;
@@ -181,4 +256,15 @@ public sealed class AutoPlayer
         host.Press(Dt);
         host.Release(Dt);
     }
+}
+
+/// <summary>Fall frames of one level and how many of them showed a falling weapon.</summary>
+public struct FallView
+{
+    public int FallFrames;
+
+    public int InViewFrames;
+
+    /// <summary>Share of fall frames with a weapon in view, 0 to 1 (1 for a level with no fall frames).</summary>
+    public readonly double Share => FallFrames == 0 ? 1.0 : (double)InViewFrames / FallFrames;
 }

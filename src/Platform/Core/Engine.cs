@@ -65,6 +65,9 @@ public sealed class Engine
 
     public PrefsStore Prefs { get; }
 
+    /// <summary>The outside-service clients the host installed on this engine.</summary>
+    public ServiceClients Clients { get; } = new();
+
     internal RoutineScheduler Routines { get; }
 
     internal TaskScheduler Tasks { get; }
@@ -135,6 +138,8 @@ public sealed class Engine
         MakeCurrent();
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Tasks.Context);
+        // Stored settings changed during the frame are written once, at its end.
+        Prefs.BeginFrame();
         try
         {
             RunFrame(unscaledDelta);
@@ -143,6 +148,7 @@ public sealed class Engine
         {
             Phase = FramePhase.Idle;
             SynchronizationContext.SetSynchronizationContext(previousContext);
+            Prefs.EndFrame();
         }
         FrameEnded?.Invoke(this);
     }

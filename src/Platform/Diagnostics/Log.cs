@@ -73,8 +73,9 @@ public static class Log
             if (path is null) return;
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+                // Never through a link or into a FIFO: what stands in the log's place is set aside.
+                file = new StreamWriter(AppendFile.Open(path, out var repaired));
+                if (repaired is not null) Console.Error.WriteLine($"[warn] the log file was damaged: {repaired}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -18,6 +18,7 @@ public abstract class Collider2D : Component
     private Vector2 offset;
     private int category = 1;
     private int collidesWith = -1;
+    private float friction = DefaultFriction;
 
     // The live state; a copy of this component shares the original's until it makes its own.
     private ColliderState? runtime;
@@ -44,6 +45,31 @@ public abstract class Collider2D : Component
             if (Live is { } s)
             {
                 foreach (var f in s.Fixtures) f.IsSensor = value;
+            }
+        }
+    }
+
+    /// <summary>Friction of a collider unless set otherwise.</summary>
+    public const float DefaultFriction = 0.2f;
+
+    /// <summary>
+    /// How much this collider rubs against what it touches: 0 for none, <see cref="DefaultFriction"/> by default.
+    /// Two touching colliders rub with the geometric mean of their frictions, so a frictionless one slides on
+    /// everything.
+    /// </summary>
+    public float Friction
+    {
+        get => friction;
+        set
+        {
+            if (!(value >= 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(Friction), value, $"{Who}: Friction must be 0 or more");
+            if (friction == value) return;
+            friction = value;
+            if (Live is { } s)
+            {
+                foreach (var f in s.Fixtures) f.Friction = value;
+                // Touching pairs mixed their friction when they met: mix it again now.
+                for (var edge = s.Body.Body.ContactList; edge is not null; edge = edge.Next) edge.Contact?.ResetFriction();
             }
         }
     }
@@ -251,6 +277,7 @@ public abstract class Collider2D : Component
         {
             var f = pb.Body.CreateFixture(shape);
             f.IsSensor = isTrigger;
+            f.Friction = friction;
             SetFilter(f);
             f.Tag = this;
             s.Fixtures.Add(f);

@@ -36,9 +36,14 @@ internal sealed class PhysicsBody
     public const int MoverList = 0;
     public const int GravityList = 1;
     public const int LockList = 2;
+    public const int ContinuousList = 3;
 
-    // Slot in each of the world's per-step lists (movers, scaled gravity, frozen axes), −1 when not listed.
-    public readonly int[] ListIndex = { -1, -1, -1 };
+    // Slot in each of the world's per-step lists (movers, scaled gravity, frozen axes, continuous), −1 when not listed.
+    public readonly int[] ListIndex = { -1, -1, -1, -1 };
+
+    // Where a continuous body stood before the current step: the start of the path its triggers sweep.
+    public AVector2 StepStartPosition;
+    public float StepStartAngle;
 
     // Queued for a sync from its transform before the next step or pick.
     public bool MovedByCode;

@@ -34,6 +34,11 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
     private PhysicsBody[] locked = new PhysicsBody[16];
     private int lockedCount;
 
+    // Bodies with continuous collision detection: their triggers' paths are swept after each step.
+    private PhysicsBody[] continuous = new PhysicsBody[8];
+    private int continuousCount;
+    private readonly TriggerSweep sweep;
+
     private readonly List<PhysicsBody> movedBodies = new();
     private readonly List<Collider2D> movedColliders = new();
     private readonly Dictionary<SceneObject, PhysicsBody> implicitBodies = new(ReferenceEqualityComparer.Instance);
@@ -52,6 +57,7 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
         Engine = engine;
         World = new World(Gravity.ToAether());
         World.ContactManager.BeginContact = OnBeginContact;
+        sweep = new TriggerSweep(this);
     }
 
     public Engine Engine { get; }
@@ -88,8 +94,10 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
     {
         SyncMovedByCode();
         ApplyGravityAndLocks();
+        NoteSweepStarts();
         World.Step(dt);
         RestoreLocks();
+        SweepContinuousTriggers();
         WriteBackAwake();
         DeliverTriggers();
     }
@@ -170,6 +178,29 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
             if (b.Awake) b.LinearVelocity = v;
         }
     }
+
+    private void NoteSweepStarts()
+    {
+        for (int i = 0; i < continuousCount; i++)
+        {
+            var pb = continuous[i];
+            pb.StepStartPosition = pb.Body.Position;
+            pb.StepStartAngle = pb.Body.Rotation;
+        }
+    }
+
+    private void SweepContinuousTriggers()
+    {
+        for (int i = 0; i < continuousCount; i++)
+        {
+            var pb = continuous[i];
+            if (pb.Body.Enabled && pb.Body.Awake) sweep.Sweep(pb);
+        }
+    }
+
+    /// <summary>A trigger overlap found between two steps' ends (by the sweep), delivered with the others.</summary>
+    internal void NoteTrigger(Collider2D trigger, Collider2D other)
+        => pendingTriggers.Add(new TriggerEntry(trigger, trigger.Attachment, other, other.Attachment));
 
     private void WriteBackAwake()
     {
@@ -304,6 +335,8 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
     public PhysicsBody CreateBody(SceneObject owner, Rigidbody2D? rigidbody, BodyType type)
     {
         var body = World.CreateBody(default, 0f, type);
+        // Discrete until a rigidbody asks for more (see Rigidbody2D.CollisionDetection).
+        body.IgnoreCCD = true;
         var pb = new PhysicsBody(this, owner, rigidbody, body);
         body.Tag = pb;
         pb.ReadTransform(out var position, out var angle);
@@ -320,7 +353,7 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
         pb.Removed = true;
         pb.Owner.Moved -= pb.OnMoved;
         foreach (var c in pb.Colliders.ToArray()) c.DetachFromWorld();
-        UpdateLists(pb, mover: false, gravity: false, lockedAxis: false);
+        UpdateLists(pb, mover: false, gravity: false, lockedAxis: false, continuous: false);
         if (pb.Rigidbody is null) implicitBodies.Remove(pb.Owner);
         World.Remove(pb.Body);
         // The removed body can stay reachable from Aether's contact pool; it must not keep our object alive.
@@ -343,9 +376,10 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
     }
 
     /// <summary>Puts a body in or out of the per-step lists.</summary>
-    public void UpdateLists(PhysicsBody pb, bool mover, bool gravity, bool lockedAxis)
+    public void UpdateLists(PhysicsBody pb, bool mover, bool gravity, bool lockedAxis, bool continuous)
     {
         PlaceMover(pb, mover);
+        Place(ref this.continuous, ref continuousCount, pb, PhysicsBody.ContinuousList, continuous);
         Place(ref scaledGravity, ref scaledGravityCount, pb, PhysicsBody.GravityList, gravity);
         Place(ref locked, ref lockedCount, pb, PhysicsBody.LockList, lockedAxis);
     }

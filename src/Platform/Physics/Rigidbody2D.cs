@@ -19,6 +19,7 @@ public sealed class Rigidbody2D : Component
     private float angularDrag = 0.05f;
     private RigidbodyConstraints2D constraints;
     private bool simulated = true;
+    private CollisionDetectionMode2D collisionDetection;
 
     // Velocity kept while the body is not in the world (a template, or an object not yet active).
     private Vector2 velocity;
@@ -124,6 +125,21 @@ public sealed class Rigidbody2D : Component
             if (simulated == value) return;
             simulated = value;
             if (Live is { } pb) ApplyInWorld(pb);
+        }
+    }
+
+    /// <summary>
+    /// Discrete by default. Continuous for a small body fast enough to pass through something in one step (a
+    /// falling blade), at the price of a swept test of its path every step.
+    /// </summary>
+    public CollisionDetectionMode2D CollisionDetection
+    {
+        get => collisionDetection;
+        set
+        {
+            if (collisionDetection == value) return;
+            collisionDetection = value;
+            if (Live is { } pb) ApplySettings(pb);
         }
     }
 
@@ -316,6 +332,11 @@ public sealed class Rigidbody2D : Component
         bool freezeRotation = (constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
         if (b.FixedRotation != freezeRotation) b.FixedRotation = freezeRotation;
         bool frozenY = (constraints & RigidbodyConstraints2D.FreezePositionY) != 0;
+        bool continuous = collisionDetection == CollisionDetectionMode2D.Continuous && bodyType != RigidbodyType2D.Static;
+        if (b.IsBullet != continuous) b.IsBullet = continuous;
+        // The library's own time-of-impact pass runs for bodies that ask for it only: it costs (and allocates)
+        // for every pair of a moving body and a still one otherwise.
+        if (b.IgnoreCCD == continuous) b.IgnoreCCD = !continuous;
         // Gravity scale 1 uses the world's gravity; any other scale is applied as a force before each step.
         b.IgnoreGravity = !dynamic || gravityScale != 1f || frozenY;
         if (bodyType != RigidbodyType2D.Static)
@@ -339,7 +360,8 @@ public sealed class Rigidbody2D : Component
             pb,
             mover: inWorld && bodyType != RigidbodyType2D.Static,
             gravity: inWorld && dynamic && !frozenY && gravityScale != 1f && gravityScale != 0f,
-            lockedAxis: inWorld && dynamic && (constraints & RigidbodyConstraints2D.FreezePosition) != 0);
+            lockedAxis: inWorld && dynamic && (constraints & RigidbodyConstraints2D.FreezePosition) != 0,
+            continuous: inWorld && bodyType != RigidbodyType2D.Static && collisionDetection == CollisionDetectionMode2D.Continuous);
     }
 
     /// <summary>Sets the body's mass (dynamic bodies only), scaling the shapes' inertia to match.</summary>

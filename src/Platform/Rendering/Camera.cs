@@ -116,7 +116,7 @@ public sealed class Camera : Component
 
     public int CommandBufferCount => commandBuffers.Values.Sum(l => l.Count);
 
-    internal IReadOnlyList<CommandBuffer> CommandBuffersAt(CameraEvent evt) => commandBuffers.TryGetValue(evt, out var list) ? list : Array.Empty<CommandBuffer>();
+    public IReadOnlyList<CommandBuffer> CommandBuffersAt(CameraEvent evt) => commandBuffers.TryGetValue(evt, out var list) ? list : Array.Empty<CommandBuffer>();
 
     /// <summary>
     /// Whether any part of a world box may be in view: a sphere around the box against the side, near and far

@@ -9,12 +9,18 @@ namespace Orvanto;
 /// read-only) and the statistics ("/statsInfo.uid", rewritten after every counter change). Each file is a
 /// 7-bit length-prefixed UTF-8 string holding Base64 of the record's compact JSON. A damaged file is deleted,
 /// reported as an analytics event and rebuilt; values an earlier version kept in stored settings are migrated
-/// when a file is missing.
+/// when a file is missing. A link, folder, FIFO or device where a file belongs is damaged too: it is set aside
+/// (renamed, never followed, never waited on) and rebuilt once; a link to a sound record still gives its
+/// identifier or counts, so the player's identifier survives where it can. Each file is written whole to a
+/// temporary file renamed over the old one, so a kill leaves the old record or the new one.
 /// </summary>
 public static class ExternalData
 {
     public const string USER_DATA_PATH = "/identifier.uid";
     public const string STATS_DATA_PATH = "/statsInfo.uid";
+
+    /// <summary>Largest SDK file read; the records are a few hundred bytes.</summary>
+    internal const int MaxFileBytes = 64 * 1024;
 
     private static bool m_isFirstLaunch;
     private static AnonymusUserData? m_userData;
@@ -61,7 +67,8 @@ public static class ExternalData
         WriteAnonUserDataToFile(AnonUserData);
     }
 
-    public static bool IsAnonUserDataFileExist() => File.Exists(UserFilePath);
+    /// <summary>True when anything stands at the user file's path (a damaged entry included: reading it repairs it).</summary>
+    public static bool IsAnonUserDataFileExist() => DataFiles.Exists(UserFilePath);
 
     /// <summary>A fresh copy of the user record from its file; a damaged file is rebuilt.</summary>
     public static AnonymusUserData ReadAnonUserDataFromFile()
@@ -72,19 +79,32 @@ public static class ExternalData
             text = ReadPrefixedString(UserFilePath);
             if (DeObfuscate(text, out var json)) return Json.FromJson<AnonymusUserData>(json);
         }
+        catch (DamagedEntryException e)
+        {
+            var recovered = RecoverThroughLink<AnonymusUserData>(UserFilePath, e.Kind);
+            SetAsideDamaged(UserFilePath, e.Reason);
+            OrvantoLogger.LogMessage("====[Data corrupted! Rebuild!]====", OrvantoLogLevel.Suppress, H_LogType.Error);
+            return RebuildUserData(recovered);
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException)
+        {
+            SetAsideDamaged(UserFilePath, "it cannot be read (" + e.Message + ")");
+            OrvantoLogger.LogMessage("====[Data corrupted! Rebuild!]====", OrvantoLogLevel.Suppress, H_LogType.Error);
+            return RebuildUserData(null);
+        }
         catch (Exception)
         {
             OrvantoLogger.LogMessage("====[Data corrupted! Rebuild!]====", OrvantoLogLevel.Suppress, H_LogType.Error);
-            return RebuildUserData();
+            return RebuildUserData(null);
         }
         OrvantoLogger.LogMessage("====[Failed to parse file! Rebuild!]====", OrvantoLogLevel.Suppress, H_LogType.Error);
-        return RebuildUserData();
+        return RebuildUserData(null);
     }
 
     /// <summary>Writes the statistics file from the loaded record.</summary>
     public static void SaveStatsToFile() => WriteStatsDataToFile(StatsData);
 
-    public static bool IsStatsFileExist() => File.Exists(StatsFilePath);
+    public static bool IsStatsFileExist() => DataFiles.Exists(StatsFilePath);
 
     /// <summary>A fresh copy of the statistics from their file; a damaged file is rebuilt.</summary>
     public static AnonStatisticsData ReadStatsDataFromFile()
@@ -94,16 +114,31 @@ public static class ExternalData
             var text = ReadPrefixedString(StatsFilePath);
             if (DeObfuscate(text, out var json)) return Json.FromJson<AnonStatisticsData>(json);
         }
+        catch (DamagedEntryException e)
+        {
+            var recovered = RecoverThroughLink<AnonStatisticsData>(StatsFilePath, e.Kind);
+            SetAsideDamaged(StatsFilePath, e.Reason);
+            OrvantoLogger.LogMessage("====[Data corrupted! Rebuild!]====", OrvantoLogLevel.Suppress, H_LogType.Error);
+            return RebuildStatsData(recovered);
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException)
+        {
+            SetAsideDamaged(StatsFilePath, "it cannot be read (" + e.Message + ")");
+            OrvantoLogger.LogMessage("====[Data corrupted! Rebuild!]====", OrvantoLogLevel.Suppress, H_LogType.Error);
+            return RebuildStatsData(null);
+        }
         catch (Exception)
         {
             OrvantoLogger.LogMessage("====[Data corrupted! Rebuild!]====", OrvantoLogLevel.Suppress, H_LogType.Error);
-            return RebuildStatsData();
+            return RebuildStatsData(null);
         }
         OrvantoLogger.LogMessage("====[Failed to parse file! Rebuild!]====", OrvantoLogLevel.Suppress, H_LogType.Error);
-        return RebuildStatsData();
+        return RebuildStatsData(null);
     }
 
-    internal static AnonymusUserData LoadUserData()
+    internal static AnonymusUserData LoadUserData() => LoadUserData(null);
+
+    private static AnonymusUserData LoadUserData(AnonymusUserData? recovered)
     {
         if (IsAnonUserDataFileExist())
         {
@@ -111,16 +146,20 @@ public static class ExternalData
             return ReadAnonUserDataFromFile();
         }
         m_isFirstLaunch = true;
+        // The identifier of a record recovered from a damaged entry (or the one already in use this run) is kept.
+        if (recovered is not null && recovered.UUID.Length > 0) return new AnonymusUserData(recovered.UUID, recovered.ConsentStaus);
         var uuid = IsPrefsContainsOldKey("UUID") ? GetOldStringDataFromPrefs("UUID") : Guid.NewGuid().ToString("D");
         var consent = IsPrefsContainsOldKey("cStatus") ? GetOldIntDataFromPrefs("cStatus") : 0;
         // Not written here: the launcher saves it once start-up has finished.
         return new AnonymusUserData(uuid, consent);
     }
 
-    internal static AnonStatisticsData LoadStatsData()
+    internal static AnonStatisticsData LoadStatsData() => LoadStatsData(null);
+
+    private static AnonStatisticsData LoadStatsData(AnonStatisticsData? recovered)
     {
         if (IsStatsFileExist()) return ReadStatsDataFromFile();
-        var stats = new AnonStatisticsData(
+        var stats = recovered ?? new AnonStatisticsData(
             IsPrefsContainsOldKey("levelCount") ? GetOldIntDataFromPrefs("levelCount") : 0,
             IsPrefsContainsOldKey("interCount") ? GetOldIntDataFromPrefs("interCount") : 0,
             IsPrefsContainsOldKey("rewardCount") ? GetOldIntDataFromPrefs("rewardCount") : 0);
@@ -128,14 +167,12 @@ public static class ExternalData
         return stats;
     }
 
-    internal static void WriteAnonUserDataToFile(AnonymusUserData data)
-    {
-        var path = UserFilePath;
-        WritePrefixedString(path, Obfuscate(Json.ToJson(data)));
-        MakeReadOnly(path);
-    }
+    // Read-only for everyone, set on the new file before it takes the place of the old one.
+    private const UnixFileMode ReadOnlyMode = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
 
-    internal static void WriteStatsDataToFile(AnonStatisticsData data) => WritePrefixedString(StatsFilePath, Obfuscate(Json.ToJson(data)));
+    internal static void WriteAnonUserDataToFile(AnonymusUserData data) => WritePrefixedString(UserFilePath, Obfuscate(Json.ToJson(data)), ReadOnlyMode);
+
+    internal static void WriteStatsDataToFile(AnonStatisticsData data) => WritePrefixedString(StatsFilePath, Obfuscate(Json.ToJson(data)), null);
 
     internal static void DispatchUserInfoCorruptEvent() => OrvantoEventQueue.ScheduleEvent(new OrvantoAnalicsEvent("data_corrupt_user"));
 
@@ -179,62 +216,94 @@ public static class ExternalData
         m_statsData = null;
     }
 
-    private static AnonymusUserData RebuildUserData()
+    private static AnonymusUserData RebuildUserData(AnonymusUserData? recovered)
     {
-        var path = UserFilePath;
-        if (File.Exists(path))
-        {
-            MakeWritable(path);
-            File.Delete(path);
-        }
+        RemovePlainFile(UserFilePath);
         DispatchUserInfoCorruptEvent();
-        return LoadUserData();
+        return LoadUserData(recovered ?? m_userData);
     }
 
-    private static AnonStatisticsData RebuildStatsData()
+    private static AnonStatisticsData RebuildStatsData(AnonStatisticsData? recovered)
     {
-        var path = StatsFilePath;
-        if (File.Exists(path)) File.Delete(path);
+        RemovePlainFile(StatsFilePath);
         DispatchStatsInfoCorruptEvent();
-        return LoadStatsData();
+        return LoadStatsData(recovered ?? m_statsData);
+    }
+
+    // A damaged plain file is deleted; anything else there was set aside already and nothing is left to delete.
+    private static void RemovePlainFile(string path)
+    {
+        if (!DataFiles.IsPlainFile(path)) return;
+        if (OperatingSystem.IsWindows()) File.SetAttributes(path, FileAttributes.Normal);
+        File.Delete(path);
+    }
+
+    // A link, folder, FIFO or device where the file belongs is renamed out of the way, with its reason logged.
+    private static void SetAsideDamaged(string path, string reason)
+    {
+        string aside;
+        try
+        {
+            aside = DataFiles.SetAside(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            aside = "(could not be moved: " + e.Message + ")";
+        }
+        OrvantoLogger.LogMessage($"{path}: {reason}; kept aside as {aside}", OrvantoLogLevel.Suppress, H_LogType.Error);
+    }
+
+    // What a link in place of the file leads to, if that is a sound record (read only, never waited on).
+    private static T? RecoverThroughLink<T>(string path, EntryKind kind) where T : class
+    {
+        if (kind != EntryKind.Link) return null;
+        var bytes = DataFiles.TryReadThroughLink(path, MaxFileBytes);
+        if (bytes is null) return null;
+        try
+        {
+            using var reader = new BinaryReader(new MemoryStream(bytes), new UTF8Encoding(false));
+            var bytesOfJson = Convert.FromBase64String(reader.ReadString());
+            return bytesOfJson.Length == 0 ? null : Json.FromJson<T>(Encoding.UTF8.GetString(bytesOfJson));
+        }
+        catch (Exception)
+        {
+            return null;
+        }
     }
 
     private static string ReadPrefixedString(string path)
     {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var fs = DataFiles.OpenRead(path);
         using var reader = new BinaryReader(fs, new UTF8Encoding(false));
-        return reader.ReadString();
+        // Only the prefixed text is read: whatever stands behind it (an old tail) is never loaded.
+        int length = reader.Read7BitEncodedInt();
+        if (length < 0) throw new IOException($"{path}: a negative length prefix");
+        if (length > MaxFileBytes) throw new InvalidDataException($"{path}: the prefix announces {length} bytes, more than any record");
+        var bytes = reader.ReadBytes(length);
+        if (bytes.Length < length) throw new EndOfStreamException($"{path}: the file ends inside its text");
+        return new UTF8Encoding(false).GetString(bytes);
     }
 
-    // The new length-prefixed text goes over the start of the old content without truncating it: the prefix
-    // says where the text ends, so bytes of a longer earlier payload that stay behind it are never read. The
-    // bytes are put in place by writing a whole new file and renaming it over the old one, so a process killed
-    // while writing leaves the old file or the new one, never half of either (a half-written user file would
-    // cost the player's identifier).
-    private static void WritePrefixedString(string path, string text)
+    // The whole file is written anew (a shorter record leaves no old tail behind it) to a temporary file that is
+    // renamed over the old one, so a process killed while writing leaves the old file or the new one, never half
+    // of either (a half-written user file would cost the player's identifier). A folder put in the file's place
+    // is set aside once and the write goes ahead.
+    private static void WritePrefixedString(string path, string text, UnixFileMode? mode)
     {
         var fresh = new MemoryStream();
         using (var writer = new BinaryWriter(fresh, new UTF8Encoding(false), leaveOpen: true))
         {
             writer.Write(text);
         }
-        if (File.Exists(path))
+        var bytes = fresh.GetBuffer().AsSpan(0, (int)fresh.Length);
+        try
         {
-            var old = File.ReadAllBytes(path);
-            if (old.Length > fresh.Length) fresh.Write(old, (int)fresh.Length, old.Length - (int)fresh.Length);
+            AtomicFile.WriteAllBytes(path, bytes, mode);
         }
-        AtomicFile.WriteAllBytes(path, fresh.GetBuffer().AsSpan(0, (int)fresh.Length));
-    }
-
-    private static void MakeReadOnly(string path)
-    {
-        if (OperatingSystem.IsWindows()) File.SetAttributes(path, FileAttributes.ReadOnly);
-        else File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
-    }
-
-    private static void MakeWritable(string path)
-    {
-        if (OperatingSystem.IsWindows()) File.SetAttributes(path, FileAttributes.Normal);
-        else File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        catch (DamagedEntryException e)
+        {
+            SetAsideDamaged(path, e.Reason);
+            AtomicFile.WriteAllBytes(path, bytes, mode);
+        }
     }
 }

@@ -2,6 +2,7 @@ using Popforge.Desktop.Commands;
 using Popforge.Platform;
 using Popforge.Platform.Services.Analytics;
 using Xunit;
+using Popforge.Services;
 
 namespace Popforge.Desktop.Tests.Commands;
 
@@ -12,8 +13,8 @@ public sealed class EventsCommandTests : IDisposable
 
     public EventsCommandTests()
     {
-        AnalyticsService.Reset();
-        client = AnalyticsService.LocalFor(host.Engine);
+        LocalServices.Install(host.Engine);
+        client = LocalServices.Analytics(host.Engine);
     }
 
     public void Dispose() => host.Dispose();

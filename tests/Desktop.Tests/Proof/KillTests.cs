@@ -13,7 +13,7 @@ namespace Popforge.Desktop.Tests.Proof;
 /// settings, the two SDK files and the analytics events file must be readable, and the settings must hold at
 /// least the last write the game confirmed (it prints each one once the file is in place). Every data folder
 /// is reused for a few kills, so a run starts on what the killed one left; a last, normal start on each folder
-/// must then play with no error and report no damaged file.
+/// must then play with no error, report no damaged file and leave no temporary file of a cut-short write.
 /// </summary>
 public sealed class KillTests
 {
@@ -83,6 +83,9 @@ public sealed class KillTests
         {
             if (text.Contains(sign, StringComparison.Ordinal)) throw new Exception($"the start after the kills found a damaged file ({sign}):\n{text}");
         }
+        // A write cut short by a kill leaves its temporary file; the next start removes every one of them.
+        var leftovers = Directory.EnumerateFileSystemEntries(dir, "*", SearchOption.AllDirectories).Where(f => AtomicFile.IsTemporaryName(Path.GetFileName(f))).ToList();
+        if (leftovers.Count > 0) throw new Exception("temporary files survived the start after the kills: " + string.Join(", ", leftovers));
         var events = AnalyticsRecord.ReadFile(Path.Combine(dir, LocalAnalyticsClient.RelativePath));
         if (events.Any(e => e.Name.StartsWith("data_corrupt", StringComparison.Ordinal)))
         {

@@ -3,6 +3,7 @@ using Popforge.Desktop.Render;
 using Popforge.Desktop.RenderProbe;
 using Popforge.Platform;
 using Xunit;
+using Popforge.Services;
 
 namespace Popforge.Desktop.Tests.Render;
 
@@ -22,6 +23,7 @@ public sealed class OutlineObjRenderTests : IDisposable
     private static (int X, int Y) Project(Vector3 world)
     {
         using var host = new HeadlessHost(width: Width, height: Height);
+        LocalServices.Install(host.Engine);
         host.Load(OutlineScene.Build);
         var p = Camera.Main!.WorldToScreenPoint(world);
         return ((int)MathF.Round(p.X), Height - 1 - (int)MathF.Round(p.Y));

@@ -3,6 +3,7 @@ using Popforge.Desktop.Render;
 using Popforge.Desktop.RenderProbe;
 using Popforge.Platform;
 using Xunit;
+using Popforge.Services;
 
 namespace Popforge.Desktop.Tests.Render;
 
@@ -47,6 +48,7 @@ public sealed class SceneRendererTests : IClassFixture<RenderedFixture>
     private static (int X, int Y) Project(Vector3 world)
     {
         using var host = new HeadlessHost(width: RenderedFixture.Width, height: RenderedFixture.Height);
+        LocalServices.Install(host.Engine);
         host.Load(FixtureScene.Build);
         var p = Camera.Main!.WorldToScreenPoint(world);
         return ((int)MathF.Round(p.X), RenderedFixture.Height - 1 - (int)MathF.Round(p.Y));
@@ -113,6 +115,7 @@ public sealed class SceneRendererTests : IClassFixture<RenderedFixture>
         }
         Assert.True(n > 10, $"the white marker covers {n} pixels");
         using var host = new HeadlessHost(width: RenderedFixture.Width, height: RenderedFixture.Height);
+        LocalServices.Install(host.Engine);
         host.Load(FixtureScene.Build);
         // The marker's middle (its front face is nearer; the box is small and symmetric enough at this distance).
         var p = Camera.Main!.WorldToScreenPoint(FixtureScene.MarkerPosition);

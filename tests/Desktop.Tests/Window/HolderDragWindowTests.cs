@@ -3,6 +3,7 @@ using System.Numerics;
 using Popforge.Game;
 using Popforge.Platform;
 using Xunit;
+using Popforge.Services;
 
 namespace Popforge.Desktop.Tests.Window;
 
@@ -76,6 +77,7 @@ public sealed class HolderDragWindowTests
     private static (Vector2 From, Vector2 To, string FromKey, string ToKey) HolderRow()
     {
         using var host = new HeadlessHost(width: Width, height: Height);
+        LocalServices.Install(host.Engine);
         host.Load(() => GameScene.Build(host.Engine));
         host.Step();
         var holders = MergeZones.Instance.weaponsArray;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Popforge.Game;
 using Popforge.Platform;
+using Popforge.Services;
 
 namespace Popforge.Game.Tests.Fixtures;
 
@@ -119,6 +120,7 @@ public sealed class GameWorld : IDisposable
     private static GameWorld Launch(GameWorldOptions options, string? dataDirectory)
     {
         var host = new HeadlessHost(options.Seed, dataDirectory);
+        LocalServices.Install(host.Engine);
         var world = new GameWorld(host, options);
         host.Engine.MakeCurrent();
         Platform.Haptics.Use(host.Engine, world.Haptics);

@@ -4,6 +4,7 @@ using Popforge.Game;
 using Popforge.Platform;
 using Popforge.Platform.Services.Analytics;
 using Xunit;
+using Popforge.Services;
 
 namespace Popforge.Game.Tests.GameFlow;
 
@@ -25,7 +26,7 @@ public sealed class AnalyticsBridgeTests : IDisposable
         host?.Dispose();
         host = new HeadlessHost(dataDirectory: dataDir);
         OrvantoRuntime.Reset();
-        AnalyticsService.Reset();
+        LocalServices.Install(host.Engine);
         OrvantoEventQueue.IsStartupComplete = () => true;
         beforeLoad?.Invoke();
         LevelManager? levels = null;
@@ -43,7 +44,7 @@ public sealed class AnalyticsBridgeTests : IDisposable
         return levels!;
     }
 
-    private IEnumerable<string> LevelEvents() => AnalyticsService.LocalFor(host!.Engine).ReadAll()
+    private IEnumerable<string> LevelEvents() => LocalServices.Analytics(host!.Engine).ReadAll()
         .Where(r => r.IsEvent && r.Name.StartsWith("level_", StringComparison.Ordinal))
         .Select(r => r.Name + " " + r.Parameter("level_id")!.Value.StringValue + (r.Parameter("result") is { } res ? " " + res.StringValue : ""));
 
@@ -69,7 +70,7 @@ public sealed class AnalyticsBridgeTests : IDisposable
         levels.LoadLevel();
 
         Assert.Equal(new[] { "level_start level_12", "level_end level_12 win", "level_start level_13" }, LevelEvents());
-        var end = AnalyticsService.LocalFor(host.Engine).ReadAll().Single(r => r.Name == "level_end");
+        var end = LocalServices.Analytics(host.Engine).ReadAll().Single(r => r.Name == "level_end");
         Assert.Equal(
             new[] { "level_id", "result", "time", "ad_time", "fps_avg", "fps_perc_1", "fps_perc_5" },
             end.Parameters.Select(p => p.Name));

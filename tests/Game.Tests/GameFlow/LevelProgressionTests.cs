@@ -1,6 +1,7 @@
 using Popforge.Game;
 using Popforge.Platform;
 using Xunit;
+using Popforge.Services;
 
 namespace Popforge.Game.Tests.GameFlow;
 
@@ -20,6 +21,7 @@ public sealed class LevelProgressionTests : IDisposable
     {
         host?.Dispose();
         host = new HeadlessHost(dataDirectory: dataDir);
+        LocalServices.Install(host.Engine);
         beforeLoad?.Invoke();
         LevelManager? levels = null;
         host.Load(() =>

@@ -1,5 +1,6 @@
 using Popforge.Platform;
 using Xunit;
+using Popforge.Services;
 
 namespace Popforge.Game.Tests.Play;
 
@@ -19,6 +20,7 @@ public sealed class PlayThroughTests : IDisposable
     public void AFreshInstallPlaysThroughTheTutorialAndWinsTheFirstTwoLevels()
     {
         using var host = new HeadlessHost(seed: 7);
+        LocalServices.Install(host.Engine);
         host.Load(() => GameScene.Build(host.Engine));
         host.RunFor(1f);
         var player = new AutoPlayer(host, seed: 7);
@@ -123,6 +125,7 @@ public sealed class PlayThroughTests : IDisposable
     public void OnlyFallingWeaponsMeetTheField()
     {
         using var host = new HeadlessHost(seed: 3);
+        LocalServices.Install(host.Engine);
         host.Load(() => GameScene.Build(host.Engine));
         host.RunFor(0.5f);
         var holder = MergeZones.Instance.weaponsArray[0];

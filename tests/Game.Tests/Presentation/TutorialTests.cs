@@ -1,5 +1,6 @@
 using Popforge.Platform;
 using Xunit;
+using Popforge.Services;
 
 namespace Popforge.Game.Tests.Presentation;
 
@@ -93,6 +94,7 @@ public sealed class TutorialTests
                 first.Engine.Prefs.SetInt("TutorIndex", 2);
             }
             using var host = new HeadlessHost(dataDirectory: dir);
+            LocalServices.Install(host.Engine);
             host.Load(() =>
             {
                 var obj = new SceneObject("Tutorial");

@@ -1,4 +1,5 @@
 using Popforge.Platform;
+using Popforge.Services;
 
 namespace Popforge.Game.Tests.Presentation;
 
@@ -28,6 +29,7 @@ public sealed class TutorialWorld : IDisposable
     public static TutorialWorld Create(int? storedStep = null)
     {
         var host = new HeadlessHost();
+        LocalServices.Install(host.Engine);
         var world = new TutorialWorld(host);
         host.Engine.MakeCurrent();
         if (storedStep is { } s) Prefs.SetInt("TutorIndex", s);

@@ -2,6 +2,7 @@ using Orvanto;
 using Popforge.Platform;
 using Xunit;
 using Xunit.Abstractions;
+using Popforge.Services;
 
 namespace Popforge.Game.Tests.Proof;
 
@@ -31,6 +32,7 @@ public sealed class SoakTests : IDisposable
         dataDirectory = Path.Combine(root, "popforge-soak-" + Guid.NewGuid().ToString("N"));
         OrvantoRuntime.Reset();
         host = new HeadlessHost(seed: 17, dataDirectory: dataDirectory);
+        LocalServices.Install(host.Engine);
     }
 
     public void Dispose()

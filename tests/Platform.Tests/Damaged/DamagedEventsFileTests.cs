@@ -1,6 +1,7 @@
 using System.Text;
 using Popforge.Platform.Services.Analytics;
 using Xunit;
+using Popforge.Services;
 
 namespace Popforge.Platform.Tests.Damaged;
 
@@ -12,11 +13,10 @@ public sealed class DamagedEventsFileTests : IDisposable
 {
     private readonly HeadlessHost host = new(dataDirectory: MemoryFolder.Make("events"));
 
-    public DamagedEventsFileTests() => AnalyticsService.Reset();
+    public DamagedEventsFileTests() => LocalServices.Install(host.Engine);
 
     public void Dispose()
     {
-        AnalyticsService.Reset();
         host.Dispose();
         Directory.Delete(host.DataDirectory, recursive: true);
     }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Popforge.Platform.Services.Analytics;
 using Xunit;
+using Popforge.Services;
 
 namespace Popforge.Platform.Tests.Services;
 
@@ -11,13 +12,12 @@ public sealed class LocalAnalyticsClientTests : IDisposable
 
     public LocalAnalyticsClientTests()
     {
-        AnalyticsService.Reset();
-        client = AnalyticsService.LocalFor(host.Engine);
+        LocalServices.Install(host.Engine);
+        client = LocalServices.Analytics(host.Engine);
     }
 
     public void Dispose()
     {
-        AnalyticsService.Reset();
         host.Dispose();
     }
 

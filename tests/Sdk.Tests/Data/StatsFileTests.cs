@@ -48,17 +48,14 @@ public sealed class StatsFileTests : SdkHost
     }
 
     [Fact]
-    public void TheFileIsWrittenInPlaceSoAShorterPayloadLeavesTheOldTailUnread()
+    public void AShorterPayloadLeavesNoOldTailBehindIt()
     {
         ExternalData.WriteStatsDataToFile(new AnonStatisticsData(123456, 234567, 345678));
-        var longer = File.ReadAllBytes(StatsFile);
-
         ExternalData.WriteStatsDataToFile(new AnonStatisticsData(1, 2, 3));
         var bytes = File.ReadAllBytes(StatsFile);
 
-        Assert.Equal(longer.Length, bytes.Length);
         var (length, prefixSize, _, json) = UidFile.Decode(bytes);
-        Assert.True(prefixSize + length < bytes.Length);
+        Assert.Equal(prefixSize + length, bytes.Length);
         Assert.Equal("{\"m_levelCount\":1,\"m_interCount\":2,\"m_rewardCount\":3}", json);
         var read = ExternalData.ReadStatsDataFromFile();
         Assert.Equal((1, 2, 3), (read.LevelCount, read.InterCount, read.RewardCount));
@@ -66,17 +63,17 @@ public sealed class StatsFileTests : SdkHost
     }
 
     [Fact]
-    public void WritingLeavesNoTemporaryFileBehindAndKeepsTheOldTail()
+    public void WritingLeavesNoTemporaryFileBehindAndDropsAStaleTail()
     {
-        File.WriteAllBytes(StatsFile, UidFile.BuildJson("{\"m_levelCount\":1,\"m_interCount\":1,\"m_rewardCount\":1}").Concat(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20 }).ToArray());
-        var before = File.ReadAllBytes(StatsFile);
+        var sound = UidFile.BuildJson("{\"m_levelCount\":1,\"m_interCount\":1,\"m_rewardCount\":1}");
+        // A large stale tail (left by an earlier version, which wrote in place) is not copied again.
+        File.WriteAllBytes(StatsFile, sound.Concat(new byte[1 << 20]).ToArray());
+        Assert.Equal(1, ExternalData.ReadStatsDataFromFile().LevelCount);
 
         ExternalData.WriteStatsDataToFile(new AnonStatisticsData(2, 1, 1));
 
         var after = File.ReadAllBytes(StatsFile);
-        Assert.Equal(before.Length, after.Length);
-        Assert.Equal(before[^20..], after[^20..]);
-        Assert.Equal("{\"m_levelCount\":2,\"m_interCount\":1,\"m_rewardCount\":1}", UidFile.Decode(after).Json);
+        Assert.Equal(UidFile.BuildJson("{\"m_levelCount\":2,\"m_interCount\":1,\"m_rewardCount\":1}"), after);
         Assert.Equal(new[] { "settings.json", "statsInfo.uid" }.Where(f => File.Exists(Path.Combine(DataDirectory, f))), Directory.GetFiles(DataDirectory).Select(Path.GetFileName).Order());
     }
 

@@ -212,22 +212,16 @@ public sealed class LauncherTests
     public void AFailingAnalyticsStartIsLoggedWithItsTraceAndTheOtherServicesStillStart()
     {
         using var world = new SdkWorld();
+        // Installed on this world's engine only; the world takes it away with it.
         AnalyticsService.Client = new ThrowingAnalyticsClient();
-        try
-        {
-            var recorder = new LaunchRecorder();
-            world.Launch();
-            Assert.True(world.RunUntilStarted(), world.Dump());
-            Assert.Contains(world.Host.Errors, e => e.Message.Contains("the client library is missing", StringComparison.Ordinal) && e.Message.Contains("   at ", StringComparison.Ordinal));
-            Assert.DoesNotContain("==========[FIREBASE_INIT_COMPLETE]==========", world.Lines);
-            Assert.Contains("==========[FIREBASE_REMOTE_CONFIG_INIT]==========", world.Lines);
-            Assert.True(world.Attribution.IsStarted);
-            Assert.Equal("initialized", recorder.Order[^1]);
-        }
-        finally
-        {
-            AnalyticsService.Reset();
-        }
+        var recorder = new LaunchRecorder();
+        world.Launch();
+        Assert.True(world.RunUntilStarted(), world.Dump());
+        Assert.Contains(world.Host.Errors, e => e.Message.Contains("the client library is missing", StringComparison.Ordinal) && e.Message.Contains("   at ", StringComparison.Ordinal));
+        Assert.DoesNotContain("==========[FIREBASE_INIT_COMPLETE]==========", world.Lines);
+        Assert.Contains("==========[FIREBASE_REMOTE_CONFIG_INIT]==========", world.Lines);
+        Assert.True(world.Attribution.IsStarted);
+        Assert.Equal("initialized", recorder.Order[^1]);
     }
 
     [Fact]

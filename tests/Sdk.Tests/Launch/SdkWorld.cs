@@ -8,6 +8,7 @@ using Popforge.Platform.Services.Attribution;
 using Popforge.Platform.Services.AudienceNetwork;
 using Popforge.Platform.Services.RemoteConfig;
 using Popforge.Platform.Services.Social;
+using Popforge.Services;
 
 namespace Popforge.Sdk.Tests.Launch;
 
@@ -21,6 +22,7 @@ internal sealed class SdkWorld : IDisposable
     {
         OrvantoRuntime.Reset();
         Host = new HeadlessHost(dataDirectory: dataDirectory);
+        LocalServices.Install(Host.Engine);
         var options = new AdSimulatorOptions { CountryCode = country, InitDelaySeconds = 0.1, LoadDelaySeconds = 0.5 };
         ads?.Invoke(options);
         Ads = new LocalAdMediationClient(Host.Engine, options);
@@ -33,7 +35,7 @@ internal sealed class SdkWorld : IDisposable
         SocialService.Use(Host.Engine, Social);
         Audience = new LocalAudienceNetworkClient();
         AudienceNetworkService.Use(Host.Engine, Audience);
-        Analytics = AnalyticsService.LocalFor(Host.Engine);
+        Analytics = LocalServices.Analytics(Host.Engine);
         // The hosted client answers its dependency check on a worker thread; here it answers at once, so a
         // run of frames is the same run every time.
         Analytics.AnswerOnWorkerThread = false;

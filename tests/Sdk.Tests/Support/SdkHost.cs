@@ -3,6 +3,7 @@ using Orvanto.Internal.Events;
 using Orvanto.Internal.Time;
 using Popforge.Platform;
 using Popforge.Platform.Services.Analytics;
+using Popforge.Services;
 
 namespace Popforge.Sdk.Tests.Support;
 
@@ -24,7 +25,7 @@ public class SdkHost : IDisposable
     {
         Host = new HeadlessHost(dataDirectory: dataDirectory);
         OrvantoRuntime.Reset();
-        AnalyticsService.Reset();
+        LocalServices.Install(Host.Engine);
         OrvantoTimeUtils.UtcNow = () => now;
     }
 
@@ -36,7 +37,7 @@ public class SdkHost : IDisposable
 
     public string StatsFile => DataDirectory + ExternalData.STATS_DATA_PATH;
 
-    public LocalAnalyticsClient Analytics => AnalyticsService.LocalFor(Host.Engine);
+    public LocalAnalyticsClient Analytics => LocalServices.Analytics(Host.Engine);
 
     /// <summary>Everything the analytics client received so far, oldest first.</summary>
     public IReadOnlyList<AnalyticsRecord> Records => Analytics.ReadAll();
@@ -62,7 +63,6 @@ public class SdkHost : IDisposable
     public virtual void Dispose()
     {
         OrvantoRuntime.Reset();
-        AnalyticsService.Reset();
         Host.Dispose();
     }
 }

@@ -1,18 +1,16 @@
 namespace Popforge.Platform.Services.AdMediation;
 
-/// <summary>Where the SDK finds the ad-mediation client (the ad simulator unless a host plugs in another). Each engine has its own.</summary>
+/// <summary>Where the SDK finds the ad-mediation client: the one the host installed on the engine (no default of its own).</summary>
 public static class AdMediationService
 {
-    private static readonly EngineSlot<IAdMediationClient> slot = new(e => new LocalAdMediationClient(e, ServicesConfig.Current.AdMediation));
-
-    /// <summary>The client of the running engine; setting null goes back to the local one.</summary>
+    /// <summary>The client of the running engine; setting null removes it.</summary>
     public static IAdMediationClient Client
     {
-        get => slot.For(Engine.Current);
-        set => slot.Use(Engine.Current, value);
+        get => For(Engine.Current);
+        set => Use(Engine.Current, value);
     }
 
-    public static IAdMediationClient For(Engine engine) => slot.For(engine);
+    public static IAdMediationClient For(Engine engine) => engine.Clients.Get<IAdMediationClient>();
 
-    public static void Use(Engine engine, IAdMediationClient? client) => slot.Use(engine, client);
+    public static void Use(Engine engine, IAdMediationClient? client) => engine.Clients.Set(client);
 }

@@ -1,27 +1,16 @@
-using System.Runtime.CompilerServices;
-
 namespace Popforge.Platform.Services.Analytics;
 
-/// <summary>
-/// Where the SDK finds its analytics client. Unless a host installs another one, each engine gets a
-/// <see cref="LocalAnalyticsClient"/> writing into its own data folder.
-/// </summary>
+/// <summary>Where the SDK finds its analytics client: the one the host installed on the engine (no default of its own).</summary>
 public static class AnalyticsService
 {
-    private static readonly ConditionalWeakTable<Engine, LocalAnalyticsClient> locals = new();
-    private static IAnalyticsClient? installed;
-
-    /// <summary>The installed client, or the local client of the running engine.</summary>
+    /// <summary>The client of the running engine; setting null removes it.</summary>
     public static IAnalyticsClient Client
     {
-        get => installed ?? LocalFor(Engine.Current);
-        set => installed = value;
+        get => For(Engine.Current);
+        set => Use(Engine.Current, value);
     }
 
-    /// <summary>The local client of an engine (made on first use, writing into its data folder).</summary>
-    public static LocalAnalyticsClient LocalFor(Engine engine) =>
-        locals.GetValue(engine, e => new LocalAnalyticsClient(e.Paths.DataDirectory));
+    public static IAnalyticsClient For(Engine engine) => engine.Clients.Get<IAnalyticsClient>();
 
-    /// <summary>Removes an installed client, so the local one of each engine answers again.</summary>
-    public static void Reset() => installed = null;
+    public static void Use(Engine engine, IAnalyticsClient? client) => engine.Clients.Set(client);
 }

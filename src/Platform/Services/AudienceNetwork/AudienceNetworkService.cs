@@ -1,18 +1,16 @@
 namespace Popforge.Platform.Services.AudienceNetwork;
 
-/// <summary>Where the SDK finds the audience ad-network SDK (a local one that logs unless a host plugs in another). Each engine has its own.</summary>
+/// <summary>Where the SDK finds the audience-network client: the one the host installed on the engine (no default of its own).</summary>
 public static class AudienceNetworkService
 {
-    private static readonly EngineSlot<IAudienceNetworkClient> slot = new(e => new LocalAudienceNetworkClient());
-
-    /// <summary>The client of the running engine; setting null goes back to the local one.</summary>
+    /// <summary>The client of the running engine; setting null removes it.</summary>
     public static IAudienceNetworkClient Client
     {
-        get => slot.For(Engine.Current);
-        set => slot.Use(Engine.Current, value);
+        get => For(Engine.Current);
+        set => Use(Engine.Current, value);
     }
 
-    public static IAudienceNetworkClient For(Engine engine) => slot.For(engine);
+    public static IAudienceNetworkClient For(Engine engine) => engine.Clients.Get<IAudienceNetworkClient>();
 
-    public static void Use(Engine engine, IAudienceNetworkClient? client) => slot.Use(engine, client);
+    public static void Use(Engine engine, IAudienceNetworkClient? client) => engine.Clients.Set(client);
 }

@@ -1,16 +1,11 @@
-using System.Runtime.CompilerServices;
-
 namespace Popforge.Platform;
 
 /// <summary>
-/// The haptics device of the running engine. Each engine has its own device slot, so a host (the window or a
-/// test) plugs in its device without touching other engines; an engine with none plugged in uses
-/// <see cref="NullHaptics"/>.
+/// The haptics device of the running engine. A host (the window or a test) installs its device on its engine
+/// without touching other engines; an engine with none installed uses <see cref="NullHaptics"/> (no vibration).
 /// </summary>
 public static class Haptics
 {
-    private static readonly ConditionalWeakTable<Engine, IHaptics> devices = new();
-
     /// <summary>The device of <see cref="Engine.Current"/>; setting null goes back to no vibration.</summary>
     public static IHaptics Device
     {
@@ -18,13 +13,9 @@ public static class Haptics
         set => Use(Engine.Current, value);
     }
 
-    public static IHaptics For(Engine engine) => devices.TryGetValue(engine, out var d) ? d : NullHaptics.Instance;
+    public static IHaptics For(Engine engine) => engine.Clients.TryGet<IHaptics>() ?? NullHaptics.Instance;
 
-    public static void Use(Engine engine, IHaptics? device)
-    {
-        devices.Remove(engine);
-        if (device is not null) devices.Add(engine, device);
-    }
+    public static void Use(Engine engine, IHaptics? device) => engine.Clients.Set(device);
 
     /// <summary>Plays one preset on the current engine's device.</summary>
     public static void Play(int preset) => Device.Play(preset);

@@ -53,7 +53,7 @@ internal static class AdSimulatorUi
         var labelObj = new SceneObject(name + "Label");
         labelObj.AddComponent(new UiRect().Stretch());
         labelObj.AddComponent(new UiText { Text = text, FontSize = size.Y * 0.45f, Color = Color.White, FontStyle = FontStyle.Bold });
-        obj.Transform.AddChildRaw(labelObj.Transform);
+        labelObj.Transform.SetParent(obj.Transform, false);
         Scene.Add(obj, parent);
         return button;
     }

@@ -25,6 +25,7 @@ public static class GameScene
     public static void Build(Engine engine, GameContent content)
     {
         var game = content.Game;
+        Feel.Use(content.Feel);
 
         // Camera, with the optimizer's freeze line under the bottom of its view and the win confetti in front.
         var cameraObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -36,6 +37,7 @@ public static class GameScene
         follow._offset = new Vector3(0, SceneLayout.FollowOffsetY, 0);
         follow._speed = SceneLayout.FollowSpeed;
         cameraObj.AddComponent<OutlineSystem>();
+        Backdrop.Build(cameraObj, camera, content.Feel.look);
         var optimizerObj = SceneParts.Child(cameraObj, "Optimizer");
         optimizerObj.Transform.LocalPosition = new Vector3(0, -SceneLayout.OptimizerBelowCamera, 20f);
         var optimizer = optimizerObj.AddComponent<Optimizer>();
@@ -48,6 +50,10 @@ public static class GameScene
         var light = lightObj.AddComponent<Light>();
         light.Intensity = 1.1f;
         light.AmbientColor = new Color(0.45f, 0.47f, 0.55f);
+        light.Specular = content.Feel.look.balloonSpecular;
+        light.Shininess = content.Feel.look.balloonShininess;
+        light.Rim = content.Feel.look.balloonRim;
+        light.RimPower = content.Feel.look.balloonRimPower;
 
         // Templates: balloons per kind, weapons per level, levels per content file.
         var balloonTemplates = BalloonTemplates.Build(content.Balloons);

@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         try
         {
             return Cli.Run(args, _ => Play());

@@ -80,6 +80,7 @@ public sealed class DesktopOptions
             ScreenHeight = Height,
         });
         Log.SetFile(Path.Combine(engine.Paths.DataDirectory, "popforge.log"));
+        Log.Info(AppVersion.Banner);
         LocalServices.Install(engine);
         return engine;
     }

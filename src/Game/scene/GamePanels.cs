@@ -18,6 +18,10 @@ public sealed class GamePanels
 
     public required UiText EarnedText { get; init; }
 
+    /// <summary>The coin label's panel and its coin icon, where flying coins land.</summary>
+    public required SceneObject CoinPill { get; init; }
+    public required SceneObject CoinIcon { get; init; }
+
     public required UiButton BuyButton { get; init; }
 
     public required UiImage BuyImage { get; init; }
@@ -84,7 +88,7 @@ public sealed class GamePanels
 
         return new GamePanels
         {
-            GamePanel = game, Buttons = buttons, WinPanel = win, LevelText = level, CoinsText = coins, EarnedText = earned,
+            GamePanel = game, Buttons = buttons, WinPanel = win, LevelText = level, CoinsText = coins, EarnedText = earned, CoinPill = coinPill, CoinIcon = coinIcon,
             BuyButton = buyButton, BuyImage = buyImage, BuyPrice = price, BuyCounter = counter, WeaponLogo = logo,
             StartButton = startButton, NextButton = nextButton,
         };

@@ -22,6 +22,8 @@ public sealed class FeelTable : IValidated
     public required ChestFeel chest;
     public required HolderFeel holder;
     public required WinFeel win;
+    public required TierFeel tiers;
+    public required BadgeFeel badge;
 
     public IEnumerable<(string Field, string Problem)> Validate() =>
         FeelChecks.Section("look", look)
@@ -34,6 +36,8 @@ public sealed class FeelTable : IValidated
             .Concat(FeelChecks.Section("chest", chest))
             .Concat(FeelChecks.Section("holder", holder))
             .Concat(FeelChecks.Section("win", win))
+            .Concat(FeelChecks.Section("badge", badge))
+            .Concat(TierFeel.Check(tiers))
             .Concat(coins is not null && coins.perPopMin > coins.perPopMax ? new[] { ("coins.perPopMin", $"is {coins.perPopMin}, above coins.perPopMax ({coins.perPopMax})") } : Array.Empty<(string, string)>());
 }
 
@@ -155,6 +159,67 @@ public sealed class HolderFeel
     public required float glowMinMix;
     public required float outlineWidthPx;
     public required string outlineColor;
+    /// <summary>A weapon in a holder is shown this long at level 1, growing to the max at the top level, so it fits its slot.</summary>
+    public required float holderMinLengthUnits;
+    public required float holderMaxLengthUnits;
+}
+
+/// <summary>The material tiers of the weapons: iron, bronze, steel, silver, gold, gems, legendary.</summary>
+public sealed class TierFeel
+{
+    public required string[] names;
+    /// <summary>Badge, sparkle and glow colour per tier.</summary>
+    public required string[] colors;
+    /// <summary>Opacity of the halo behind a weapon of the tier (0: none).</summary>
+    public required float[] glowOpacity;
+    /// <summary>The tier of each weapon level, level 1 first.</summary>
+    public required int[] levelTier;
+
+    internal static IEnumerable<(string Field, string Problem)> Check(TierFeel? t)
+    {
+        if (t is null)
+        {
+            yield return ("tiers", "is missing");
+            yield break;
+        }
+        if (t.names is null || t.names.Length == 0) yield return ("tiers.names", "needs at least one tier");
+        if (t.colors is null || t.names is null || t.colors.Length != t.names.Length) yield return ("tiers.colors", "needs one colour per tier name");
+        else
+        {
+            for (int i = 0; i < t.colors.Length; i++)
+            {
+                foreach (var p in FeelChecks.Color($"tiers.colors[{i}]", t.colors[i])) yield return p;
+            }
+        }
+        if (t.glowOpacity is null || t.names is null || t.glowOpacity.Length != t.names.Length) yield return ("tiers.glowOpacity", "needs one opacity per tier name");
+        else
+        {
+            for (int i = 0; i < t.glowOpacity.Length; i++)
+            {
+                if (!(t.glowOpacity[i] >= 0 && t.glowOpacity[i] <= 1)) yield return ($"tiers.glowOpacity[{i}]", $"is {t.glowOpacity[i]}; it must lie in 0..1");
+            }
+        }
+        if (t.levelTier is null || t.levelTier.Length == 0) yield return ("tiers.levelTier", "needs the tier of at least one level");
+        else
+        {
+            for (int i = 0; i < t.levelTier.Length; i++)
+            {
+                if (t.levelTier[i] < 0 || t.names is null || t.levelTier[i] >= t.names.Length) yield return ($"tiers.levelTier[{i}]", $"is {t.levelTier[i]}; it must name a tier, 0..{(t.names?.Length ?? 0) - 1}");
+            }
+        }
+    }
+}
+
+/// <summary>The level badge on each holder.</summary>
+public sealed class BadgeFeel
+{
+    public required float sizePx;
+    public required float fontPx;
+    /// <summary>Where the badge sits from the holder's centre.</summary>
+    public required float offsetXUnits;
+    public required float offsetDownUnits;
+    public required float popSeconds;
+    public required float popOvershoot;
 }
 
 /// <summary>The win screen: the panel pops in, the reward counts up.</summary>
@@ -239,6 +304,11 @@ internal static class FeelChecks
                     break;
             }
         }
+    }
+
+    public static IEnumerable<(string Field, string Problem)> Color(string at, string? s)
+    {
+        if (s is null || !IsColor(s)) yield return (at, $"'{s}' is not a colour (#rrggbb or #rrggbbaa)");
     }
 
     private static bool IsColor(string s)

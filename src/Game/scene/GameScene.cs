@@ -57,7 +57,7 @@ public static class GameScene
 
         // Templates: balloons per kind, weapons per level, levels per content file.
         var balloonTemplates = BalloonTemplates.Build(content.Balloons);
-        var weaponTemplates = content.Weapons.levels.Select((w, i) => WeaponFactory.Build(w, i + 1, game.normalGravity)).ToList();
+        var weaponTemplates = content.Weapons.levels.Select((w, i) => WeaponFactory.Build(w, i + 1, game.normalGravity, content.Weapons.levels.Count)).ToList();
         var levelTemplates = content.Levels.Select((l, i) => LevelTemplates.Build(i + 1, l, balloonTemplates)).ToList();
 
         // The UI: game panel and controls, win screen, tutorial on top, spotlight overlay above all.
@@ -102,6 +102,7 @@ public static class GameScene
         var juiceCanvas = Ui.Canvas("Juice UI", 5);
         var juiceObj = new SceneObject("Juice");
         Juice.Build(juiceObj, content.Feel, new JuiceUi(juiceCanvas, content.Feel, panels.CoinPill, panels.CoinIcon));
+        HolderBadge.Build(juiceCanvas, holders, content.Feel.badge);
 
         var controllerObj = new SceneObject("Game");
         var controller = controllerObj.AddComponent<GameManager>();

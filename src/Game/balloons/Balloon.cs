@@ -170,6 +170,7 @@ public sealed class Balloon : Component
             return false;
         }
         Juice.BalloonHit(this);
+        GameSounds.Hit();
         return true;
     }
 
@@ -190,6 +191,7 @@ public sealed class Balloon : Component
             paid = amount;
         }
         VibrationManager.PlayLowVibration();
+        GameSounds.Pop(proparties.MyType);
         var pos = Transform.Position;
         bool coin = proparties.MyType == BalloonType.Coin;
         Juice.BalloonPopped(this, PopColor(income), coin ? (int)proparties.Income : paid, coin);

@@ -30,9 +30,9 @@ public sealed class GameContent
     /// <exception cref="ContentException">a file is missing or malformed.</exception>
     public static GameContent Load()
     {
-        var game = Resources.LoadJson<GameTable>(GameTable.ResourceName);
-        var weapons = Resources.LoadJson<WeaponTable>(WeaponTable.ResourceName);
-        var balloons = Resources.LoadJson<BalloonTable>(BalloonTable.ResourceName);
+        var game = Resources.LoadJson(GameTable.ResourceName, ContentJson.Default.GameTable);
+        var weapons = Resources.LoadJson(WeaponTable.ResourceName, ContentJson.Default.WeaponTable);
+        var balloons = Resources.LoadJson(BalloonTable.ResourceName, ContentJson.Default.BalloonTable);
         var feel = Resources.LoadJson<FeelTable>(FeelTable.ResourceName);
         var tutorial = Resources.LoadJson<TutorialTable>(TutorialTable.ResourceName);
         var sounds = Resources.LoadJson<SoundTable>(SoundTable.ResourceName);

@@ -19,6 +19,9 @@ namespace Popforge.Game;
 [JsonSerializable(typeof(WeaponTable))]
 [JsonSerializable(typeof(BalloonTable))]
 [JsonSerializable(typeof(LevelFile))]
+[JsonSerializable(typeof(FeelTable))]
+[JsonSerializable(typeof(TutorialTable))]
+[JsonSerializable(typeof(SoundTable))]
 public sealed partial class ContentJson : JsonSerializerContext
 {
 }

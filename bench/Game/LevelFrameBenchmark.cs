@@ -61,9 +61,8 @@ public sealed class LevelFrameBenchmark : IBenchmark
             Console.WriteLine(line);
             var p95 = Figure(line, "p95");
             var p99 = Figure(line, "p99");
-            string load = Loadavg();
-            if (p95Goal is double g95) Goal.Print(Name, $"heaviest level during a fall, window {w}×{h}, p95 (load {load})", Goal.F(p95, "0.00") + " ms", $"≤ {g95} ms", p95 <= g95);
-            if (p99Goal is double g99) Goal.Print(Name, $"heaviest level during a fall, window {w}×{h}, p99 (load {load})", Goal.F(p99, "0.00") + " ms", $"≤ {g99} ms", p99 <= g99);
+            if (p95Goal is double g95) Goal.Print(Name, $"heaviest level during a fall, window {w}×{h}, p95", Goal.F(p95, "0.00") + " ms", $"≤ {g95} ms", p95 <= g95);
+            if (p99Goal is double g99) Goal.Print(Name, $"heaviest level during a fall, window {w}×{h}, p99", Goal.F(p99, "0.00") + " ms", $"≤ {g99} ms", p99 <= g99);
         }
         return status;
     }

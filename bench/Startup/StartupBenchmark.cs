@@ -87,7 +87,7 @@ public sealed class StartupBenchmark : IBenchmark
         Console.WriteLine();
         double game = Median(times[0]), bare = Median(times[3]);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"shipped game / bare window (medians): {game / bare:0.00}; load average {LevelFrameLoad()} at the end"));
-        Goal.Print(Name, $"start-up to the first drawn frame, shipped game, median (load {LevelFrameLoad()})",
+        Goal.Print(Name, $"start-up to the first drawn frame, shipped game, median",
             string.Create(CultureInfo.InvariantCulture, $"{game:0} ms = {game / bare:0.00}× the bare window's {bare:0} ms"), "≤ 2× the bare window", game <= 2 * bare);
         return 0;
     }

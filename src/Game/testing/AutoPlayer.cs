@@ -49,6 +49,9 @@ public sealed class AutoPlayer
     /// <summary>Per visible level: fall frames, and fall frames in which at least one falling weapon was inside the camera's view.</summary>
     public SortedDictionary<int, FallView> ViewPerLevel { get; } = new();
 
+    /// <summary>Merges made per visible level (while preparing that level's runs).</summary>
+    public SortedDictionary<int, int> MergesPerLevel { get; } = new();
+
     /// <summary>Game time of every level run, seconds from DROP! until the weapons are gone (or the level is won).</summary>
     public List<(int Level, float Seconds)> RunLengths { get; } = new();
 
@@ -156,6 +159,8 @@ public sealed class AutoPlayer
                         + $"source weapon shown {p.From.ActiveWeapon?.SceneObject.ActiveSelf}, target weapon shown {p.To.ActiveWeapon?.SceneObject.ActiveSelf}, last hovered {Weapons.horveredWeapon?.ID}, target gift shown {p.To.Gift?.SceneObject.ActiveSelf}, dragging {Weapons.Dragged}");
                 }
                 Merges++;
+                int onLevel = LevelManager.Instance.VisualCurrentLevel;
+                MergesPerLevel[onLevel] = MergesPerLevel.GetValueOrDefault(onLevel) + 1;
                 acted = true;
             }
             if (!acted) break;
@@ -183,7 +188,8 @@ public sealed class AutoPlayer
         }
         foreach (var (level, view) in ViewPerLevel)
         {
-            yield return string.Create(CultureInfo.InvariantCulture, $"level {level} weapon in view {view.Share * 100:0.0} % of {view.FallFrames} fall frames");
+            int merges = MergesPerLevel.GetValueOrDefault(level);
+            yield return string.Create(CultureInfo.InvariantCulture, $"level {level} weapon in view {view.Share * 100:0.0} % of {view.FallFrames} fall frames, {merges} merges");
         }
     }
 

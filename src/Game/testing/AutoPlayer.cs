@@ -167,29 +167,35 @@ public sealed class AutoPlayer
         }
     }
 
-    /// <summary>Median game time of the runs played so far, seconds (0 before the first run).</summary>
-    public float MedianRunSeconds
+    /// <summary>Median game time of the runs played so far (of those on the levels passing <paramref name="onLevel"/>), seconds; 0 with none.</summary>
+    public float MedianRunSeconds(Func<int, bool>? onLevel = null)
     {
-        get
-        {
-            if (RunLengths.Count == 0) return 0f;
-            var sorted = RunLengths.Select(r => r.Seconds).OrderBy(s => s).ToList();
-            int mid = sorted.Count / 2;
-            return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2f;
-        }
+        var sorted = RunLengths.Where(r => onLevel is null || onLevel(r.Level)).Select(r => r.Seconds).OrderBy(s => s).ToList();
+        if (sorted.Count == 0) return 0f;
+        int mid = sorted.Count / 2;
+        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2f;
     }
 
-    /// <summary>The summary lines of the fall: run length, and per level the share of fall frames with a weapon in view.</summary>
+    /// <summary>
+    /// The summary lines of the fall: run length (over all runs, and over the first pass through the level list),
+    /// and per level the share of fall frames with a weapon in view, the merges made and the median run length.
+    /// </summary>
     public IEnumerable<string> ReportLines()
     {
         if (RunLengths.Count > 0)
         {
-            yield return string.Create(CultureInfo.InvariantCulture, $"run length median {MedianRunSeconds:0.0} s of game time (shortest {RunLengths.Min(r => r.Seconds):0.0} s, longest {LongestRun:0.0} s)");
+            yield return string.Create(CultureInfo.InvariantCulture, $"run length median {MedianRunSeconds():0.0} s of game time (shortest {RunLengths.Min(r => r.Seconds):0.0} s, longest {LongestRun:0.0} s)");
+            int templates = LevelManager.Instance?._levels.Count ?? 0;
+            if (templates > 0 && RunLengths.Any(r => r.Level <= templates))
+            {
+                yield return string.Create(CultureInfo.InvariantCulture, $"run length median on levels 1-{templates} {MedianRunSeconds(l => l <= templates):0.0} s of game time");
+            }
         }
         foreach (var (level, view) in ViewPerLevel)
         {
             int merges = MergesPerLevel.GetValueOrDefault(level);
-            yield return string.Create(CultureInfo.InvariantCulture, $"level {level} weapon in view {view.Share * 100:0.0} % of {view.FallFrames} fall frames, {merges} merges");
+            float median = MedianRunSeconds(l => l == level);
+            yield return string.Create(CultureInfo.InvariantCulture, $"level {level} weapon in view {view.Share * 100:0.0} % of {view.FallFrames} fall frames, {merges} merges, run length median {median:0.0} s");
         }
     }
 

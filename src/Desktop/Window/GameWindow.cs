@@ -63,8 +63,9 @@ public sealed class GameWindow
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(WindowSettings.Flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
+        WindowIcon.Apply();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayAdvice($"no window could be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'"));

@@ -13,8 +13,34 @@ public sealed class LevelManager : Component
 
     public static LevelManager Instance { get; private set; } = null!;
 
-    /// <summary>The level templates in playing order.</summary>
+    /// <summary>The level templates in playing order (unless <see cref="_templateMaker"/> makes them).</summary>
     public List<SceneObject> _levels = new();
+
+    /// <summary>
+    /// Makes the template of a level (by index) the first time it is played, so a start builds only the level it
+    /// plays; null when every template is in <see cref="_levels"/>.
+    /// </summary>
+    public Func<int, SceneObject>? _templateMaker;
+
+    /// <summary>How many templates <see cref="_templateMaker"/> makes.</summary>
+    public int _templateCount;
+
+    private readonly Dictionary<int, SceneObject> made = new();
+
+    /// <summary>The indexes of the templates made so far by <see cref="_templateMaker"/>.</summary>
+    internal IReadOnlyCollection<int> TemplatesMade => made.Keys;
+
+    /// <summary>Number of level templates.</summary>
+    public int LevelCount => _templateMaker is null ? _levels.Count : _templateCount;
+
+    /// <summary>The template of level index <paramref name="index"/>, made on first use when a maker is set.</summary>
+    public SceneObject Template(int index)
+    {
+        if (_templateMaker is null) return _levels[index];
+        if (index < 0 || index >= _templateCount) throw new ArgumentOutOfRangeException(nameof(index), index, $"there are {_templateCount} level templates");
+        if (!made.TryGetValue(index, out var template)) made[index] = template = _templateMaker(index);
+        return template;
+    }
 
     /// <summary>Template index that <see cref="SetTestLevel"/> stores for the next launch.</summary>
     public int testLevelIndex;
@@ -25,6 +51,12 @@ public sealed class LevelManager : Component
 
     /// <summary>The live copy of the current level template.</summary>
     public SceneObject? level;
+
+    /// <summary>
+    /// A level to start this launch on instead of the stored one (the executable's --level N, 1-based as the panel
+    /// shows it): template (N − 1) wrapped over the list, shown as level N. Nothing is stored until a win.
+    /// </summary>
+    public static int? LaunchLevel { get; set; }
 
     protected override void OnCreate()
     {
@@ -38,8 +70,13 @@ public sealed class LevelManager : Component
     {
         // A stored index outside the list (a tester's choice, or a list that got shorter) plays the first
         // template; the correction is stored by the next win.
-        if (CurrentLevel < 0 || CurrentLevel >= _levels.Count) CurrentLevel = 0;
-        level = SceneObject.Instantiate(_levels[CurrentLevel]);
+        if (LaunchLevel is int shown and >= 1)
+        {
+            CurrentLevel = (shown - 1) % LevelCount;
+            VisualCurrentLevel = shown;
+        }
+        if (CurrentLevel < 0 || CurrentLevel >= LevelCount) CurrentLevel = 0;
+        level = SceneObject.Instantiate(Template(CurrentLevel));
         AnalyticsManager.Instance?.LevelStart(VisualCurrentLevel);
     }
 
@@ -48,7 +85,7 @@ public sealed class LevelManager : Component
         AnalyticsManager.Instance?.FinishLevel(VisualCurrentLevel, Orvanto.LevelFinishedResult.win);
         CurrentLevel += 1;
         VisualCurrentLevel += 1;
-        if (CurrentLevel >= _levels.Count) CurrentLevel = 0;
+        if (CurrentLevel >= LevelCount) CurrentLevel = 0;
         Prefs.SetInt(CurrentLevelKey, CurrentLevel);
         Prefs.SetInt(VisualCurrentLevelKey, VisualCurrentLevel);
     }
@@ -56,8 +93,22 @@ public sealed class LevelManager : Component
     public void LoadLevel()
     {
         SceneObject.Destroy(level);
-        level = SceneObject.Instantiate(_levels[CurrentLevel]);
+        level = SceneObject.Instantiate(Template(CurrentLevel));
         AnalyticsManager.Instance?.LevelStart(VisualCurrentLevel);
+    }
+
+    /// <summary>
+    /// Puts a new maker of level templates in place of the old one (the level designer's reload) and starts the
+    /// current level again from its new template; an index beyond a shorter list plays the first template.
+    /// </summary>
+    public void ReplaceLevels(Func<int, SceneObject> templateMaker, int templateCount)
+    {
+        _levels = new List<SceneObject>();
+        made.Clear();
+        _templateMaker = templateMaker;
+        _templateCount = templateCount;
+        if (CurrentLevel < 0 || CurrentLevel >= LevelCount) CurrentLevel = 0;
+        LoadLevel();
     }
 
     /// <summary>Stores <see cref="testLevelIndex"/> as the template to play from the next launch on.</summary>

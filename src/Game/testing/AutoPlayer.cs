@@ -6,7 +6,8 @@ namespace Popforge.Game;
 
 /// <summary>
 /// A tester's automation over the real scene in a headless host: it plays as a person would, through the
-/// pointer only — taps gifts on the holders, buys while it can, merges equal weapons by dragging, taps DROP!,
+/// pointer only — taps gifts on the holders, buys while it can (keeping the row from filling up with weapons
+/// that cannot merge), merges equal weapons by dragging, taps DROP!,
 /// holds the finger down at random during the fall, and taps NEXT on the win screen.
 /// </summary>
 public sealed class AutoPlayer
@@ -186,7 +187,7 @@ public sealed class AutoPlayer
         if (RunLengths.Count > 0)
         {
             yield return string.Create(CultureInfo.InvariantCulture, $"run length median {MedianRunSeconds():0.0} s of game time (shortest {RunLengths.Min(r => r.Seconds):0.0} s, longest {LongestRun:0.0} s)");
-            int templates = LevelManager.Instance?._levels.Count ?? 0;
+            int templates = LevelManager.Instance?.LevelCount ?? 0;
             if (templates > 0 && RunLengths.Any(r => r.Level <= templates))
             {
                 yield return string.Create(CultureInfo.InvariantCulture, $"run length median on levels 1-{templates} {MedianRunSeconds(l => l <= templates):0.0} s of game time");
@@ -230,11 +231,16 @@ public sealed class AutoPlayer
         return false;
     }
 
+    /// <summary>
+    /// A purchase it can afford into a free holder, unless it would fill the last free holder with a weapon that
+    /// nothing can merge with: a row full of different levels can never merge again.
+    /// </summary>
     public bool CanBuy()
     {
         var zones = MergeZones.Instance;
-        bool freeHolder = zones.weaponsArray.Any(h => h.Level == 0 && !(h.Gift?.SceneObject.ActiveSelf ?? false));
-        return freeHolder && Bank.Instance.CoinsCount >= zones.price;
+        int free = zones.weaponsArray.Count(h => h.Level == 0 && !(h.Gift?.SceneObject.ActiveSelf ?? false));
+        if (free == 0 || Bank.Instance.CoinsCount < zones.price) return false;
+        return free > 1 || zones.weaponsArray.Any(h => h.Level == zones.buyIndex);
     }
 
     private (Weapons From, Weapons To)? FindEqualPair()

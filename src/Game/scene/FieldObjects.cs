@@ -104,8 +104,8 @@ public static class FieldObjects
         obj.Transform.LocalPosition = new Vector3(w.x, w.y, 0);
         var col = obj.AddComponent<BoxCollider2D>();
         col.Size = new Vector2(w.width, w.height);
-        col.CollisionCategory = PhysicsGroups.Field;
-        col.CollidesWith = PhysicsGroups.Field;
+        col.CollisionCategory = PhysicsGroups.Field | PhysicsGroups.Wall;
+        col.CollidesWith = PhysicsGroups.Field | PhysicsGroups.WeaponGuard;
         var rb = obj.AddComponent<Rigidbody2D>();
         rb.BodyType = RigidbodyType2D.Static;
         const float depth = 1.2f;

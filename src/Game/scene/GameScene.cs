@@ -58,7 +58,6 @@ public static class GameScene
         // Templates: balloons per kind, weapons per level, levels per content file.
         var balloonTemplates = BalloonTemplates.Build(content.Balloons);
         var weaponTemplates = content.Weapons.levels.Select((w, i) => WeaponFactory.Build(w, i + 1, game.normalGravity)).ToList();
-        var levelTemplates = content.Levels.Select((l, i) => LevelTemplates.Build(i + 1, l, balloonTemplates)).ToList();
 
         // The UI: game panel and controls and the win screen; the spotlight overlay over them; the tutorial's hints
         // above the spotlight, so they are never darkened.
@@ -88,7 +87,9 @@ public static class GameScene
         // Level progression survives scene loads and brings the level template with its field.
         var levelsObj = new SceneObject("Level progression") { SurvivesSceneLoad = true };
         var levels = levelsObj.AddComponent<LevelManager>();
-        levels._levels = levelTemplates;
+        // Only the played level's template is built now; each other one when it is first loaded.
+        levels._templateMaker = i => LevelTemplates.Build(i + 1, content.Levels[i], balloonTemplates);
+        levels._templateCount = content.Levels.Count;
         levels.testLevelIndex = game.testLevelIndex;
 
         var bankObj = new SceneObject("Bank");

@@ -62,8 +62,8 @@ public sealed class LevelManager : Component
     {
         SceneObject.SurvivesSceneLoad = true;
         Instance = this;
-        CurrentLevel = Prefs.GetInt(CurrentLevelKey, 0);
-        VisualCurrentLevel = Prefs.GetInt(VisualCurrentLevelKey, 1);
+        CurrentLevel = StoredValues.ReadInt(CurrentLevelKey, 0, 0, int.MaxValue);
+        VisualCurrentLevel = StoredValues.ReadInt(VisualCurrentLevelKey, 1, 1, int.MaxValue - 1);
     }
 
     protected override void OnFirstActivate()

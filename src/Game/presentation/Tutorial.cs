@@ -80,7 +80,8 @@ public sealed class Tutorial : Component
     {
         // Hides step 0's display whatever the scene's initial state was (the step is still 0 here).
         PauseTutor();
-        TutorIndex = Prefs.GetInt(TutorIndexKey, 0);
+        // Step 0 up to "finished" (one past the last part).
+        TutorIndex = StoredValues.ReadInt(TutorIndexKey, 0, 0, Math.Max(5, _parts.Length));
         if (TutorIndex < _parts.Length)
         {
             _tutorialParnet?.SetActive(true);

@@ -63,6 +63,7 @@ public static class GameScene
         // above the spotlight, so they are never darkened.
         var canvas = Ui.Canvas("UI", 0);
         var panels = GamePanels.Build(canvas);
+        NoticePanel.Build(canvas);
         var tutorialUi = TutorialContent.Build(content.Tutorial);
         var overlay = BuildSpotlight(content.Tutorial);
 

@@ -177,7 +177,8 @@ public sealed class PrefsStore
                 Console.Out.Flush();
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A file past the file system's size limit is an ArgumentOutOfRangeException from the runtime, not an IOException.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             // The file on disk keeps its previous content; the next change tries again. A full disk logs once.
             if (!lastWriteFailed) Log.Error($"cannot write the stored settings to {FilePath}: {e.Message}; the previous file is kept and the next change tries again");

@@ -6,9 +6,8 @@ namespace Popforge.Desktop.Commands;
 
 /// <summary>
 /// The testers' options of the local services (--country, --ad-fill-rate, --services FILE, ...), as the
-/// services declare them, and their check: the services' settings with these options applied, and the SDK's
-/// settings assets, are read once before the player's data is opened, so a bad one stops the run with exit
-/// code 2 naming the option or file.
+/// services declare them, and their check: the services' settings with these options applied are read once,
+/// before the player's data is opened, so a bad one stops the run with exit code 2 naming the option or file.
 /// </summary>
 public static class ServiceOptions
 {
@@ -17,14 +16,6 @@ public static class ServiceOptions
         .Select(a => a.Option.Name)
         .ToArray();
 
-    /// <summary>
-    /// Reads and checks the services' settings of this run and the SDK's settings assets (OrvantoSettings*.json).
-    /// Throws <see cref="ContentException"/> naming the file or option and the field.
-    /// </summary>
-    public static void Check()
-    {
-        ServicesConfig.Current = ServicesConfig.Load();
-        // Read afresh (not the SDK's cached copy), so what is checked is what the file holds now.
-        _ = Resources.LoadJson<Orvanto.OrvantoSettings>(Orvanto.OrvantoSettings.ResourceFileName);
-    }
+    /// <summary>Reads and checks the services' settings of this run. Throws <see cref="ContentException"/> naming what is wrong.</summary>
+    public static void Check() => StartupChecks.BeforePlayerData();
 }

@@ -24,6 +24,7 @@ public sealed class FeelTable : IValidated
     public required WinFeel win;
     public required TierFeel tiers;
     public required BadgeFeel badge;
+    public required ButtonFeel button;
 
     public IEnumerable<(string Field, string Problem)> Validate() =>
         FeelChecks.Section("look", look)
@@ -37,6 +38,7 @@ public sealed class FeelTable : IValidated
             .Concat(FeelChecks.Section("holder", holder))
             .Concat(FeelChecks.Section("win", win))
             .Concat(FeelChecks.Section("badge", badge))
+            .Concat(FeelChecks.Section("button", button))
             .Concat(TierFeel.Check(tiers))
             .Concat(coins is not null && coins.perPopMin > coins.perPopMax ? new[] { ("coins.perPopMin", $"is {coins.perPopMin}, above coins.perPopMax ({coins.perPopMax})") } : Array.Empty<(string, string)>());
 }
@@ -208,6 +210,20 @@ public sealed class TierFeel
             }
         }
     }
+}
+
+/// <summary>Raised buttons and shadowed panels.</summary>
+public sealed class ButtonFeel
+{
+    /// <summary>Scale of a held button; it springs back over releaseSeconds with the overshoot.</summary>
+    public required float pressScale;
+    public required float releaseSeconds;
+    public required float releaseOvershoot;
+    /// <summary>Height of a button's darker bottom edge, and how dark it is (a factor on the face's colour).</summary>
+    public required float edgePx;
+    public required float edgeShade;
+    public required float panelShadowPx;
+    public required float panelShadowOpacity;
 }
 
 /// <summary>The level badge on each holder.</summary>

@@ -111,6 +111,17 @@ public sealed class LevelManager : Component
         LoadLevel();
     }
 
+    /// <summary>
+    /// Makes level <paramref name="shown"/> (1-based, as the panel shows it) the current one, template
+    /// (shown − 1) wrapped over the list, without storing it; the caller loads it (a tester's jump).
+    /// </summary>
+    public void PlayLevel(int shown)
+    {
+        if (shown < 1) throw new ArgumentOutOfRangeException(nameof(shown), shown, "levels are numbered from 1");
+        CurrentLevel = (shown - 1) % LevelCount;
+        VisualCurrentLevel = shown;
+    }
+
     /// <summary>Stores <see cref="testLevelIndex"/> as the template to play from the next launch on.</summary>
     public void SetTestLevel() => Prefs.SetInt(CurrentLevelKey, testLevelIndex);
 }

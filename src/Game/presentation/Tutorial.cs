@@ -15,7 +15,7 @@ public sealed class Tutorial : Component
     public const string TutorIndexKey = "TutorIndex";
 
     /// <summary>Step whose request first waits before it is tested.</summary>
-    private const int FinalStep = 5;
+    public const int FinalStep = 5;
 
     /// <summary>The step shown only a while into the run, so the player sees the fall first.</summary>
     private const int HoldStep = 4;
@@ -169,4 +169,14 @@ public sealed class Tutorial : Component
     private SceneObject? PartAt(int index) => index >= 0 && index < _parts.Length ? _parts[index] : null;
 
     private static void RaiseStepEvent(int step) => OrvantoIntegration.RaiseTutoralEvent("Tutorial", step);
+
+    /// <summary>Finishes the tutorial at once (a tester's skip): the last step stored, every part and the backdrop hidden.</summary>
+    public void Finish()
+    {
+        PauseTutor();
+        TutorIndex = FinalStep;
+        Prefs.SetInt(TutorIndexKey, TutorIndex);
+        _tutorialParnet?.SetActive(false);
+        TutorFinished = true;
+    }
 }

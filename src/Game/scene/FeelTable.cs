@@ -68,6 +68,9 @@ public sealed class PopFeel
 
     /// <summary>Rings and squashes alive at once; the oldest is reused beyond it.</summary>
     public required int poolSize;
+
+    /// <summary>Most hit and pop particles alive at once; a burst beyond it is skipped.</summary>
+    public required int liveParticleCap;
 }
 
 /// <summary>A balloon that survives a hit flashes white.</summary>

@@ -74,6 +74,15 @@ public sealed class HolderJuice : Component
             var size = new Vector2(HolderPlate.Radius);
             juice.rings?.Play(at, size * 0.5f, size * feel.mergeFlashScale, color, feel.mergeFlashSeconds * 1.6f);
             juice.flashes?.Play(at, size * 0.6f, size * feel.mergeFlashScale * 0.7f, Color.White.WithAlpha(0.8f), feel.mergeFlashSeconds);
+            // Sparkles in the new weapon's tier colour, on top of the merge burst already playing here.
+            if (ParticlePool.Instance?._mergeFx is { } sparkles)
+            {
+                var own = sparkles.StartColor;
+                sparkles.StartColor = color;
+                sparkles.Transform.Position = Transform.Position;
+                sparkles.Emit(feel.mergeSparkleCount);
+                sparkles.StartColor = own;
+            }
         }
         Animate(0f);
     }

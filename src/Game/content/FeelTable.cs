@@ -167,6 +167,9 @@ public sealed class HolderFeel
     /// <summary>A weapon in a holder is shown this long at level 1, growing to the max at the top level, so it fits its slot.</summary>
     public required float holderMinLengthUnits;
     public required float holderMaxLengthUnits;
+    /// <summary>The glow behind a carried weapon: its radius and opacity (in the outline colour).</summary>
+    public required float carryGlowRadiusUnits;
+    public required float carryGlowOpacity;
 }
 
 /// <summary>The material tiers of the weapons: iron, bronze, steel, silver, gold, gems, legendary.</summary>

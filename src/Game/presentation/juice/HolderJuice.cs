@@ -18,6 +18,9 @@ public sealed class HolderJuice : Component
 
     public HolderFeel feel = null!;
 
+    /// <summary>A glow behind the weapon, shown while the player carries it (a child of the holder, so it follows the drag).</summary>
+    public SceneObject? carryGlow;
+
     /// <summary>Tier colour per weapon level (index 0 unused).</summary>
     public Color[] tierColors = Array.Empty<Color>();
 
@@ -126,6 +129,9 @@ public sealed class HolderJuice : Component
     {
         if (plate is null) return;
         bool lit = weapon is not null && weapon._outline is { Enabled: true } && weapon.SceneObject.ActiveInHierarchy;
+        // A carried holder has left its slot's origin.
+        bool carried = lit && Transform.LocalPosition.LengthSquared() > 1e-6f;
+        if (carryGlow is not null && carryGlow.ActiveSelf != carried) carryGlow.SetActive(carried);
         if (!lit)
         {
             glowTime = 0f;

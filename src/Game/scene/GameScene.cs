@@ -78,6 +78,7 @@ public static class GameScene
         panels.BuyButton.OnClick.Add(zones, nameof(MergeZones.BuyWeapon));
         zonesObj.AddComponent<OutlineController>();
         var spot = MergeSpot(zonesObj, holders, content.Tutorial);
+        if (holders.Length > 1) TutorialContent.AddDragPointer(tutorialUi.Parts[2], holders[1].Transform, holders[0].Transform, content.Tutorial);
         var mergeHint = tutorialUi.Parts[2].AddComponent<ActivationEvents>();
         mergeHint.onShown.Add(spot, nameof(LightChange.Show));
         mergeHint.onHidden.Add(spot, nameof(LightChange.Hide));

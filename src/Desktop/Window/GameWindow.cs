@@ -104,11 +104,12 @@ public sealed class GameWindow
         Raylib.SetTargetFPS(DefaultFrameRate);
 
         using var audio = new AudioDevice();
-        var tick = audio.Load(ToneSynth.SelectionTick());
-        var thump = audio.Load(ToneSynth.MediumThump());
+        var sounds = new RaylibAudioOutput(audio);
+        Popforge.Platform.Audio.Use(engine, sounds);
+        HapticSounds.Load(sounds);
         var shake = new ScreenShake();
         // The stored choices of the settings screen; --no-haptic-* switch one off for this run whatever is stored.
-        var haptics = new DesktopHaptics(shake, preset => audio.Play(preset == HapticPresets.Selection ? tick : thump));
+        var haptics = new DesktopHaptics(shake, preset => HapticSounds.Play(sounds, preset));
         void ApplyHaptics()
         {
             haptics.SoundEnabled = options.HapticSound && Popforge.Game.PlayerSettings.HapticSound && audio.IsReady;
@@ -116,8 +117,6 @@ public sealed class GameWindow
         }
         ApplyHaptics();
         Haptics.Use(engine, haptics);
-        var sounds = new RaylibAudioOutput(audio);
-        Popforge.Platform.Audio.Use(engine, sounds);
 
         using var fonts = new FontLibrary();
         using var ui = new UiCanvasRenderer(fonts);

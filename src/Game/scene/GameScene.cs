@@ -34,8 +34,8 @@ public static class GameScene
         camera.FieldOfView = SceneLayout.FieldOfView;
         camera.ClearColor = Color.FromHex("#5fb8ff");
         var follow = cameraObj.AddComponent<CameraController>();
-        follow._offset = new Vector3(0, SceneLayout.FollowOffsetY, 0);
-        follow._speed = SceneLayout.FollowSpeed;
+        follow._offset = new Vector3(0, game.cameraFollowOffset, 0);
+        follow._speed = game.cameraFollowRate;
         cameraObj.AddComponent<OutlineSystem>();
         Backdrop.Build(cameraObj, camera, content.Feel.look);
         var optimizerObj = SceneParts.Child(cameraObj, "Optimizer");
@@ -63,6 +63,7 @@ public static class GameScene
         // above the spotlight, so they are never darkened.
         var canvas = Ui.Canvas("UI", 0);
         var panels = GamePanels.Build(canvas);
+        FieldGuidePanel.Build(panels.GamePanel, game);
         var tutorialUi = TutorialContent.Build(content.Tutorial);
         var overlay = BuildSpotlight(content.Tutorial);
 

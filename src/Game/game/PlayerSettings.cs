@@ -57,6 +57,20 @@ public static class PlayerSettings
         if (Prefs.GetInt(WindowHeightKey) != height) Prefs.SetInt(WindowHeightKey, height);
     }
 
+    /// <summary>Reads the texts in the stored language; a stored name that is no language name falls back to English.</summary>
+    public static void ApplyLanguage()
+    {
+        try
+        {
+            Texts.Language = Language;
+        }
+        catch (ArgumentException e)
+        {
+            Log.Warning($"the stored language is not usable ({e.Message}): English is shown");
+            Texts.Language = Texts.DefaultLanguage;
+        }
+    }
+
     public static string Language
     {
         get => Prefs.GetString(LanguageKey, Texts.DefaultLanguage);

@@ -46,7 +46,7 @@ public sealed class GamePanels
         var game = Ui.Full(canvas, "Game panel");
         var bar = Ui.Rect(game, "Top bar", new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(1080, 160));
         Ui.Image(bar, new Color(0.05f, 0.08f, 0.2f, 0.35f));
-        var level = Ui.Text(bar, "Level", "Level 1", 64, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 120));
+        var level = Ui.Text(bar, "Level", Texts.Format("panel.level", 1), 64, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 120));
         var coinPill = Ui.Rect(bar, "Coins", new Vector2(1f, 0.5f), new Vector2(-190, 0), new Vector2(320, 96));
         Ui.Image(coinPill, new Color(0, 0, 0, 0.35f), 48);
         var coinIcon = Ui.Rect(coinPill, "Coin icon", new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(72, 72));
@@ -61,7 +61,7 @@ public sealed class GamePanels
         var logoObj = Ui.Rect(buy, "Weapon logo", new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(140, 140));
         var logo = Ui.Image(logoObj, Color.White);
         logo.PreserveAspect = true;
-        Ui.Text(buy, "Buy label", "BUY", 44, new Vector2(0.62f, 0.7f), Vector2.Zero, new Vector2(240, 60));
+        Ui.Text(buy, "Buy label", Texts.Get("panel.buy"), 44, new Vector2(0.62f, 0.7f), Vector2.Zero, new Vector2(240, 60));
         var priceRow = Ui.Rect(buy, "Price", new Vector2(0.62f, 0.35f), Vector2.Zero, new Vector2(250, 80));
         var priceIcon = Ui.Rect(priceRow, "Coin icon", new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(52, 52));
         Ui.Image(priceIcon, Color.White, 0, coinSprite);
@@ -75,12 +75,12 @@ public sealed class GamePanels
         var start = Ui.Rect(buttons, "Drop button", new Vector2(1f, 0f), new Vector2(-275, 175), new Vector2(430, 220));
         var startImage = Ui.Image(start, Color.FromHex("#ff9500"), 40);
         var startButton = Ui.Button(start, startImage);
-        Ui.Text(start, "Drop label", "DROP!", 72, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 120));
+        Ui.Text(start, "Drop label", Texts.Get("panel.drop"), 72, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 120));
 
         // The win screen.
         var win = Ui.Full(canvas, "Win panel");
         Ui.Image(win, new Color(0.03f, 0.05f, 0.15f, 0.5f));
-        Ui.Text(win, "Title", "LEVEL COMPLETE!", 92, new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(1000, 160), color: Color.FromHex("#ffd24a"));
+        Ui.Text(win, "Title", Texts.Get("win.title"), 92, new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(1000, 160), color: Color.FromHex("#ffd24a"));
         var card = Ui.Rect(win, "Reward", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(560, 170));
         Ui.Image(card, new Color(1, 1, 1, 0.12f), 50);
         var earned = Ui.Text(card, "Earned", "0 $", 96, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 150));
@@ -91,7 +91,7 @@ public sealed class GamePanels
         var next = Ui.Rect(win, "Next button", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(480, 200));
         var nextImage = Ui.Image(next, BuyColor, 50);
         var nextButton = Ui.Button(next, nextImage);
-        Ui.Text(next, "Next label", "NEXT", 80, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 160));
+        Ui.Text(next, "Next label", Texts.Get("win.next"), 80, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 160));
         win.SetActive(false);
 
         return new GamePanels

@@ -60,8 +60,10 @@ public sealed class ProgressResetTests : IDisposable
     {
         using var host = Launch();
         var player = new AutoPlayer(host, seed: 3);
-        while (LevelManager.Instance.VisualCurrentLevel < 3) player.Play(1);
+        int guard = 0;
+        while ((LevelManager.Instance.VisualCurrentLevel < 3 || !Tutorial.TutorFinished) && guard++ < 200) player.Play(1);
         Assert.True(Tutorial.TutorFinished);
+        Assert.True(LevelManager.Instance.VisualCurrentLevel >= 3);
         Assert.True(Bank.Instance.CoinsCount > 0 || MergeZones.Instance.weaponsArray.Any(h => h.Level > 1));
         var uuid = OrvantoLauncher.Instance!.UUID;
         Assert.False(string.IsNullOrEmpty(uuid));

@@ -24,6 +24,7 @@ public static class AdPanels
         var triple = Ui.Rect(panels.WinPanel, "Triple button", nextRect.AnchorMin, nextRect.AnchoredPosition - NextOffset + TripleOffset, TripleSize);
         var image = Ui.Image(triple, ads._tripleReadyColor, 50);
         var button = Ui.Button(triple, image);
+        UiLook.Raised(button, image, Feel.Table.button);
         var label = Ui.Text(triple, "Triple label", Texts.Get("win.triple"), 80, new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(280, 120));
         label.Typeface = Typeface.Display;
         var hint = Ui.Text(triple, "Triple hint", Texts.Get("win.triple_hint"), 30, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(280, 50), bold: false);

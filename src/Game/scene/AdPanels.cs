@@ -19,12 +19,12 @@ public static class AdPanels
         var ads = controllerObj.AddComponent<AdBreaks>();
         ads.defaults = AdPacing.LoadDefaults();
 
-        // NEXT stands in the middle and steps aside only while "×3" is offered beside it.
         var nextRect = panels.NextButton.GetComponent<UiRect>()!;
         ads._nextRect = nextRect;
-        ads._nextHome = nextRect.AnchoredPosition;
-        ads._nextBesideTriple = nextRect.AnchoredPosition + NextOffset;
-        var triple = Ui.Rect(panels.WinPanel, "Triple button", nextRect.AnchorMin, nextRect.AnchoredPosition + TripleOffset, TripleSize);
+        ads._nextAlone = nextRect.AnchoredPosition;
+        ads._nextBeside = nextRect.AnchoredPosition + NextOffset;
+        nextRect.AnchoredPosition = ads._nextBeside;
+        var triple = Ui.Rect(panels.WinPanel, "Triple button", nextRect.AnchorMin, nextRect.AnchoredPosition - NextOffset + TripleOffset, TripleSize);
         var image = Ui.Image(triple, ads._tripleReadyColor, 50);
         var button = Ui.Button(triple, image);
         UiLook.Raised(button, image, Feel.Table.button);

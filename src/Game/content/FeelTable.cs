@@ -59,6 +59,8 @@ public sealed class PopFeel
     public required float ringEndScale;
     public required float ringOpacity;
     public required float ringWidthScale;
+    /// <summary>A boss's second ring grows this much wider than the first.</summary>
+    public required float bossRingScale;
 
     /// <summary>The squash left where the balloon was: its life, its width and height (× the balloon's) and opacity.</summary>
     public required float squashSeconds;
@@ -90,6 +92,8 @@ public sealed class FloatingTextFeel
     public required float sizePx;
     public required float sizePerDigitPx;
     public required float maxSizePx;
+    /// <summary>Size of a big moment's amount (a boss).</summary>
+    public required float bigSizePx;
     public required float outlinePx;
     public required string color;
     public required string coinColor;

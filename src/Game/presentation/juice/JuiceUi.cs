@@ -58,7 +58,11 @@ public sealed class JuiceUi
             var txt = Ui.Text(canvasObj, "Amount " + i, "", t.sizePx, Vector2.Zero, Vector2.Zero, new Vector2(400, 160));
             txt.Typeface = Typeface.Display;
             var shadow = txt.SceneObject.GetComponent<UiShadow>();
-            if (shadow is not null) shadow.EffectDistance = new Vector2(t.outlinePx, -t.outlinePx);
+            if (shadow is not null)
+            {
+                shadow.EffectDistance = new Vector2(t.outlinePx, -t.outlinePx);
+                shadow.EffectColor = new Color(0.04f, 0.05f, 0.16f, 0.9f);
+            }
             txt.SceneObject.SetActive(false);
             texts[i] = txt;
         }
@@ -86,8 +90,8 @@ public sealed class JuiceUi
         }
     }
 
-    /// <summary>"+N" rising from a world point; a coin balloon's in the coin colour.</summary>
-    public void FloatAmount(Vector3 world, int amount, bool coin)
+    /// <summary>"+N" rising from a world point; a coin balloon's in the coin colour, a big moment's larger.</summary>
+    public void FloatAmount(Vector3 world, int amount, bool coin, bool big = false)
     {
         if (!ToCanvas(world, out var at)) return;
         var t = feel.floatingText;
@@ -95,10 +99,11 @@ public sealed class JuiceUi
         nextText = (nextText + 1) % texts.Length;
         int digits = amount < 10 ? 1 : (int)MathF.Floor(MathF.Log10(amount)) + 1;
         float size = MathF.Min(t.sizePx + t.sizePerDigitPx * (digits - 1) + (coin ? t.sizePerDigitPx : 0f), t.maxSizePx);
+        if (big) size = t.bigSizePx;
         textSlots[i] = new TextSlot { Live = true, From = at, Size = size };
         var txt = texts[i];
         txt.Text = Amount(amount);
-        txt.Color = Color.FromHex(coin ? t.coinColor : t.color);
+        txt.Color = Color.FromHex(coin || big ? t.coinColor : t.color);
         txt.FontSize = size * t.popScale;
         txt.SceneObject.SetActive(true);
         Place(txt.SceneObject, at);

@@ -40,6 +40,7 @@ public sealed class FeelTable : IValidated
             .Concat(FeelChecks.Section("badge", badge))
             .Concat(FeelChecks.Section("button", button))
             .Concat(TierFeel.Check(tiers))
+            .Concat(floatingText is not null && !(floatingText.holdFraction > 0 && floatingText.holdFraction < 1) ? new[] { ("floatingText.holdFraction", $"is {floatingText.holdFraction}; it must lie between 0 and 1") } : Array.Empty<(string, string)>())
             .Concat(coins is not null && coins.perPopMin > coins.perPopMax ? new[] { ("coins.perPopMin", $"is {coins.perPopMin}, above coins.perPopMax ({coins.perPopMax})") } : Array.Empty<(string, string)>());
 }
 
@@ -98,9 +99,8 @@ public sealed class FloatingTextFeel
     public required string color;
     public required string coinColor;
     public required int poolSize;
-    /// <summary>It appears at this scale and settles to 1 over popSeconds.</summary>
-    public required float popScale;
-    public required float popSeconds;
+    /// <summary>Share of its life it rises and slows (0..1); over the rest it speeds away and goes.</summary>
+    public required float holdFraction;
 }
 
 /// <summary>Coins that fly from a paying moment into the coin label.</summary>

@@ -42,13 +42,14 @@ public sealed class JuiceUi
         public Vector2 Bow;
     }
 
-    /// <param name="coinPill">The coin label's panel: it punches when a coin lands.</param>
-    /// <param name="coinIcon">Where the coins fly to.</param>
+    /// <param name="coinPill">The coin label's panel.</param>
+    /// <param name="coinIcon">Where the coins fly to; it punches as each lands.</param>
     public JuiceUi(SceneObject canvasObj, FeelTable feel, SceneObject? coinPill, SceneObject? coinIcon)
     {
         this.feel = feel;
         canvas = canvasObj.GetComponent<Canvas>() ?? throw new ArgumentException("the juice UI needs a canvas", nameof(canvasObj));
-        punchTarget = coinPill?.Transform;
+        // The icon punches, not the pill: the count's label would be laid out again at every scale.
+        punchTarget = coinIcon?.Transform;
         coinTarget = coinIcon?.GetComponent<UiRect>();
         var t = feel.floatingText;
         texts = new UiText[Math.Max(t.poolSize, 1)];
@@ -104,7 +105,8 @@ public sealed class JuiceUi
         var txt = texts[i];
         txt.Text = Amount(amount);
         txt.Color = Color.FromHex(coin || big ? t.coinColor : t.color);
-        txt.FontSize = size * t.popScale;
+        // Size and colour are set once: a label whose text, size and colour stay as they were is not laid out again.
+        if (txt.FontSize != size) txt.FontSize = size;
         txt.SceneObject.SetActive(true);
         Place(txt.SceneObject, at);
     }
@@ -163,11 +165,9 @@ public sealed class JuiceUi
                 txt.SceneObject.SetActive(false);
                 continue;
             }
-            Place(txt.SceneObject, s.From + new Vector2(0, t.risePx * Ease.OutQuad(k)));
-            float pop = t.popSeconds <= 0 ? 1f : Math.Clamp(s.Age / t.popSeconds, 0f, 1f);
-            txt.FontSize = s.Size * (t.popScale + (1f - t.popScale) * Ease.OutQuad(pop));
-            // Full for the first half, then fading out.
-            txt.Color = txt.Color.WithAlpha(k < 0.5f ? 1f : 1f - Ease.InQuad((k - 0.5f) * 2f));
+            // It rises and slows; in its last part it speeds away upwards and goes.
+            float rise = k < t.holdFraction ? Ease.OutQuad(k / t.holdFraction) * 0.8f : 0.8f + 0.2f * Ease.InQuad((k - t.holdFraction) / (1f - t.holdFraction)) * 3f;
+            Place(txt.SceneObject, s.From + new Vector2(0, t.risePx * rise));
         }
     }
 

@@ -121,18 +121,32 @@ public sealed class GameWindow
         Popforge.Platform.Audio.Use(engine, sounds);
         HapticSounds.Load(sounds);
         var shake = new ScreenShake();
-        var haptics = new DesktopHaptics(shake, preset => HapticSounds.Play(sounds, preset))
+        // The stored choices of the settings screen; --no-haptic-* switch one off for this run whatever is stored.
+        var haptics = new DesktopHaptics(shake, preset => HapticSounds.Play(sounds, preset));
+        void ApplyHaptics()
         {
-            SoundEnabled = options.HapticSound && audio.IsReady,
-            ShakeEnabled = options.HapticShake,
-        };
+            haptics.SoundEnabled = options.HapticSound && Popforge.Game.PlayerSettings.HapticSound && audio.IsReady;
+            haptics.ShakeEnabled = options.HapticShake && Popforge.Game.PlayerSettings.HapticShake;
+        }
+        ApplyHaptics();
         Haptics.Use(engine, haptics);
 
         using var fonts = new FontLibrary();
         using var ui = new UiCanvasRenderer(fonts);
         using var scene = CreateSceneRenderer();
         var frameRenderer = new WindowFrameRenderer(ui, scene);
-        var overlay = new PauseOverlay(fonts);
+        var menu = new PauseMenu
+        {
+            HapticSoundForcedOff = !options.HapticSound,
+            HapticShakeForcedOff = !options.HapticShake,
+            IsFullScreen = WindowPlacement.IsFullScreen,
+        };
+        var toast = new Toast();
+        var placement = new WindowPlacement(explicitSize: options.Width != 540 || options.Height != 960);
+        placement.Restore();
+        bool menuAsked = false;
+        void OnMenuAsked() => menuAsked = true;
+        Popforge.Game.GameMenu.Requested += OnMenuAsked;
         var pointer = new RaylibPointer();
         var keyboard = new RaylibKeyboard();
         var pause = new PauseState();
@@ -166,23 +180,73 @@ public sealed class GameWindow
                 engine.RaiseAppPause(toBackground);
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             var picture = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            bool takeShot = Raylib.IsKeyPressed(KeyboardKey.F12);
-
-            // Esc, or a click on the overlay, resumes; the click that resumes never reaches the game.
-            // An open debug console takes Esc to close itself; the pause waits for the next one.
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape) && engine.FindFirst<DebugConsole>() is not { IsOpen: true })
+            bool consoleOpen = engine.FindFirst<DebugConsole>() is { IsOpen: true };
+            var action = WindowKeys.Decide(ReadKeys(), playing: !pause.IsPaused && !consoleOpen);
+            bool takeShot = action == KeyAction.Screenshot;
+            switch (action)
             {
-                pause.Toggle(engine);
+                case KeyAction.Quit:
+                    closing = true;
+                    break;
+                case KeyAction.FullScreen:
+                    placement.ToggleFullScreen();
+                    break;
+                case KeyAction.Pause when !consoleOpen:
+                    // An open debug console takes Esc to close itself; the pause waits for the next one.
+                    if (!pause.IsPaused) menu.Open();
+                    pause.Toggle(engine);
+                    break;
+                case KeyAction.Drop or KeyAction.Buy or KeyAction.Next:
+                    engine.MakeCurrent();
+                    WindowKeys.Press(engine, WindowKeys.ButtonFor(action)!);
+                    break;
             }
-            else if (pause.IsPaused && Raylib.IsMouseButtonPressed(MouseButton.Left) && picture.Contains(Raylib.GetMousePosition()))
+            if (menuAsked)
             {
-                pause.Resume(engine);
-                resumeClickHeld = true;
+                menuAsked = false;
+                menu.Open();
+                pause.Pause(engine);
+            }
+
+            // While paused the card takes the mouse; the click that resumes never reaches the game.
+            if (pause.IsPaused && Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                engine.MakeCurrent();
+                var chosen = menu.Press(picture, Raylib.GetMousePosition());
+                switch (chosen)
+                {
+                    case MenuAction.Resume:
+                        pause.Resume(engine);
+                        resumeClickHeld = true;
+                        break;
+                    case MenuAction.Quit:
+                        closing = true;
+                        break;
+                    case MenuAction.ToggleFullScreen:
+                        placement.ToggleFullScreen();
+                        break;
+                    case MenuAction.ResetProgress:
+                        pause.Resume(engine);
+                        resumeClickHeld = true;
+                        Popforge.Game.ProgressReset.Run(engine);
+                        break;
+                }
+                ApplyHaptics();
+            }
+            else if (pause.IsPaused && Raylib.IsMouseButtonDown(MouseButton.Left))
+            {
+                engine.MakeCurrent();
+                menu.Drag(picture, Raylib.GetMousePosition());
+            }
+            else
+            {
+                menu.Release();
             }
             if (resumeClickHeld && !Raylib.IsMouseButtonDown(MouseButton.Left)) resumeClickHeld = false;
             pause.Hold(engine);
+            engine.MakeCurrent();
+            placement.Remember();
 
             float dt;
             if (replay is null)
@@ -207,8 +271,14 @@ public sealed class GameWindow
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             engine.Step(dt);
             sounds.Update();
-            if (pause.IsPaused) overlay.Draw(picture);
-            if (takeShot) Screenshots.Capture(Screenshots.NextPath(engine.Paths.DataDirectory, DateTime.UtcNow));
+            if (pause.IsPaused) menu.Draw(picture, fonts);
+            if (takeShot)
+            {
+                Screenshots.Capture(Screenshots.NextPath(engine.Paths.DataDirectory, DateTime.UtcNow));
+                toast.Show(Texts.Get("toast.screenshot"));
+                Log.Info("toast: screenshot saved");
+            }
+            toast.Draw(picture, fonts, dt);
             if (lastFrame && options.ScreenshotPath is not null) Screenshots.Capture(options.ScreenshotPath);
             Raylib.EndDrawing();
             framesRun++;
@@ -222,6 +292,7 @@ public sealed class GameWindow
             if (lastFrame) break;
         }
 
+        Popforge.Game.GameMenu.Requested -= OnMenuAsked;
         engine.MakeCurrent();
         engine.RaiseAppQuit();
         recorder?.Finish(engine);
@@ -232,6 +303,19 @@ public sealed class GameWindow
         Log.SetFile(null);
         return 0;
     }
+
+    private static WindowKeys.Chord ReadKeys() => new(
+        Space: Raylib.IsKeyPressed(KeyboardKey.Space),
+        B: Raylib.IsKeyPressed(KeyboardKey.B),
+        N: Raylib.IsKeyPressed(KeyboardKey.N),
+        Escape: Raylib.IsKeyPressed(KeyboardKey.Escape),
+        F11: Raylib.IsKeyPressed(KeyboardKey.F11),
+        Enter: Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter),
+        F12: Raylib.IsKeyPressed(KeyboardKey.F12),
+        Q: Raylib.IsKeyPressed(KeyboardKey.Q),
+        Alt: Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt),
+        Control: Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl),
+        Command: Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper));
 
     /// <summary>The 3D renderer; null (and the reason in the log) when its shaders cannot be made here, so the UI still shows.</summary>
     private static SceneRenderer? CreateSceneRenderer()

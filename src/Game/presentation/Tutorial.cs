@@ -45,6 +45,9 @@ public sealed class Tutorial : Component
 
     private static RunState State => Engine.HasCurrent ? states.GetValue(Engine.Current, _ => new RunState()) : detached;
 
+    /// <summary>Starts this run's tutorial state afresh, as a new launch does (the player reset the progress).</summary>
+    public static void ForgetRun(Engine engine) => states.Remove(engine);
+
     /// <summary>Reminders the player dismissed in this run of the app; never stored.</summary>
     public static int CountOfLaunches
     {

@@ -24,6 +24,7 @@ public static class GameScene
 
     public static void Build(Engine engine, GameContent content)
     {
+        PlayerSettings.ApplyLanguage();
         var game = content.Game;
         Feel.Use(content.Feel);
 

@@ -11,6 +11,9 @@ public static class SdkBootstrap
     public static void AddLauncher(Engine engine)
     {
         engine.MakeCurrent();
+        // The launcher outlives scene loads: when the first scene is built again (reset progress) the one
+        // already running stays, and a second one would only abort with an error in the log.
+        if (OrvantoLauncher.Instance is not null) return;
         var launcherObj = new SceneObject(LauncherObjectName);
         var launcher = launcherObj.AddComponent<OrvantoLauncher>();
         // The testers' console (backquote opens it), made by the launcher when the settings enable it.

@@ -31,7 +31,6 @@ internal sealed class FieldRun : IDisposable
     /// pays the render preparation (culling, before-render hooks) a window would.</param>
     public FieldRun(int count, bool optimizer, bool look)
     {
-        host.Engine.MakeCurrent();
         // The scene has no UI; the UI pointer pass would only walk the scene looking for canvases.
         host.Engine.UiEvents = null;
         float height = count / Density;

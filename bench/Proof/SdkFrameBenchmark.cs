@@ -70,7 +70,6 @@ public sealed class SdkFrameBenchmark : IBenchmark
         if (ads is null) return null;
         if (!host.RunUntil(() => rewarded ? OrvantoIntegration.IsRewardedReady() : OrvantoIntegration.IsInterstitialReady(), 20f)) return null;
         var frames = new List<double>();
-        host.Engine.MakeCurrent();
         var watch = Stopwatch.StartNew();
         if (rewarded) OrvantoIntegration.ShowRewarded(AdRewardType.multiply);
         else OrvantoIntegration.ShowInterstitial();
@@ -81,7 +80,6 @@ public sealed class SdkFrameBenchmark : IBenchmark
         host.RunUntil(() => ads.FullScreenCloseButton is { Interactable: true } && (!rewarded || ads.FullScreenCloseButton.GetComponentInChildren<Popforge.Platform.UiText>()?.Text == "Close"), limit);
         if (ads.FullScreenAd is null) return null;
         var close = ads.FullScreenCloseButton!;
-        host.Engine.MakeCurrent();
         close.OnClick.Invoke();
         host.Frames(3);
         if (ads.FullScreenAd is not null) return null;

@@ -46,6 +46,7 @@ public sealed class SetTestLevelCommand : ICliCommand
             return 2;
         }
         var engine = new Engine(new EngineOptions { DataDirectory = dataDir });
+        using var entered = engine.Enter();
         var levels = new LevelManager { testLevelIndex = index.Value };
         levels.SetTestLevel();
         if (engine.Prefs.GetInt(LevelManager.CurrentLevelKey, -1) != index.Value)

@@ -73,6 +73,7 @@ public sealed class DesktopOptions
         });
         Log.SetFile(Path.Combine(engine.Paths.DataDirectory, "popforge.log"));
         LocalServices.Install(engine);
+        engine.MakeCurrent();
         return engine;
     }
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Orvanto;
 using Popforge.Platform;
 
@@ -40,10 +39,11 @@ public sealed class Tutorial : Component
         public int countOfLaunches;
     }
 
-    private static readonly ConditionalWeakTable<Engine, RunState> states = new();
     private static readonly RunState detached = new();
 
-    private static RunState State => Engine.HasCurrent ? states.GetValue(Engine.Current, _ => new RunState()) : detached;
+    // Held by the engine, so it lasts one run of the app; with no engine running (a template being built) a
+    // detached copy answers.
+    private static RunState State => Engine.HasCurrent ? Engine.Current.State<RunState>() : detached;
 
     /// <summary>Reminders the player dismissed in this run of the app; never stored.</summary>
     public static int CountOfLaunches

@@ -10,13 +10,12 @@ public static class SdkBootstrap
 
     public static void AddLauncher(Engine engine)
     {
-        engine.MakeCurrent();
         var launcherObj = new SceneObject(LauncherObjectName);
         var launcher = launcherObj.AddComponent<OrvantoLauncher>();
         // The testers' console (backquote opens it), made by the launcher when the settings enable it.
         var console = new SceneObject("DebugConsole");
         console.AddComponent<DebugConsole>();
         launcher.m_consolePrefab = console;
-        Scene.Add(launcherObj);
+        engine.Scene.Add(launcherObj);
     }
 }

@@ -12,6 +12,8 @@ public sealed class HeadlessHost : IDisposable
     private readonly bool ownsDataDir;
     private readonly List<LogEntry> log = new();
     private readonly object logGate = new();
+    // The engine that ran on this thread before this host; it runs again once this host is disposed.
+    private readonly Engine? previous;
 
     public HeadlessHost(int seed = 1, string? dataDirectory = null, int width = 540, int height = 960, bool echoLog = false)
     {
@@ -19,10 +21,12 @@ public sealed class HeadlessHost : IDisposable
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "popforge-test-" + Guid.NewGuid().ToString("N"));
         Log.EchoToConsole = echoLog;
         Log.Logged += OnLog;
+        previous = Engine.HasCurrent ? Engine.Current : null;
         Engine = new Engine(new EngineOptions { DataDirectory = DataDirectory, Seed = seed, ScreenWidth = width, ScreenHeight = height })
         {
             PointerSource = Pointer,
         };
+        Engine.MakeCurrent();
     }
 
     public Engine Engine { get; }
@@ -43,8 +47,11 @@ public sealed class HeadlessHost : IDisposable
 
     public IEnumerable<LogEntry> Errors => LogLines.Where(l => l.Level == LogLevel.Error);
 
+    // Lines of other engines (other tests running beside this one) are theirs; lines of no engine (a worker
+    // thread) may be this host's, so they are kept.
     private void OnLog(LogEntry e)
     {
+        if (e.Source is not null && !ReferenceEquals(e.Source, Engine)) return;
         lock (logGate) log.Add(e);
     }
 
@@ -135,6 +142,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Log.Logged -= OnLog;
         Log.SetFile(null);
+        Engine.Leave(previous);
         if (ownsDataDir)
         {
             try

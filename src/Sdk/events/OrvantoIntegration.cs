@@ -68,7 +68,7 @@ public sealed class OrvantoIntegration : Component
     public static void CreateInstance()
     {
         if (Instance is not null) return;
-        var obj = Scene.Create("OrvantoMethods");
+        var obj = Popforge.Platform.Scene.Create("OrvantoMethods");
         obj.SurvivesSceneLoad = true;
         m_instance = obj.AddComponent<OrvantoIntegration>();
     }
@@ -453,7 +453,7 @@ public sealed class OrvantoIntegration : Component
     {
         if (!ExternalData.IsFirstLaunch) return;
         if (!IsConsentValid()) return;
-        Prefs.SetInt("InitSended", 1);
+        Popforge.Platform.Prefs.SetInt("InitSended", 1);
         OrvantoAnalytics.LogEvent("Init", GenerateInitParameterArray());
         SetFirstTimeOpenUserProperty();
         Log.Info("===[Firebase: Init was logged]===");
@@ -464,8 +464,8 @@ public sealed class OrvantoIntegration : Component
         new("GPU", AppInfo.GraphicsDeviceName),
         new("CPU", AppInfo.ProcessorType),
         new("RAM", (long)AppInfo.SystemMemoryMB),
-        new("screen_res_x", (long)Screen.Width),
-        new("screen_res_y", (long)Screen.Height),
+        new("screen_res_x", (long)Popforge.Platform.Screen.Width),
+        new("screen_res_y", (long)Popforge.Platform.Screen.Height),
         new("orvanto_sdk_ver", OrvantoGeneralSettings.SdkVersion),
         new("adjust_environment", OrvantoSettings.AdjustSettings.AdjustEnviromentName),
         new("user_id", OrvantoLauncher.Instance?.UUID ?? ExternalData.AnonUserData.UUID),

@@ -31,7 +31,6 @@ public sealed class TutorialWorld : IDisposable
         var host = new HeadlessHost();
         LocalServices.Install(host.Engine);
         var world = new TutorialWorld(host);
-        host.Engine.MakeCurrent();
         if (storedStep is { } s) Prefs.SetInt("TutorIndex", s);
         world.eventsAtStart = Orvanto.Internal.Events.OrvantoEventQueue.Count;
         host.Load(() =>

@@ -1,5 +1,8 @@
 #version 330
 // The ray from the eye through the fragment against the (stretched) sphere: exact outline, normal and depth.
+// The outline is smoothed here, over one pixel, instead of by window multisampling: the quad reaches a little
+// past the sphere, and fragments near the rim fade out by their distance to it in pixels. Glossy look: a
+// specular highlight from the key light and a fresnel rim so a balloon reads against the sky.
 in vec3 viewPos;
 flat in vec3 centerView;
 flat in mat3 toUnit;
@@ -9,6 +12,10 @@ uniform mat4 matProjection;
 uniform vec3 lightDirView;   // unit vector towards the light, view space
 uniform vec3 lightColor;
 uniform vec3 ambientColor;
+uniform float specularStrength;  // the light's gloss (0: matte)
+uniform float shininess;
+uniform float rimStrength;       // fresnel rim brightness (0: none)
+uniform float rimPower;
 
 out vec4 finalColor;
 
@@ -22,13 +29,26 @@ void main()
     float b = dot(o, u);
     float c = dot(o, o) - 1.0;
     float disc = b * b - a * c;
-    if (disc < 0.0) discard;
-    float t = (-b - sqrt(disc)) / a;
+    // Distance of the ray from the centre, in sphere radii: 1 on the outline.
+    float dist = sqrt(max(1.0 - disc / a, 0.0));
+    float edge = max(fwidth(dist), 1e-4);
+    float coverage = clamp((1.0 - dist) / edge + 0.5, 0.0, 1.0);
+    if (coverage <= 0.0) discard;
+    // Fringe fragments just outside take the closest point of the ray to the sphere.
+    float t = (-b - sqrt(max(disc, 0.0))) / a;
     vec3 hit = dir * t;
+    vec3 unitHit = o + t * u;
+    if (disc < 0.0) unitHit = normalize(unitHit);
     // The unit sphere's normal at the hit, back to view space by the inverse transpose.
-    vec3 n = normalize(transpose(toUnit) * (o + t * u));
-    vec3 light = ambientColor + lightColor * max(dot(n, lightDirView), 0.0);
-    finalColor = vec4(instanceColor.rgb * light, instanceColor.a);
+    vec3 n = normalize(transpose(toUnit) * unitHit);
+    vec3 toEye = -dir;
+    float diffuse = max(dot(n, lightDirView), 0.0);
+    vec3 halfway = normalize(lightDirView + toEye);
+    float spec = pow(max(dot(n, halfway), 0.0), max(shininess, 1.0)) * specularStrength;
+    float rim = pow(1.0 - max(dot(n, toEye), 0.0), max(rimPower, 0.1)) * rimStrength;
+    vec3 base = instanceColor.rgb * (ambientColor + lightColor * diffuse);
+    vec3 colour = base + lightColor * spec + vec3(rim);
+    finalColor = vec4(colour, instanceColor.a * coverage);
     vec4 clip = matProjection * vec4(hit, 1.0);
     gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
 }

@@ -32,9 +32,10 @@ void main()
     vec3 w = c / d;
     vec3 right = normalize(cross(w, vec3(0.0, 1.0, 0.0)));
     vec3 up = cross(right, w);
+    // The quad reaches a little past the outline for its smoothed pixels.
     // The cone from the eye that touches the bounding sphere meets the quad's plane in a circle of this radius.
     float r = radius * d / sqrt(max(d * d - radius * radius, 1e-6));
-    vec3 p = c + (right * vertexPosition.x + up * vertexPosition.y) * 2.0 * r * 1.02;
+    vec3 p = c + (right * vertexPosition.x + up * vertexPosition.y) * 2.0 * r * 1.06;
     viewPos = p;
     gl_Position = matProjection * vec4(p, 1.0);
 }

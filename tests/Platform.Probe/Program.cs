@@ -1,5 +1,8 @@
 using Popforge.Platform;
 
+if (args is ["loops"]) Environment.Exit(Popforge.Platform.Probe.LoopProbe.Run());
+
+// Usage: probe loops — see LoopProbe.
 // Usage: probe DATA_DIR COUNT — sets "counter" to 1..COUNT as fast as it can, printing each value after it is
 // stored, then waits to be killed.
 var engine = new Engine(new EngineOptions { DataDirectory = args[0] });

@@ -10,6 +10,7 @@ namespace Popforge.Desktop.Audio;
 public sealed class AudioDevice : IDisposable
 {
     private readonly List<Sound> sounds = new();
+    private readonly List<Sound> aliases = new();
 
     public AudioDevice()
     {
@@ -72,6 +73,28 @@ public sealed class AudioDevice : IDisposable
         return sound;
     }
 
+    /// <summary>A sound made from mono samples in -1..1 at 44.1 kHz; null when there is no audio device.</summary>
+    public Sound? Load(float[] samples)
+    {
+        if (!IsReady || samples.Length == 0) return null;
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++) pcm[i] = (short)Math.Clamp((int)MathF.Round(samples[i] * short.MaxValue), -short.MaxValue, short.MaxValue);
+        return Load(pcm);
+    }
+
+    /// <summary>
+    /// A second voice of a loaded sound, sharing its samples, so the sound can play over itself; null when
+    /// there is no device or the sound is not valid (an alias of an invalid sound would crash raylib).
+    /// </summary>
+    public Sound? Alias(Sound? sound)
+    {
+        if (!IsReady || sound is not { } s || !Raylib.IsSoundValid(s)) return null;
+        var alias = Raylib.LoadSoundAlias(s);
+        if (!Raylib.IsSoundValid(alias)) return null;
+        aliases.Add(alias);
+        return alias;
+    }
+
     /// <summary>Plays a sound from the start; a null sound (no device) does nothing.</summary>
     public void Play(Sound? sound)
     {
@@ -80,6 +103,9 @@ public sealed class AudioDevice : IDisposable
 
     public void Dispose()
     {
+        // Aliases go before the sounds whose samples they share.
+        foreach (var a in aliases) Raylib.UnloadSoundAlias(a);
+        aliases.Clear();
         foreach (var s in sounds) Raylib.UnloadSound(s);
         sounds.Clear();
         if (IsReady) Raylib.CloseAudioDevice();

@@ -48,6 +48,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Vector3 lightDir;
     private Vector3 lightColor;
     private Vector3 ambient;
+    private Vector4 gloss;
     private Camera camera = null!;
     private int drawCalls;
     private int instances;
@@ -190,8 +191,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             lightDir = Vector3.Normalize(Mirror.Direction(new Vector3(0.3f, 1f, -0.6f)));
             lightColor = new Vector3(0.7f);
             ambient = new Vector3(0.35f);
+            gloss = new Vector4(0f, 32f, 0f, 2.5f);
             return;
         }
+        gloss = new Vector4(light.Specular, light.Shininess, light.Rim, light.RimPower);
         lightDir = -Vector3.Normalize(Mirror.Direction(light.Direction));
         lightColor = RenderColors.Rgb(light.Color) * light.Intensity;
         ambient = RenderColors.Rgb(light.AmbientColor);
@@ -313,6 +316,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         sphereProgram.Set("lightDirView", Vector3.Normalize(Vector3.TransformNormal(lightDir, Matrix4x4.Transpose(view))));
         sphereProgram.Set("lightColor", lightColor);
         sphereProgram.Set("ambientColor", ambient);
+        sphereProgram.Set("specularStrength", gloss.X);
+        sphereProgram.Set("shininess", gloss.Y);
+        sphereProgram.Set("rimStrength", gloss.Z);
+        sphereProgram.Set("rimPower", gloss.W);
         Rlgl.DrawRenderBatchActive();
         // The quads face the eye whichever way they were wound.
         Rlgl.DisableBackfaceCulling();

@@ -32,6 +32,7 @@ public sealed class UiCanvasRenderer : IDisposable
     private readonly SpriteTextures sprites = new();
     private readonly ConditionalWeakTable<UiText, LayoutCache> layouts = new();
     private readonly List<(string Text, DrawFont Font)> segments = new();
+    private readonly List<UiTree.Entry> entries = new();
 
     public UiCanvasRenderer(FontLibrary fonts)
     {
@@ -43,7 +44,8 @@ public sealed class UiCanvasRenderer : IDisposable
     /// <summary>Draws every canvas of the engine's scene on <paramref name="picture"/> (window pixels).</summary>
     public void Draw(Engine engine, Letterbox picture)
     {
-        foreach (var entry in UiTree.Collect(engine))
+        UiTree.Collect(engine, entries);
+        foreach (var entry in entries)
         {
             if (entry.Component is not UiGraphic graphic) continue;
             var rect = graphic.Rect;

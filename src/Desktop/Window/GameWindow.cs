@@ -63,7 +63,7 @@ public sealed class GameWindow
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(WindowSettings.Flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -112,6 +112,8 @@ public sealed class GameWindow
             ShakeEnabled = options.HapticShake,
         };
         Haptics.Use(engine, haptics);
+        var sounds = new RaylibAudioOutput(audio);
+        Popforge.Platform.Audio.Use(engine, sounds);
 
         using var fonts = new FontLibrary();
         using var ui = new UiCanvasRenderer(fonts);
@@ -177,6 +179,7 @@ public sealed class GameWindow
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             engine.Step(dt);
+            sounds.Update();
             if (pause.IsPaused) overlay.Draw(picture);
             if (takeShot) Screenshots.Capture(Screenshots.NextPath(engine.Paths.DataDirectory, DateTime.UtcNow));
             if (lastFrame && options.ScreenshotPath is not null) Screenshots.Capture(options.ScreenshotPath);
@@ -197,6 +200,7 @@ public sealed class GameWindow
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"closed after {framesRun} frames, game time {engine.GameTime:F3} s"));
         Console.CancelKeyPress -= OnCancel;
         Haptics.Use(engine, null);
+        Popforge.Platform.Audio.Use(engine, null);
         Log.SetFile(null);
         return 0;
     }

@@ -169,6 +169,7 @@ public sealed class Balloon : Component
             Death(true);
             return false;
         }
+        GameSounds.Hit();
         return true;
     }
 
@@ -187,6 +188,7 @@ public sealed class Balloon : Component
             GameManager.Instance?.AddIncome(amount);
         }
         VibrationManager.PlayLowVibration();
+        GameSounds.Pop(proparties.MyType);
         var pos = Transform.Position;
         var fx = ParticlePool.Instance;
         switch (proparties.MyType)

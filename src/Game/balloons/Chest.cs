@@ -23,6 +23,7 @@ public sealed class Chest : Component
     {
         _coinFx?.Play();
         _anim?.SetTrigger(OpenTrigger);
+        GameSounds.Chest();
         IsOpen = true;
     }
 }

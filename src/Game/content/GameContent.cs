@@ -15,6 +15,15 @@ public sealed class GameContent
 
     public required BalloonTable Balloons { get; init; }
 
+    /// <summary>The look and the juice: palette, effects, tweens (content/feel.json).</summary>
+    public required FeelTable Feel { get; init; }
+
+    /// <summary>How the tutorial's hints and the spotlight look and move (content/tutorial.json).</summary>
+    public required TutorialTable Tutorial { get; init; }
+
+    /// <summary>Every sound and the music, with their mix (content/sounds.json).</summary>
+    public required SoundTable Sounds { get; init; }
+
     /// <summary>The level files in playing order (level 1 first).</summary>
     public required List<LevelFile> Levels { get; init; }
 
@@ -24,6 +33,9 @@ public sealed class GameContent
         var game = Resources.LoadJson<GameTable>(GameTable.ResourceName);
         var weapons = Resources.LoadJson<WeaponTable>(WeaponTable.ResourceName);
         var balloons = Resources.LoadJson<BalloonTable>(BalloonTable.ResourceName);
+        var feel = Resources.LoadJson<FeelTable>(FeelTable.ResourceName);
+        var tutorial = Resources.LoadJson<TutorialTable>(TutorialTable.ResourceName);
+        var sounds = Resources.LoadJson<SoundTable>(SoundTable.ResourceName);
         string gameFile = Resources.Display(Resources.PathOf(GameTable.ResourceName));
         for (int i = 0; i < game.holders.Count; i++)
         {
@@ -41,6 +53,6 @@ public sealed class GameContent
             if (level.chests.Count is < 1 or > 3) throw new ContentException(file, "chests", $"has {level.chests.Count}; a level has one to three chests");
             levels.Add(level);
         }
-        return new GameContent { Game = game, Weapons = weapons, Balloons = balloons, Levels = levels };
+        return new GameContent { Game = game, Weapons = weapons, Balloons = balloons, Feel = feel, Tutorial = tutorial, Sounds = sounds, Levels = levels };
     }
 }

@@ -19,6 +19,11 @@ public sealed class Bank : Component
 
     private int _coinsCount;
 
+    // The amount the label shows. Several counting routines may run at once, each with its own counter; the
+    // label takes a routine's value only when it lies nearer the count than what it shows, so it never runs
+    // backwards while a slower routine catches up with a faster one.
+    private long shown;
+
     /// <summary>The coin count, already including every change that has been started.</summary>
     public int CoinsCount => _coinsCount;
 
@@ -28,7 +33,7 @@ public sealed class Bank : Component
         _coinsCount = Prefs.GetInt(CoinsKey, 0);
     }
 
-    protected override void OnFirstActivate() => SetLabel(CoinCountToString(_coinsCount));
+    protected override void OnFirstActivate() => ShowExact();
 
     public void AddCoins(int count, float speed) => StartRoutine(AddCoinsCor(count, speed));
 
@@ -66,10 +71,10 @@ public sealed class Bank : Component
             // Above 2^24 coins a small step can be lost in the float's spacing; end on the exact count then.
             if (next <= counter) break;
             counter = next;
-            SetLabel(CoinCountToString(RoundToInt(counter)));
+            ShowTowardsCount(RoundToInt(counter));
             yield return null;
         }
-        SetLabel(CoinCountToString(_coinsCount));
+        ShowExact();
     }
 
     private IEnumerator SubtractCoinsCor(int count)
@@ -83,9 +88,24 @@ public sealed class Bank : Component
             float next = counter + step;
             if (next >= counter) break;
             counter = next;
-            SetLabel(CoinCountToString(RoundToInt(counter)));
+            ShowTowardsCount(RoundToInt(counter));
             yield return null;
         }
+        ShowExact();
+    }
+
+    /// <summary>A routine's step: shown only when it is nearer the count than what the label already shows.</summary>
+    private void ShowTowardsCount(int value)
+    {
+        if (Math.Abs((long)_coinsCount - value) >= Math.Abs(_coinsCount - shown)) return;
+        shown = value;
+        SetLabel(CoinCountToString(value));
+    }
+
+    /// <summary>A routine's end: the exact count.</summary>
+    private void ShowExact()
+    {
+        shown = _coinsCount;
         SetLabel(CoinCountToString(_coinsCount));
     }
 

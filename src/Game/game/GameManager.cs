@@ -122,7 +122,7 @@ public sealed class GameManager : Component
 
     public void StartGame()
     {
-        if (Tutorial.TutorIndex == 1 || Tutorial.TutorIndex == 2) return;
+        if (Tutorial.RunStartRefused) return;
         RaiseStartFall();
         // No holder had a weapon to drop: nothing falls, so nothing could ever end this run. Stay between
         // runs with the controls and holders shown.
@@ -181,6 +181,7 @@ public sealed class GameManager : Component
         _winPanel?.SetActive(true);
         _confetti?.SetActive(true);
         _gamePanel?.SetActive(false);
+        GameSounds.Win();
         int paid = AddCoins(true);
         if (_earnedCoinText is not null) _earnedCoinText.Text = Bank.CoinCountToString(paid) + " $";
     }

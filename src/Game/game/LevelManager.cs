@@ -13,8 +13,34 @@ public sealed class LevelManager : Component
 
     public static LevelManager Instance { get; private set; } = null!;
 
-    /// <summary>The level templates in playing order.</summary>
+    /// <summary>The level templates in playing order (unless <see cref="_templateMaker"/> makes them).</summary>
     public List<SceneObject> _levels = new();
+
+    /// <summary>
+    /// Makes the template of a level (by index) the first time it is played, so a start builds only the level it
+    /// plays; null when every template is in <see cref="_levels"/>.
+    /// </summary>
+    public Func<int, SceneObject>? _templateMaker;
+
+    /// <summary>How many templates <see cref="_templateMaker"/> makes.</summary>
+    public int _templateCount;
+
+    private readonly Dictionary<int, SceneObject> made = new();
+
+    /// <summary>The indexes of the templates made so far by <see cref="_templateMaker"/>.</summary>
+    internal IReadOnlyCollection<int> TemplatesMade => made.Keys;
+
+    /// <summary>Number of level templates.</summary>
+    public int LevelCount => _templateMaker is null ? _levels.Count : _templateCount;
+
+    /// <summary>The template of level index <paramref name="index"/>, made on first use when a maker is set.</summary>
+    public SceneObject Template(int index)
+    {
+        if (_templateMaker is null) return _levels[index];
+        if (index < 0 || index >= _templateCount) throw new ArgumentOutOfRangeException(nameof(index), index, $"there are {_templateCount} level templates");
+        if (!made.TryGetValue(index, out var template)) made[index] = template = _templateMaker(index);
+        return template;
+    }
 
     /// <summary>Template index that <see cref="SetTestLevel"/> stores for the next launch.</summary>
     public int testLevelIndex;
@@ -38,8 +64,8 @@ public sealed class LevelManager : Component
     {
         // A stored index outside the list (a tester's choice, or a list that got shorter) plays the first
         // template; the correction is stored by the next win.
-        if (CurrentLevel < 0 || CurrentLevel >= _levels.Count) CurrentLevel = 0;
-        level = SceneObject.Instantiate(_levels[CurrentLevel]);
+        if (CurrentLevel < 0 || CurrentLevel >= LevelCount) CurrentLevel = 0;
+        level = SceneObject.Instantiate(Template(CurrentLevel));
         AnalyticsManager.Instance?.LevelStart(VisualCurrentLevel);
     }
 
@@ -48,7 +74,7 @@ public sealed class LevelManager : Component
         AnalyticsManager.Instance?.FinishLevel(VisualCurrentLevel, Orvanto.LevelFinishedResult.win);
         CurrentLevel += 1;
         VisualCurrentLevel += 1;
-        if (CurrentLevel >= _levels.Count) CurrentLevel = 0;
+        if (CurrentLevel >= LevelCount) CurrentLevel = 0;
         Prefs.SetInt(CurrentLevelKey, CurrentLevel);
         Prefs.SetInt(VisualCurrentLevelKey, VisualCurrentLevel);
     }
@@ -56,7 +82,7 @@ public sealed class LevelManager : Component
     public void LoadLevel()
     {
         SceneObject.Destroy(level);
-        level = SceneObject.Instantiate(_levels[CurrentLevel]);
+        level = SceneObject.Instantiate(Template(CurrentLevel));
         AnalyticsManager.Instance?.LevelStart(VisualCurrentLevel);
     }
 

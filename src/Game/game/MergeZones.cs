@@ -86,6 +86,7 @@ public sealed class MergeZones : Component
         if (holder is null) return;
         Bank.Instance.SubtractCoins(price);
         holder.EnablenNewWeapone(buyIndex);
+        GameSounds.Buy();
         counter += 1;
         unlimCounter += 1;
         if (counter > PurchasesPerBuyLevel - 1)

@@ -68,6 +68,9 @@ public sealed class Tutorial : Component
         private set => State.tutorFinished = value;
     }
 
+    /// <summary>Whether the game refuses to start a level run at this step (the buy and merge steps).</summary>
+    public static bool RunStartRefused => TutorIndex is 1 or 2;
+
     // Keeps more than one reminder dismissal from being pending; cleared only when a reminder check ends.
     private bool col;
 

@@ -11,25 +11,45 @@ public static class BalloonMeshes
 {
     private static readonly Dictionary<string, Mesh> cache = new();
 
+    /// <summary>A glossy shell, a little taller than wide, with a tied knot under it: a cone whose tip meets the shell and a small ring.</summary>
     public static Mesh Standard(float r) => Cached($"balloon-standard-{r}", () => MeshBuilder.Compose("Standard balloon",
         (MeshBuilder.Sphere(r, 12, 8), Matrix4x4.CreateScale(1f, 1.12f, 1f)),
-        (MeshBuilder.Cone(r * 0.22f, r * 0.3f, 6), Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -r * 1.12f, 0))));
+        (MergeParts("knot", new[]
+        {
+            (MeshBuilder.Cone(r * 0.2f, r * 0.24f, 6), Matrix4x4.CreateTranslation(0, -r * 1.12f - r * 0.14f, 0)),
+            (MeshBuilder.Cylinder(r * 0.13f, r * 0.08f, 6), Matrix4x4.CreateTranslation(0, -r * 1.12f - r * 0.22f, 0)),
+        }), Matrix4x4.Identity)));
 
     public static Mesh Coin(float r) => Cached($"balloon-coin-{r}", () => MeshBuilder.Compose("Coin balloon",
         (MeshBuilder.Sphere(r, 12, 8), Matrix4x4.Identity),
         (MeshBuilder.Cylinder(r * 0.55f, r * 0.12f, 10), Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, -r * 0.92f))));
 
-    public static Mesh Boss(float r) => Cached($"balloon-boss-{r}", () =>
+    /// <summary>A big shell with spikes all the way round it (the look's spike count), leaning a little out of the picture plane by turns.</summary>
+    public static Mesh Boss(float r) => Cached($"balloon-boss-{r}-{Feel.Look.bossSpikeCount}", () =>
     {
-        var parts = new List<(Mesh, Matrix4x4)> { (MeshBuilder.Sphere(r, 16, 10), Matrix4x4.Identity) };
-        var spike = MeshBuilder.Cone(r * 0.16f, r * 0.38f, 6);
-        for (int i = 0; i < 5; i++)
+        int count = Math.Max(Feel.Look.bossSpikeCount, 1);
+        var spike = MeshBuilder.Cone(r * 0.17f, r * 0.42f, 6);
+        var spikes = new List<(Mesh, Matrix4x4)>();
+        for (int i = 0; i < count; i++)
         {
-            float a = (i - 2) * 0.42f;
-            parts.Add((spike, Matrix4x4.CreateRotationZ(-a) * Matrix4x4.CreateTranslation(MathF.Sin(a) * r * 0.95f, MathF.Cos(a) * r * 0.95f, 0)));
+            float a = i * 2f * MathF.PI / count;
+            // Alternate spikes tilt towards and away from the camera, so the crown reads round, not flat.
+            float tilt = (i % 2 == 0 ? 1f : -1f) * 0.35f;
+            var dir = Vector3.Normalize(new Vector3(MathF.Sin(a), MathF.Cos(a), tilt));
+            spikes.Add((spike, RotationOnto(Vector3.UnitY, dir) * Matrix4x4.CreateTranslation(dir * r * 0.98f)));
         }
-        return MeshBuilder.Compose("Boss balloon", parts.Take(1).Concat(new[] { (MergeParts("crown", parts.Skip(1)), Matrix4x4.Identity) }).ToArray());
+        return MeshBuilder.Compose("Boss balloon", (MeshBuilder.Sphere(r, 16, 10), Matrix4x4.Identity), (MergeParts("crown", spikes), Matrix4x4.Identity));
     });
+
+    // The rotation that turns direction a onto direction b (both unit length).
+    private static Matrix4x4 RotationOnto(Vector3 a, Vector3 b)
+    {
+        var axis = Vector3.Cross(a, b);
+        float s = axis.Length();
+        float c = Vector3.Dot(a, b);
+        if (s < 1e-6f) return c > 0 ? Matrix4x4.Identity : Matrix4x4.CreateRotationZ(MathF.PI);
+        return Matrix4x4.CreateFromAxisAngle(axis / s, MathF.Atan2(s, c));
+    }
 
     /// <summary>A round shell with crack lines across its face, for ice, metal and rock.</summary>
     public static Mesh Cracked(float r) => Cached($"balloon-cracked-{r}", () =>

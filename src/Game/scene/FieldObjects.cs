@@ -93,19 +93,36 @@ public static class FieldObjects
         return obj;
     }
 
-    /// <summary>A static wall; the field's sides are glass, so only a faint pane is drawn.</summary>
+    /// <summary>
+    /// A static wall: a slab in a darker shade of the sky with a dark bevel along its inner face, a light edge
+    /// that catches the key light, and a highlight cap on top.
+    /// </summary>
     public static SceneObject Wall(LevelFile.Wall w)
     {
+        var look = Feel.Look;
         var obj = new SceneObject("Wall");
         obj.Transform.LocalPosition = new Vector3(w.x, w.y, 0);
         var col = obj.AddComponent<BoxCollider2D>();
         col.Size = new Vector2(w.width, w.height);
-        col.CollisionCategory = PhysicsGroups.Field;
-        col.CollidesWith = PhysicsGroups.Field;
+        col.CollisionCategory = PhysicsGroups.Field | PhysicsGroups.Wall;
+        col.CollidesWith = PhysicsGroups.Field | PhysicsGroups.WeaponGuard;
         var rb = obj.AddComponent<Rigidbody2D>();
         rb.BodyType = RigidbodyType2D.Static;
-        var pane = SceneParts.Child(obj, "Pane");
-        MeshRenderer.Create(pane, MeshBuilder.Box(new Vector3(w.width * 0.5f, w.height, 1.2f)), new Color(0.55f, 0.75f, 0.95f, 1f));
+        const float depth = 1.2f;
+        var slab = SceneParts.Child(obj, "Pane");
+        MeshRenderer.Create(slab, MeshBuilder.Box(new Vector3(w.width, w.height, depth)), Color.FromHex(look.wallColor));
+        // The inner face looks at the field's middle.
+        float inner = w.x > 0 ? -1f : 1f;
+        float edge = look.wallHighlightWidthUnits;
+        var bevel = SceneParts.Child(obj, "Bevel");
+        bevel.Transform.LocalPosition = new Vector3(inner * (w.width / 2f - edge * 1.5f), 0, -depth / 2f - 0.01f);
+        MeshRenderer.Create(bevel, MeshBuilder.Box(new Vector3(edge * 1.5f, w.height, 0.02f)), Color.FromHex(look.wallBevelColor));
+        var highlight = SceneParts.Child(obj, "Edge");
+        highlight.Transform.LocalPosition = new Vector3(inner * (w.width / 2f - edge / 2f), 0, -depth / 2f - 0.02f);
+        MeshRenderer.Create(highlight, MeshBuilder.Box(new Vector3(edge, w.height, 0.03f)), Color.FromHex(look.wallHighlightColor));
+        var cap = SceneParts.Child(obj, "Cap");
+        cap.Transform.LocalPosition = new Vector3(0, w.height / 2f, 0);
+        MeshRenderer.Create(cap, MeshBuilder.Box(new Vector3(w.width + 0.06f, edge * 2f, depth + 0.06f)), Color.FromHex(look.wallHighlightColor));
         return obj;
     }
 }

@@ -62,7 +62,11 @@ public sealed class GamePanels
         var priceIcon = Ui.Rect(priceRow, "Coin icon", new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(52, 52));
         Ui.Image(priceIcon, Color.White, 0, coinSprite);
         var price = Ui.Text(priceRow, "Price text", "15", 52, new Vector2(0.5f, 0.5f), new Vector2(25, 0), new Vector2(190, 80));
-        var counter = Ui.Text(buy, "Purchases", "0/21", 30, new Vector2(1f, 1f), new Vector2(-60, -28), new Vector2(120, 44), bold: false);
+        // The purchases towards the next buy level, on a dark badge over the button's top edge, so it reads on
+        // the green and on the grey alike.
+        var counterBadge = Ui.Rect(buy, "Purchases badge", new Vector2(1f, 1f), new Vector2(-80, 0), new Vector2(136, 56));
+        Ui.Image(counterBadge, new Color(0.05f, 0.08f, 0.2f, 0.85f), 28);
+        var counter = Ui.Text(counterBadge, "Purchases", "0/21", 38, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130, 52));
 
         var start = Ui.Rect(buttons, "Drop button", new Vector2(1f, 0f), new Vector2(-275, 175), new Vector2(430, 220));
         var startImage = Ui.Image(start, Color.FromHex("#ff9500"), 40);

@@ -25,6 +25,7 @@ public static class GameScene
     {
         using var entered = engine.Enter();
         var game = content.Game;
+        Feel.Use(content.Feel);
 
         // Camera, with the optimizer's freeze line under the bottom of its view and the win confetti in front.
         var cameraObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -36,6 +37,7 @@ public static class GameScene
         follow._offset = new Vector3(0, SceneLayout.FollowOffsetY, 0);
         follow._speed = SceneLayout.FollowSpeed;
         cameraObj.AddComponent<OutlineSystem>();
+        Backdrop.Build(cameraObj, camera, content.Feel.look);
         var optimizerObj = SceneParts.Child(cameraObj, "Optimizer");
         optimizerObj.Transform.LocalPosition = new Vector3(0, -SceneLayout.OptimizerBelowCamera, 20f);
         var optimizer = optimizerObj.AddComponent<Optimizer>();
@@ -48,17 +50,21 @@ public static class GameScene
         var light = lightObj.AddComponent<Light>();
         light.Intensity = 1.1f;
         light.AmbientColor = new Color(0.45f, 0.47f, 0.55f);
+        light.Specular = content.Feel.look.balloonSpecular;
+        light.Shininess = content.Feel.look.balloonShininess;
+        light.Rim = content.Feel.look.balloonRim;
+        light.RimPower = content.Feel.look.balloonRimPower;
 
         // Templates: balloons per kind, weapons per level, levels per content file.
         var balloonTemplates = BalloonTemplates.Build(content.Balloons);
         var weaponTemplates = content.Weapons.levels.Select((w, i) => WeaponFactory.Build(w, i + 1, game.normalGravity)).ToList();
-        var levelTemplates = content.Levels.Select((l, i) => LevelTemplates.Build(i + 1, l, balloonTemplates)).ToList();
 
-        // The UI: game panel and controls, win screen, tutorial on top, spotlight overlay above all.
+        // The UI: game panel and controls and the win screen; the spotlight overlay over them; the tutorial's hints
+        // above the spotlight, so they are never darkened.
         var canvas = Ui.Canvas("UI", 0);
         var panels = GamePanels.Build(canvas);
-        var tutorialUi = TutorialContent.Build(canvas);
-        var overlay = BuildSpotlight();
+        var tutorialUi = TutorialContent.Build(content.Tutorial);
+        var overlay = BuildSpotlight(content.Tutorial);
 
         // The holder row.
         var (zonesObj, zones, holders, gifts) = Holders.Build(game, weaponTemplates);
@@ -69,8 +75,7 @@ public static class GameScene
         zones._buyButton = panels.BuyImage;
         panels.BuyButton.OnClick.Add(zones, nameof(MergeZones.BuyWeapon));
         zonesObj.AddComponent<OutlineController>();
-        var spot = holders[0].SceneObject.AddComponent<LightChange>();
-        spot.size = 300f;
+        var spot = MergeSpot(zonesObj, holders, content.Tutorial);
         var mergeHint = tutorialUi.Parts[2].AddComponent<ActivationEvents>();
         mergeHint.onShown.Add(spot, nameof(LightChange.Show));
         mergeHint.onHidden.Add(spot, nameof(LightChange.Hide));
@@ -82,7 +87,9 @@ public static class GameScene
         // Level progression survives scene loads and brings the level template with its field.
         var levelsObj = new SceneObject("Level progression") { SurvivesSceneLoad = true };
         var levels = levelsObj.AddComponent<LevelManager>();
-        levels._levels = levelTemplates;
+        // Only the played level's template is built now; each other one when it is first loaded.
+        levels._templateMaker = i => LevelTemplates.Build(i + 1, content.Levels[i], balloonTemplates);
+        levels._templateCount = content.Levels.Count;
         levels.testLevelIndex = game.testLevelIndex;
 
         var bankObj = new SceneObject("Bank");
@@ -106,33 +113,69 @@ public static class GameScene
         panels.StartButton.OnClick.Add(controller, nameof(GameManager.StartGame));
         panels.NextButton.OnClick.Add(controller, nameof(GameManager.ToNextLevel));
 
+        var soundObj = new SceneObject("Sound");
+        var sound = soundObj.AddComponent<SoundBoard>();
+        sound._table = content.Sounds;
+        sound._coinsText = panels.CoinsText;
+
         var tutorialObj = new SceneObject("Tutorial");
         var tutorial = tutorialObj.AddComponent<Tutorial>();
         tutorial._tutorialParnet = tutorialUi.Root;
         tutorial._back = tutorialUi.Back;
         tutorial._parts = tutorialUi.Parts;
         tutorial._reminder = tutorialUi.Reminder;
+        var controls = tutorialObj.AddComponent<TutorialControls>();
+        controls._startImage = panels.StartButton.Graphic as UiImage;
+        controls._refusedColor = content.Tutorial.RefusedGrey;
+        controls._shakeDistance = content.Tutorial.refusedShakeCanvasUnits;
+        controls._shakeSeconds = content.Tutorial.refusedShakeSeconds;
+        controls._shakeHz = content.Tutorial.refusedShakeHz;
+        panels.StartButton.OnClick.Add(controls, nameof(TutorialControls.StartPressed));
 
         // Creation order matters only in that every component is created before any first activation.
-        foreach (var root in new[] { cameraObj, lightObj, analyticsObj, levelsObj, bankObj, effectsObj, zonesObj, controllerObj, tutorialObj, canvas, overlay })
+        foreach (var root in new[] { cameraObj, lightObj, analyticsObj, levelsObj, bankObj, effectsObj, zonesObj, controllerObj, soundObj, tutorialObj, canvas, overlay, tutorialUi.Root })
         {
             engine.Add(root);
         }
         SdkBootstrap.AddLauncher(engine);
     }
 
-    private static SceneObject BuildSpotlight()
+    /// <summary>The spotlight's canvas: over the game's panels, under the tutorial's hints.</summary>
+    public const int SpotlightSortOrder = 10;
+
+    private static SceneObject BuildSpotlight(TutorialTable table)
     {
-        var overlay = Ui.Canvas("Spotlight", 10);
+        var overlay = Ui.Canvas("Spotlight", SpotlightSortOrder);
         var background = Ui.Full(overlay, "Shade");
         var shade = Ui.Image(background, new Color(0, 0, 0, 0));
         var spotObj = Ui.Rect(overlay, "Spot", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         var spot = Ui.Image(spotObj, Color.White, 0, Ui.Ring("Spot ring"));
         var env = overlay.AddComponent<BlackEnvieroment>();
         env.background = shade;
-        env.darkest = 0.55f;
+        env.darkest = table.shadeAlpha;
         env.mask = spot;
+        var hole = background.AddComponent<SpotHole>();
+        hole.spot = spot;
+        hole.overlay = env;
+        hole.softEdge = table.spotSoftEdgeCanvasUnits;
+        hole.ringAlpha = table.spotRingAlpha;
+        hole.unitsPerPixel = table.shadeUnitsPerPixel;
         return overlay;
+    }
+
+    /// <summary>
+    /// What the merge step spotlights: a point between the first holder and the one the first purchase fills,
+    /// so both weapons of the merge show through the shade.
+    /// </summary>
+    private static LightChange MergeSpot(SceneObject zonesObj, IReadOnlyList<Weapons> holders, TutorialTable table)
+    {
+        var first = holders[0].Transform.Position;
+        var second = holders.Count > 1 ? holders[1].Transform.Position : first;
+        var spotObj = SceneParts.Child(zonesObj, "Merge spot");
+        spotObj.Transform.Position = (first + second) / 2f;
+        var spot = spotObj.AddComponent<LightChange>();
+        spot.size = table.spotDiameterCanvasUnits;
+        return spot;
     }
 
     private static void BuildParticlePool(ParticlePool pool, SceneObject parent)

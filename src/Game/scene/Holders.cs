@@ -25,9 +25,7 @@ public static class Holders
             // A holder returns to its local origin after every drag, so each stands at the origin of its slot.
             var slot = SceneParts.Child(zones, $"Slot {i}");
             slot.Transform.LocalPosition = at;
-            var pad = SceneParts.Child(slot, "Pad");
-            pad.Transform.LocalPosition = new Vector3(0, -0.75f, 0.6f);
-            MeshRenderer.Create(pad, MeshBuilder.Cylinder(0.62f, 0.16f, 16), Color.FromHex("#2b3a67"));
+            HolderPlate.Build(slot, Feel.Look);
 
             var obj = new SceneObject($"Holder {game.holders[i].id}");
             obj.Transform.SetParent(slot.Transform, false);

@@ -11,4 +11,10 @@ public static class PhysicsGroups
 
     /// <summary>Holders and holder gifts: only the pointer reaches them.</summary>
     public const int Touch = 4;
+
+    /// <summary>The field's glass walls (which are field furniture too).</summary>
+    public const int Wall = 8;
+
+    /// <summary>A falling weapon's solid core: it meets the walls only, so a weapon thrown sideways stays in the field.</summary>
+    public const int WeaponGuard = 16;
 }

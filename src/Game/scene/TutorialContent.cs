@@ -4,41 +4,70 @@ using Popforge.Platform;
 namespace Popforge.Game;
 
 /// <summary>
-/// The tutorial's display: a backdrop, one hint per step (each says what to do and points at where), and the
-/// reminder to hold the finger down. Step 5 (finished) has no part.
+/// The tutorial's display on its own canvas above the spotlight's shade, so a hint is never darkened: a light
+/// backdrop that dims only the field (its own canvas under the game's panels, so the buttons a hint points at
+/// stay bright), one hint per step (each says what to do and, for a button, points at it from beside the
+/// text), and the reminder to hold the finger down. Step 5 (finished) has no part. Hints never take the
+/// pointer and never sit over the holders or the buttons they ask for.
 /// </summary>
 public static class TutorialContent
 {
-    public static (SceneObject Root, SceneObject Back, SceneObject[] Parts, SceneObject Reminder) Build(SceneObject canvas)
+    /// <summary>The tutorial's canvas draws above the spotlight's (see <see cref="GameScene"/>).</summary>
+    public const int HintSortOrder = 20;
+
+    /// <summary>The backdrop's canvas draws under the game's panels (sort order 0).</summary>
+    public const int BackdropSortOrder = -1;
+
+    // Canvas layout (units of the 1080 × 1920 canvas, y up): the buttons span y 65..285 with their centres at
+    // x 275 (BUY) and 805 (DROP!); the holder rows sit above y 1250.
+    private static readonly Vector2 ButtonHintAt = new(0.5f, 0.3f);
+    private static readonly Vector2 MergeHintAt = new(0.5f, 0.52f);
+    private static readonly Vector2 HintBox = new(900, 170);
+    private const float ButtonTop = 285f;
+    private static readonly (Vector2 Anchor, float X) Buy = (new Vector2(0f, 0f), 275f);
+    private static readonly (Vector2 Anchor, float X) Drop = (new Vector2(1f, 0f), -275f);
+    private static readonly Vector2 PointerSize = new(110, 150);
+
+    public static (SceneObject Root, SceneObject Back, SceneObject[] Parts, SceneObject Reminder) Build(TutorialTable table)
     {
-        var root = Ui.Full(canvas, "Tutorial");
-        var back = Ui.Full(root, "Backdrop");
-        Ui.Image(back, new Color(0, 0, 0, 0.25f));
+        var root = Ui.Canvas("Tutorial", HintSortOrder);
+        var backCanvas = Ui.Canvas("Tutorial backdrop", BackdropSortOrder);
+        backCanvas.Transform.SetParent(root.Transform, false);
+        var back = Ui.Full(backCanvas, "Backdrop");
+        Ui.Image(back, new Color(0, 0, 0, table.backdropAlpha));
         back.SetActive(false);
         var arrow = Ui.Arrow("Pointer");
+        float text = table.hintTextSizeCanvasUnits;
         var parts = new[]
         {
-            Hint(root, "Step 0 drop", "Tap <color=#ffb347>DROP!</color> to let your weapon fall", new Vector2(0.5f, 0.28f), arrow, new Vector2(0.75f, 0.17f)),
-            Hint(root, "Step 1 buy", "Buy a weapon with your coins", new Vector2(0.5f, 0.28f), arrow, new Vector2(0.25f, 0.17f)),
-            Hint(root, "Step 2 merge", "Drag a weapon onto an <b>equal</b> one to merge them", new Vector2(0.5f, 0.63f), null, default),
-            Hint(root, "Step 3 drop", "Stronger! Tap <color=#ffb347>DROP!</color> again", new Vector2(0.5f, 0.28f), arrow, new Vector2(0.75f, 0.17f)),
-            Hint(root, "Step 4 hold", "<size=64>Hold</size> anywhere to boost the fall", new Vector2(0.5f, 0.5f), null, default),
+            Hint(root, "Step 0 drop", "Tap <color=#ffb347>DROP!</color> to let your weapon fall", ButtonHintAt, text, Pointer(arrow, Drop), table),
+            Hint(root, "Step 1 buy", "Tap <color=#7cf29a>BUY</color> to buy a weapon with your coins", ButtonHintAt, text, Pointer(arrow, Buy), table),
+            Hint(root, "Step 2 merge", "Drag the new weapon onto the <b>equal</b> one to merge them", MergeHintAt, text, null, table),
+            Hint(root, "Step 3 drop", "Stronger! Tap <color=#ffb347>DROP!</color> again", ButtonHintAt, text, Pointer(arrow, Drop), table),
+            Hint(root, "Step 4 hold", "<size=64>Hold</size> anywhere to boost the fall", new Vector2(0.5f, 0.5f), text, null, table),
         };
-        var reminder = Hint(root, "Reminder", "Hold to boost!", new Vector2(0.5f, 0.5f), null, default);
+        var reminder = Hint(root, "Reminder", "Hold to boost!", new Vector2(0.5f, 0.5f), text, null, table);
         root.SetActive(false);
         return (root, back, parts, reminder);
     }
 
-    private static SceneObject Hint(SceneObject parent, string name, string text, Vector2 at, Sprite? arrow, Vector2 arrowAt)
+    /// <summary>A pointer below the hint box, its tip just above the button anchored like <paramref name="button"/>.</summary>
+    private static (Sprite Sprite, Vector2 Anchor, Vector2 Centre)? Pointer(Sprite arrow, (Vector2 Anchor, float X) button) =>
+        (arrow, button.Anchor, new Vector2(button.X, ButtonTop + 10f + PointerSize.Y / 2f));
+
+    private static SceneObject Hint(SceneObject parent, string name, string text, Vector2 at, float textSize, (Sprite Sprite, Vector2 Anchor, Vector2 Centre)? pointer, TutorialTable table)
     {
         var part = Ui.Full(parent, name);
-        var box = Ui.Rect(part, "Box", at, Vector2.Zero, new Vector2(900, 170));
-        Ui.Image(box, new Color(0.06f, 0.09f, 0.25f, 0.85f), 36);
-        Ui.Text(box, "Text", text, 52, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 150));
-        if (arrow is not null)
+        var box = Ui.Rect(part, "Box", at, Vector2.Zero, HintBox);
+        Ui.Image(box, new Color(0.06f, 0.09f, 0.25f, 0.92f), 36);
+        Ui.Text(box, "Text", text, textSize, new Vector2(0.5f, 0.5f), Vector2.Zero, HintBox - new Vector2(40, 20));
+        if (pointer is { } p)
         {
-            var a = Ui.Rect(part, "Pointer", arrowAt, new Vector2(0, 150), new Vector2(110, 110));
-            Ui.Image(a, Color.White, 0, arrow);
+            var a = Ui.Rect(part, "Pointer", p.Anchor, p.Centre, PointerSize);
+            Ui.Image(a, Color.White, 0, p.Sprite);
+            var bob = a.AddComponent<TutorialPointer>();
+            bob._distance = table.pointerBobCanvasUnits;
+            bob._hz = table.pointerBobHz;
         }
         part.SetActive(false);
         return part;

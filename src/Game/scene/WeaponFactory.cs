@@ -37,6 +37,15 @@ public static class WeaponFactory
         // Meets nothing until it falls (see FallingWeapon).
         col.CollidesWith = 0;
 
+        // The weapon's contacts are a trigger, which glass walls cannot stop: a solid core that meets only the
+        // walls keeps a weapon thrown sideways (or drifting down a cleared field) inside the field.
+        var guard = SceneParts.Child(obj, "Wall guard");
+        var core = guard.AddComponent<CircleCollider2D>();
+        core.Radius = w.size * 0.16f;
+        core.Friction = 0f;
+        core.CollisionCategory = PhysicsGroups.WeaponGuard;
+        core.CollidesWith = PhysicsGroups.Wall;
+
         var outline = obj.AddComponent<OutlineEffect>();
         outline.OutlineColor = new Color(1f, 0.9f, 0.3f);
         outline.Enabled = false;

@@ -119,6 +119,7 @@ public sealed class Weapons : Component
         Level = Math.Min(Level + 1, HighestLevel);
         ShowChild(Level);
         ParticlePool.Instance?.SpawnMergeFx(Transform.Position);
+        GameSounds.Merge();
         Prefs.SetInt(StoreKey, Level);
         if (!Tutorial.TutorFinished) Tutorial.Instance?.SetTutor(3, true);
     }

@@ -239,7 +239,7 @@ public sealed class Engine
             try
             {
                 RunHooks(HookKind.Physics);
-                if (Physics is not null) Guard("physics world", () => Physics.Step(this, FixedDeltaTime));
+                if (Physics is not null) StepPhysics(Physics);
             }
             finally
             {
@@ -248,8 +248,8 @@ public sealed class Engine
         }
 
         Phase = FramePhase.Pointer;
-        if (UiEvents is not null) Guard("UI pointer events", () => UiEvents.Run(this));
-        if (PointerEvents is not null) Guard("pointer events", () => PointerEvents.Run(this));
+        if (UiEvents is not null) RunPhase("UI pointer events", UiEvents);
+        if (PointerEvents is not null) RunPhase("pointer events", PointerEvents);
 
         Phase = FramePhase.Frame;
         FlushStarts();
@@ -268,8 +268,8 @@ public sealed class Engine
         ProcessDestroyQueue();
 
         Phase = FramePhase.Render;
-        Guard("render preparation", () => Rendering.Prepare(this));
-        if (Renderer is not null) Guard("renderer", () => Renderer.Run(this));
+        PrepareRendering();
+        if (Renderer is not null) RunPhase("renderer", Renderer);
 
         Phase = FramePhase.EndOfFrame;
         Routines.RunDue(RoutineWake.EndOfFrame);
@@ -319,13 +319,15 @@ public sealed class Engine
     {
         if (listsVersion == structureVersion) return;
         listsVersion = structureVersion;
-        physicsListStore = new List<Component>(physicsList.Count);
-        frameListStore = new List<Component>(frameList.Count);
-        lateListStore = new List<Component>(lateList.Count);
+        // Built into the spare lists and swapped in, so the lists of the last walk stay whole; the two pairs
+        // are reused, as pops and effects change the scene many times a second.
+        physicsListStore.Clear();
+        frameListStore.Clear();
+        lateListStore.Clear();
         foreach (var root in Roots) CollectHooks(root);
-        physicsList = physicsListStore;
-        frameList = frameListStore;
-        lateList = lateListStore;
+        (physicsList, physicsListStore) = (physicsListStore, physicsList);
+        (frameList, frameListStore) = (frameListStore, frameList);
+        (lateList, lateListStore) = (lateListStore, lateList);
     }
 
     private List<Component> physicsListStore = new();
@@ -351,6 +353,43 @@ public sealed class Engine
     {
         var who = c is null ? "?" : $"'{c.SceneObject?.Name}' ({c.GetType().Name})";
         Log.Error($"{hook} of {who} failed: {e}");
+    }
+
+    // The frame's own phases, guarded like Guard but without a delegate made every frame.
+    private void RunPhase(string what, IFramePhase phase)
+    {
+        try
+        {
+            phase.Run(this);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{what} failed: {e}");
+        }
+    }
+
+    private void StepPhysics(IPhysicsPhase physics)
+    {
+        try
+        {
+            physics.Step(this, FixedDeltaTime);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"physics world failed: {e}");
+        }
+    }
+
+    private void PrepareRendering()
+    {
+        try
+        {
+            Rendering.Prepare(this);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"render preparation failed: {e}");
+        }
     }
 
     internal void Guard(string what, Action action)
@@ -484,7 +523,7 @@ public sealed class Engine
     /// </summary>
     private void Activate(SceneObject root)
     {
-        var comps = new List<Component>();
+        using var rented = RentComponents(out var comps);
         CollectActive(root, comps);
         foreach (var c in comps)
         {
@@ -508,7 +547,7 @@ public sealed class Engine
 
     private void Deactivate(SceneObject root)
     {
-        var comps = new List<Component>();
+        using var rented = RentComponents(out var comps);
         CollectAll(root, comps);
         foreach (var c in comps)
         {
@@ -570,16 +609,52 @@ public sealed class Engine
     {
         while (destroyQueue.Count > 0)
         {
-            var batch = destroyQueue.ToArray();
+            using var rented = RentObjects(out var batch);
+            batch.AddRange(destroyQueue);
             destroyQueue.Clear();
             foreach (var obj in batch) DestroyNow(obj);
+        }
+    }
+
+    // Scratch lists for the walks above, which can nest (a hook may activate or destroy other objects): each
+    // walk rents its own and gives it back, so a steady frame makes none.
+    private readonly Stack<List<Component>> componentLists = new();
+    private readonly Stack<List<SceneObject>> objectLists = new();
+
+    private Rented<Component> RentComponents(out List<Component> list)
+    {
+        list = componentLists.Count > 0 ? componentLists.Pop() : new List<Component>();
+        return new Rented<Component>(componentLists, list);
+    }
+
+    private Rented<SceneObject> RentObjects(out List<SceneObject> list)
+    {
+        list = objectLists.Count > 0 ? objectLists.Pop() : new List<SceneObject>();
+        return new Rented<SceneObject>(objectLists, list);
+    }
+
+    private readonly struct Rented<T> : IDisposable
+    {
+        private readonly Stack<List<T>> pool;
+        private readonly List<T> list;
+
+        public Rented(Stack<List<T>> pool, List<T> list)
+        {
+            this.pool = pool;
+            this.list = list;
+        }
+
+        public void Dispose()
+        {
+            list.Clear();
+            pool.Push(list);
         }
     }
 
     private void DestroyNow(SceneObject obj)
     {
         if (obj.destroyed) return;
-        var comps = new List<Component>();
+        using var rented = RentComponents(out var comps);
         CollectAll(obj, comps);
         foreach (var c in comps)
         {

@@ -55,6 +55,7 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
         World = new World(Gravity.ToAether());
         World.ContactManager.BeginContact = OnBeginContact;
         sweep = new TriggerSweep(this);
+        enterTrigger = c => c.CallTriggerEnter(enteringOther!);
     }
 
     public Engine Engine { get; }
@@ -280,20 +281,27 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
         int n = comps.Count;
         var buffer = RentBuffer(n);
         for (int i = 0; i < n; i++) buffer[i] = comps[i];
+        var outer = enteringOther;
+        enteringOther = other;
         try
         {
             for (int i = 0; i < n; i++)
             {
                 if (!obj.Exists || obj.IsBeingDestroyed || !obj.ActiveInHierarchy) break;
-                Engine.CallHook(buffer[i], "trigger entry", c => c.CallTriggerEnter(other));
+                Engine.CallHook(buffer[i], "trigger entry", enterTrigger);
             }
         }
         finally
         {
+            enteringOther = outer;
             Array.Clear(buffer, 0, n);
             ReturnBuffer(buffer);
         }
     }
+
+    // The collider a trigger entry being delivered is about, read by the one delegate every delivery shares.
+    private Collider2D? enteringOther;
+    private readonly Action<Component> enterTrigger;
 
     private readonly Stack<Component[]> buffers = new();
 

@@ -139,11 +139,23 @@ internal sealed class PointerPicking : IFramePhase
     private static void Deliver(Engine engine, SceneObject obj, string hook, Action<Component> call)
     {
         if (!obj.Exists || obj.IsBeingDestroyed || !obj.ActiveInHierarchy) return;
-        var comps = obj.Components.ToArray();
-        foreach (var c in comps)
+        // A copy: a hook may add or remove components. Pooled, as a held finger delivers every frame.
+        var comps = obj.components;
+        int n = comps.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        try
         {
-            if (!obj.Exists || obj.IsBeingDestroyed || !obj.ActiveInHierarchy) break;
-            engine.CallHook(c, hook, call);
+            comps.CopyTo(copy);
+            for (int i = 0; i < n; i++)
+            {
+                if (!obj.Exists || obj.IsBeingDestroyed || !obj.ActiveInHierarchy) break;
+                engine.CallHook(copy[i], hook, call);
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
         }
     }
 

@@ -18,6 +18,18 @@ public sealed class Light : Component
     /// <summary>Light that reaches every surface regardless of direction (0.35 grey by default).</summary>
     public Color AmbientColor { get; set; } = new(0.35f, 0.35f, 0.35f);
 
+    /// <summary>Brightness of the glossy highlight the light leaves on round things (0 by default: matte).</summary>
+    public float Specular { get; set; }
+
+    /// <summary>Tightness of that highlight: the higher, the smaller the spot (32 by default).</summary>
+    public float Shininess { get; set; } = 32f;
+
+    /// <summary>Brightness of the rim light along the outline of round things, which lifts them off the backdrop (0 by default).</summary>
+    public float Rim { get; set; }
+
+    /// <summary>How close to the outline the rim stays: the higher, the thinner (2.5 by default).</summary>
+    public float RimPower { get; set; } = 2.5f;
+
     /// <summary>The unit direction the light travels in, world space.</summary>
     public Vector3 Direction => Vector3.Normalize(Transform.Forward);
 }

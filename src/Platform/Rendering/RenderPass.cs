@@ -14,6 +14,7 @@ public sealed class RenderPass
     private static readonly Dictionary<Type, bool> willRenderCache = new();
 
     private readonly List<CameraView> views = new();
+    private readonly List<CameraView> spareViews = new();
     private readonly HashSet<SceneObject> hooked = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> cameras = new();
     private readonly List<Renderer> renderers = new();
@@ -56,7 +57,18 @@ public sealed class RenderPass
             }
             else
             {
-                view = new CameraView(cam);
+                // A camera that comes back gets a view kept from before, its list already grown.
+                if (spareViews.Count > 0)
+                {
+                    view = spareViews[^1];
+                    spareViews.RemoveAt(spareViews.Count - 1);
+                    view.Camera = cam;
+                    view.Visible.Clear();
+                }
+                else
+                {
+                    view = new CameraView(cam);
+                }
                 views.Add(view);
             }
             used++;
@@ -71,7 +83,13 @@ public sealed class RenderPass
             }
             RunHooks(engine, cam, view);
         }
-        if (views.Count > used) views.RemoveRange(used, views.Count - used);
+        while (views.Count > used)
+        {
+            var spare = views[^1];
+            views.RemoveAt(views.Count - 1);
+            spare.Visible.Clear();
+            spareViews.Add(spare);
+        }
     }
 
     private void RunHooks(Engine engine, Camera cam, CameraView view)
@@ -110,10 +128,18 @@ public sealed class RenderPass
         outlines.Clear();
         lights.Clear();
         foreach (var root in engine.Roots) Collect(root);
-        // Stable: cameras of equal depth keep scene order.
-        var ordered = cameras.OrderBy(c => c.Depth).ToList();
-        cameras.Clear();
-        cameras.AddRange(ordered);
+        // Stable insertion sort: cameras of equal depth keep scene order.
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameras[j].Depth > cam.Depth)
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+            cameras[j + 1] = cam;
+        }
     }
 
     private void Collect(SceneObject obj)

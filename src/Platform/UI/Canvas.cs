@@ -14,7 +14,23 @@ public sealed class Canvas : Component
     public float ReferenceHeight { get; set; } = 1920f;
 
     /// <summary>Canvases draw in ascending order (later ones on top) and the topmost takes the pointer first.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            if (sortOrder == value) return;
+            sortOrder = value;
+            // The drawing order is sorted again on the next use.
+            SceneObject?.Engine?.MarkStructureChanged();
+        }
+    }
+
+    private int sortOrder;
+
+    protected override void OnEnabled() => UiTree.Join(this);
+
+    protected override void OnDisabled() => UiTree.Leave(this);
 
     /// <summary>Screen pixels per canvas unit: the picture's height over <see cref="ReferenceHeight"/>.</summary>
     public float ScaleFactor

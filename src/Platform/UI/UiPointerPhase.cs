@@ -14,6 +14,9 @@ public sealed class UiPointerPhase : IFramePhase
 {
     private UiButton? pressed;
 
+    // This frame's UI in drawing order, refilled every frame.
+    private readonly List<UiTree.Entry> entries = new();
+
     /// <summary>The topmost element that takes the pointer at <paramref name="screen"/>, or null.</summary>
     public static Component? HitTest(Engine engine, Vector2 screen) => HitTest(UiTree.Collect(engine), screen);
 
@@ -34,7 +37,7 @@ public sealed class UiPointerPhase : IFramePhase
     public void Run(Engine engine)
     {
         var pointer = engine.Pointer;
-        var entries = UiTree.Collect(engine);
+        UiTree.Collect(engine, entries);
         var hit = HitTest(entries, pointer.Position);
         var hitButton = hit as UiButton;
         pointer.OverUi = hit is not null;

@@ -85,13 +85,35 @@ public sealed class BankTests : IDisposable
         w.Bank.AddCoins(40, 1);
         w.Bank.AddCoins(20, 3);
         Assert.Equal(60, GameWorld.Stored("CoinsCount"));
-        // The slower one (two thirds of a coin per frame toward 60) ends last, after about 90 frames.
-        w.Host.Frames(85);
-        Assert.NotEqual("60", w.CoinsText.Text);
-        w.Host.Frames(10);
-        Assert.Equal("60", w.CoinsText.Text);
+        // The faster one counts from 40 to 60 in 20 frames; the slower one (two thirds of a coin per frame from
+        // 0) keeps running until about frame 90, but lies behind what the label shows, so the label stays.
+        Assert.Equal("41", w.CoinsText.Text);
+        var labels = LabelFrames(w, 95);
+        Assert.Equal("59", labels[17]);
+        Assert.All(labels.Skip(18), l => Assert.Equal("60", l));
         Assert.False(LabelStillAnimated(w));
         Assert.Equal(60, w.Bank.CoinsCount);
+    }
+
+    [Fact]
+    public void WhileAPayoutAndCoinBalloonsCountAtOnceTheLabelNeverRunsBackAndEndsOnTheExactCount()
+    {
+        var w = Launch(14);
+        // A run's payout counts up over a second; a few frames later coin balloons pay at three times the pace.
+        w.Bank.AddCoins(98, 1);
+        var labels = LabelFrames(w, 6);
+        w.Bank.AddCoins(38, 3);
+        labels.AddRange(LabelFrames(w, 100));
+        var values = labels.Select(l => int.Parse(l, CultureInfo.InvariantCulture)).ToList();
+        for (int i = 1; i < values.Count; i++)
+        {
+            Assert.True(values[i] >= values[i - 1], $"the label ran back from {values[i - 1]} to {values[i]} at frame {i}");
+        }
+        Assert.InRange(values[5], 15, 30);
+        Assert.Equal("150", labels[^1]);
+        Assert.Equal(150, w.Bank.CoinsCount);
+        Assert.Equal(150, GameWorld.Stored("CoinsCount"));
+        Assert.False(LabelStillAnimated(w));
     }
 
     [Theory]

@@ -105,3 +105,33 @@ public sealed class LevelProgressionTests : IDisposable
         Assert.Equal(2, levels.VisualCurrentLevel);
     }
 }
+
+/// <summary>The shipped scene builds the template of the level it plays at start, and each other one when it is first loaded.</summary>
+public sealed class LevelTemplateMakingTests
+{
+    public LevelTemplateMakingTests() => Orvanto.OrvantoRuntime.Reset();
+
+    [Fact]
+    public void OnlyThePlayedLevelIsBuiltAtStartAndTheNextWhenItIsLoaded()
+    {
+        using var host = new HeadlessHost(seed: 2);
+        host.Engine.Prefs.SetInt(LevelManager.CurrentLevelKey, 4);
+        host.Engine.Prefs.SetInt(LevelManager.VisualCurrentLevelKey, 5);
+        host.Load(() => GameScene.Build(host.Engine));
+        host.Step();
+        var levels = LevelManager.Instance;
+        Assert.Equal(new[] { 4 }, levels.TemplatesMade.Order());
+        Assert.Equal(GameContent.Load().Levels.Count, levels.LevelCount);
+        Assert.Equal("Level 5", levels.level!.Name.Replace("(Clone)", "").Trim());
+
+        levels.FinishLevel();
+        levels.LoadLevel();
+        host.Step();
+        Assert.Equal(new[] { 4, 5 }, levels.TemplatesMade.Order());
+        Assert.Equal(GameContent.Load().Levels[5].balloons.Count, BalloonSpawner.Instance!.Balloons.Count);
+        // A template is made once: playing it again copies the same one.
+        var sixth = levels.Template(5);
+        Assert.Same(sixth, levels.Template(5));
+        Orvanto.OrvantoRuntime.Reset();
+    }
+}

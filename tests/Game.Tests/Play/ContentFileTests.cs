@@ -55,6 +55,9 @@ public sealed class ContentFileTests : IDisposable
         { "levels/level05.json", s => Edit(s, j => j["balloons"]![2]!["template"] = "Nope"), "balloons[2].template" },
         { "levels/level07.json", s => Edit(s, j => j["balloons"]![0]!["scale"] = "big"), "balloons[0].scale" },
         { "levels/level09.json", s => "{ \"generation\": ", "content/levels/level09.json" },
+        { "feel.json", s => Edit(s, j => j["look"]!["skyTop"] = "sky blue"), "look.skyTop" },
+        { "feel.json", s => Edit(s, j => j["look"]!["vignetteStrength"] = -0.5), "look.vignetteStrength" },
+        { "feel.json", s => Edit(s, j => j.AsObject().Remove("look")), "look" },
     };
 
     [Theory]

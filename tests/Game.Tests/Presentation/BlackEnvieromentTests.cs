@@ -134,4 +134,42 @@ public sealed class BlackEnvieromentTests : IDisposable
         host.Frames(25);
         Assert.Equal(1, hidden);
     }
+
+    private bool Drawn(UiGraphic graphic) => UiTree.Collect(host.Engine).Any(e => e.Component == graphic);
+
+    [Fact]
+    public void Once_the_fade_to_clear_has_ended_neither_the_shade_nor_the_spot_is_drawn()
+    {
+        light.Show();
+        host.Frames(25);
+        Assert.True(Drawn(background));
+        Assert.True(Drawn(overlay.mask!));
+        light.Hide();
+        host.Frames(25);
+        Assert.Equal(1, hidden);
+        // The fade's own values stay as they always were: its last frame stops short of the end value.
+        Assert.InRange(background.Color.A, 0.001f, 0.05f);
+        Assert.InRange(spot.SizeDelta.X, 0.1f, 20f);
+        Assert.False(Drawn(background));
+        Assert.False(Drawn(overlay.mask!));
+
+        // The next spotlight shows both again from its first frame.
+        light.Show();
+        Assert.True(Drawn(background));
+        Assert.True(Drawn(overlay.mask!));
+    }
+
+    [Fact]
+    public void A_darkening_started_while_a_fade_to_clear_runs_keeps_the_shade_drawn_when_that_fade_ends()
+    {
+        light.Show();
+        host.Frames(25);
+        light.Hide();
+        host.Frames(5);
+        light.Show();
+        host.Frames(30);
+        Assert.True(Drawn(background));
+        Assert.True(Drawn(overlay.mask!));
+        Assert.True(background.Color.A > 0.55f);
+    }
 }

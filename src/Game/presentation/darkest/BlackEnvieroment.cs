@@ -9,6 +9,10 @@ namespace Popforge.Game.NerlDarkest;
 /// own fixed value, not from what the overlay shows; overlapping fades both write, the later writer of a frame
 /// wins. The spot must be anchored at the canvas's lower-left corner, so canvas units are screen pixels over
 /// the canvas scale.
+/// A fade never applies its own end value (its last frame applies a progress just under 1), so once a
+/// lightening fade has ended nothing of the overlay is drawn any more: the shade is hidden when a fade to clear
+/// ends and the spot when a shrink ends, unless a darkening or a new spot started meanwhile; both show again
+/// when the next one starts. The values the fades write are untouched by this.
 /// </summary>
 public sealed class BlackEnvieroment : Component
 {
@@ -34,6 +38,11 @@ public sealed class BlackEnvieroment : Component
     /// <summary>What the spot follows; null while no spot is open.</summary>
     public Transform? look;
 
+    // Counts of darkenings and spot openings started: a fade to clear that ends hides its part only when no
+    // new one began while it ran.
+    private int darkStarts;
+    private int spotStarts;
+
     protected override void OnCreate() => Instance = this;
 
     protected override void OnFirstActivate()
@@ -52,20 +61,57 @@ public sealed class BlackEnvieroment : Component
     }
 
     /// <summary>Fades the overlay from clear to <see cref="darkest"/>.</summary>
-    public GameTask Dark() => Fade(c => SetAlpha(c * darkest), null);
+    public GameTask Dark()
+    {
+        darkStarts++;
+        Show(background);
+        return Fade(c => SetAlpha(c * darkest), null);
+    }
 
-    /// <summary>Fades the overlay from <see cref="darkest"/> to clear.</summary>
-    public GameTask White() => Fade(c => SetAlpha(darkest + c * (0f - darkest)), null);
+    /// <summary>Fades the overlay from <see cref="darkest"/> to clear; at the end the shade is no longer drawn.</summary>
+    public GameTask White()
+    {
+        int started = darkStarts;
+        Show(background);
+        return Fade(c => SetAlpha(darkest + c * (0f - darkest)), () =>
+        {
+            if (darkStarts == started) Hide(background);
+        });
+    }
 
     /// <summary>Makes <paramref name="tr"/> the spot's target at once and grows the spot from nothing to size × size.</summary>
     public GameTask SetTarget(Transform tr, float size)
     {
+        spotStarts++;
         look = tr;
+        Show(mask);
         return Fade(c => SetSpot(c * size), null);
     }
 
-    /// <summary>Shrinks the spot from size × size to nothing, then clears the target (whoever opened it).</summary>
-    public GameTask Remove(Transform tr, float size) => Fade(c => SetSpot(size + c * (0f - size)), () => look = null);
+    /// <summary>
+    /// Shrinks the spot from size × size to nothing, then clears the target (whoever opened it); at the end the
+    /// spot is no longer drawn.
+    /// </summary>
+    public GameTask Remove(Transform tr, float size)
+    {
+        int started = spotStarts;
+        Show(mask);
+        return Fade(c => SetSpot(size + c * (0f - size)), () =>
+        {
+            look = null;
+            if (spotStarts == started) Hide(mask);
+        });
+    }
+
+    private static void Show(UiImage? image)
+    {
+        if (image is not null) image.Enabled = true;
+    }
+
+    private static void Hide(UiImage? image)
+    {
+        if (image is not null) image.Enabled = false;
+    }
 
     private async GameTask Fade(Action<float> apply, Action? end)
     {

@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Reflection;
 using Popforge.Desktop.Commands;
 using Popforge.Desktop.Window;
+using Popforge.Game;
 using Popforge.Platform;
 
 namespace Popforge.Desktop;
@@ -11,9 +11,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         try
         {
-            return Run(args);
+            return Cli.Run(args, _ => Play());
         }
         catch (DataFolderException e)
         {
@@ -23,84 +24,27 @@ public static class Program
         }
     }
 
-    private static int Run(string[] args)
+    /// <summary>The game (no sub-command): options read, content checked, then the window or the headless loop.</summary>
+    private static int Play()
     {
-        if (args.Length > 0 && !args[0].StartsWith('-'))
-        {
-            var command = CliCommands.Find(args[0]);
-            if (command is null)
-            {
-                Console.Error.WriteLine($"popforge: unknown command '{args[0]}' (see --help for the commands)");
-                return 2;
-            }
-            return command.Run(args[1..]);
-        }
-
-        DesktopOptions.Declare();
-        CommandLine.DeclareFrom(GameAssemblies());
-        var error = CommandLine.Parse(args);
-        DesktopOptions options;
-        try
-        {
-            if (error is not null) throw new FormatException(error);
-            options = DesktopOptions.FromCommandLine();
-        }
-        catch (FormatException e)
-        {
-            Console.Error.WriteLine($"popforge: {e.Message}");
-            return 2;
-        }
-        if (options.Help)
-        {
-            Console.WriteLine(HelpText());
-            return 0;
-        }
+        var options = DesktopOptions.FromCommandLine();
+        LevelManager.LaunchLevel = options.Level;
+        SceneCatalog.Designer = options.Designer;
         if (options.SceneName == "game")
         {
             // Content is checked before anything starts, so a broken file stops the game with its name and
             // field, and the player's stored data is not opened at all.
-            try
+            var content = GameContent.TryLoad(out var problems);
+            if (content is null)
             {
-                SceneCatalog.GameContent = Popforge.Game.GameContent.Load();
-            }
-            catch (ContentException e)
-            {
-                Console.Error.WriteLine($"popforge: {e.Message}");
+                ValidateCommand.Report(problems, Console.Error);
                 return 2;
             }
+            SceneCatalog.GameContent = content;
+            ServiceOptions.Check();
         }
-        try
-        {
-            if (options.Headless) return RunHeadless(options);
-            return new GameWindow(options).Run();
-        }
-        catch (ContentException e)
-        {
-            // A broken content file stops the game before it starts: say which file and field, not a stack trace.
-            Console.Error.WriteLine($"popforge: cannot start: {e.Message}");
-            return 1;
-        }
-    }
-
-    /// <summary>The usage text: the options of every assembly and the commands.</summary>
-    public static string HelpText()
-    {
-        var lines = new List<string>
-        {
-            "usage: popforge [options]            play (in a window unless --headless)",
-            "       popforge COMMAND [arguments]  run a tool",
-            "",
-            "options:",
-        };
-        var options = CommandLine.Options;
-        int width = options.Count == 0 ? 0 : options.Max(o => o.Usage.Length);
-        foreach (var o in options) lines.Add("  " + o.Usage.PadRight(width + 2) + o.Help);
-        lines.Add("");
-        lines.Add("commands:");
-        foreach (var c in CliCommands.All) lines.Add("  " + c.Usage);
-        lines.Add("");
-        lines.Add("keys in the window: Esc pause, F11 full screen, F12 screenshot into the data folder");
-        return string.Join(Environment.NewLine, lines);
+        if (options.Headless) return RunHeadless(options);
+        return new GameWindow(options).Run();
     }
 
     /// <summary>The scene frame after frame with no window: 1/60 s a frame, as fast as the machine goes.</summary>
@@ -121,24 +65,5 @@ public static class Program
             $"ran {count} frames headless of scene '{options.SceneName}' in {watch.Elapsed.TotalMilliseconds:F1} ms (game time {engine.GameTime:F2} s)"));
         Log.SetFile(null);
         return 0;
-    }
-
-    /// <summary>The game's assemblies (this one, the engine, the SDK, the game), for the options they declare.</summary>
-    private static IEnumerable<Assembly> GameAssemblies()
-    {
-        yield return typeof(Program).Assembly;
-        foreach (var name in new[] { "Popforge.Platform", "Popforge.Services", "Popforge.Sdk", "Popforge.Game" })
-        {
-            Assembly? a = null;
-            try
-            {
-                a = Assembly.Load(new AssemblyName(name));
-            }
-            catch (FileNotFoundException)
-            {
-                // A tool build without that part declares nothing for it.
-            }
-            if (a is not null) yield return a;
-        }
     }
 }

@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.CommandLine;
 using Popforge.Game;
 using Popforge.Platform;
 using Popforge.Platform.Services.Analytics;
@@ -13,39 +13,27 @@ namespace Popforge.Desktop.Commands;
 /// </summary>
 public sealed class AutoplayCommand : ICliCommand
 {
+    private readonly Option<int?> runsOption = CliOptions.Int("--runs", "N", "level runs to play (10 by default)", 1, 100_000);
+
     public string Name => "autoplay";
 
-    public string Usage => "autoplay --runs N [--seed S] [--data-dir DIR]   play N level runs headless and print a summary";
+    public string Description => "play N level runs headless as a tester would (buy, merge, drop, boost, tap gifts) and print a summary";
 
-    public int Run(string[] args)
+    public IReadOnlyCollection<string> SharedOptions { get; } = ServiceOptions.Names.Concat(new[] { "seed", "data-dir" }).ToArray();
+
+    public void Configure(Command command) => command.Add(runsOption);
+
+    public int Run(ParseResult result)
     {
-        int runs = 10;
-        int seed = 1;
-        string? dataDir = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            try
-            {
-                switch (args[i])
-                {
-                    case "--runs": runs = int.Parse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture); break;
-                    case "--seed": seed = int.Parse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture); break;
-                    case "--data-dir": dataDir = Next(); break;
-                    default: return Fail($"autoplay: unexpected argument '{args[i]}'. Usage: {Usage}");
-                }
-            }
-            catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
-            {
-                return Fail($"autoplay: {e.Message}. Usage: {Usage}");
-            }
-        }
-        if (runs < 1) return Fail("autoplay: --runs must be at least 1");
+        int runs = result.GetValue(runsOption) ?? 10;
+        int seed = CommandLine.Has("seed") ? CommandLine.GetInt("seed", 0) : 1;
+        string? dataDir = CommandLine.Get("data-dir");
 
         GameContent content;
         try
         {
             content = GameContent.Load();
+            ServiceOptions.Check();
         }
         catch (ContentException e)
         {

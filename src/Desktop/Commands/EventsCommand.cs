@@ -1,5 +1,5 @@
+using System.CommandLine;
 using System.Globalization;
-using System.Text;
 using Popforge.Platform;
 using Popforge.Platform.Services.Analytics;
 
@@ -7,110 +7,69 @@ namespace Popforge.Desktop.Commands;
 
 /// <summary>
 /// For testers: prints what the game sent to analytics (the events file of the data folder) as a table of
-/// time, name and parameters, newest last; user-property changes are listed among them. With --follow it keeps
-/// printing lines as the running game writes them, until interrupted.
+/// time, name and parameters, newest last; user-property changes are listed among them. --name and --since
+/// choose records, --json prints each as one JSON object a line (for jq), --follow keeps printing lines as the
+/// running game writes them, until interrupted. What the file holds is printed with its control characters
+/// escaped, so a damaged file cannot act on the terminal or forge lines.
 /// </summary>
 public sealed class EventsCommand : ICliCommand
 {
     private const int NameWidth = 33;
 
+    private readonly Option<string?> nameOption = CliOptions.Text("--name", "PATTERN", "only records whose name matches PATTERN (* and ? as wildcards), e.g. level_*");
+    private readonly Option<DateTimeOffset?> sinceOption = CliOptions.Since("--since", "only records from TIME on: 2026-12-24T18:00:00Z, or an age such as 10m, 2h, 3d");
+    private readonly Option<bool> jsonOption = CliOptions.Switch("--json", "one JSON object a line instead of the table");
+    private readonly Option<bool> followOption = CliOptions.Switch("--follow", "keep printing records as the game writes them, until Ctrl+C");
+
     public string Name => "events";
 
-    public string Usage => "events [--data-dir DIR] [--follow]   print the analytics events the game sent, newest last";
+    public string Description => "print the analytics events the game sent, newest last";
 
-    public int Run(string[] args)
+    public IReadOnlyCollection<string> SharedOptions { get; } = new[] { "data-dir" };
+
+    public void Configure(Command command)
     {
-        string? dataDir = null;
-        bool follow = false;
-        for (int i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--data-dir" when i + 1 < args.Length:
-                    dataDir = args[++i];
-                    break;
-                case "--follow":
-                    follow = true;
-                    break;
-                default:
-                    Console.Error.WriteLine($"events: unknown option '{args[i]}' (use --data-dir DIR and --follow)");
-                    return 2;
-            }
-        }
-        var path = Path.Combine(AppPaths.FullPathOf(dataDir ?? AppPaths.DefaultDataDirectory()), LocalAnalyticsClient.RelativePath);
-        if (!follow)
-        {
-            if (!File.Exists(path))
-            {
-                Console.Error.WriteLine($"events: no events yet: {path} does not exist");
-                return 1;
-            }
-            return Print(path, Console.Out, CancellationToken.None, follow: false);
-        }
-        using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
-        return Print(path, Console.Out, stop.Token, follow: true);
+        command.Add(nameOption);
+        command.Add(sinceOption);
+        command.Add(jsonOption);
+        command.Add(followOption);
     }
 
-    /// <summary>
-    /// Prints the file's records; following, waits for more complete lines (a file that does not exist yet or is
-    /// started again from empty is waited for) until <paramref name="stop"/>. A malformed line is shown as such.
-    /// </summary>
-    public static int Print(string path, TextWriter output, CancellationToken stop, bool follow, int pollMilliseconds = 200)
+    public int Run(ParseResult result)
     {
-        output.WriteLine(Header());
-        long offset = 0;
-        var partial = new StringBuilder();
-        int lineNumber = 0;
-        while (true)
+        var path = Path.Combine(AppPaths.FullPathOf(CommandLine.Get("data-dir") ?? AppPaths.DefaultDataDirectory()), LocalAnalyticsClient.RelativePath);
+        var filter = new RecordFilter(result.GetValue(nameOption), result.GetValue(sinceOption));
+        bool json = result.GetValue(jsonOption);
+        bool follow = result.GetValue(followOption);
+        if (!follow && !File.Exists(path))
         {
-            if (File.Exists(path))
-            {
-                using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-                if (fs.Length < offset)
-                {
-                    // The file was started again (a fresh data folder): read it from the beginning.
-                    offset = 0;
-                    partial.Clear();
-                }
-                fs.Seek(offset, SeekOrigin.Begin);
-                using var reader = new StreamReader(fs, Encoding.UTF8, detectEncodingFromByteOrderMarks: false, leaveOpen: true);
-                var text = reader.ReadToEnd();
-                offset = fs.Length;
-                partial.Append(text);
-                var all = partial.ToString();
-                int end = all.LastIndexOf('\n');
-                if (end >= 0)
-                {
-                    foreach (var line in all[..end].Split('\n'))
-                    {
-                        lineNumber++;
-                        if (line.Trim().Length == 0) continue;
-                        output.WriteLine(Row(line.TrimEnd('\r'), path, lineNumber));
-                    }
-                    partial.Clear().Append(all[(end + 1)..]);
-                }
-                output.Flush();
-            }
-            if (!follow || stop.IsCancellationRequested) return 0;
-            try
-            {
-                Task.Delay(pollMilliseconds, stop).Wait(stop);
-            }
-            catch (OperationCanceledException)
-            {
-                return 0;
-            }
+            Console.Error.WriteLine($"events: no events yet: {path} does not exist");
+            return 1;
         }
+        return JsonLinesReader.UntilInterrupted(stop => Print(path, Console.Out, stop, follow, filter: filter, json: json));
+    }
+
+    /// <summary>Prints the file's records (see <see cref="JsonLinesReader"/>); a malformed line is shown as such.</summary>
+    public static int Print(string path, TextWriter output, CancellationToken stop, bool follow, int pollMilliseconds = 200, RecordFilter? filter = null, bool json = false)
+    {
+        if (!json) output.WriteLine(Header());
+        return JsonLinesReader.Print(path, output, stop, follow, (line, number) => Format(line, path, number, filter, json), pollMilliseconds);
+    }
+
+    private static string? Format(string line, string path, int number, RecordFilter? filter, bool json)
+    {
+        if (!AnalyticsRecord.TryParse(line, out var record))
+        {
+            // Filters cannot judge a line they cannot read; with --json it is skipped (jq would stop on it).
+            return json || filter is { Since: not null } ? null : Row(line, path, number);
+        }
+        if (filter is not null && !filter.Matches(record.Name, record.Time)) return null;
+        return json ? RecordFilter.CompactJson(line) : Row(line, path, number);
     }
 
     public static string Header() => $"{"TIME (UTC)",-23}  {"NAME".PadRight(NameWidth)}  PARAMETERS";
 
-    /// <summary>One table row of a file line.</summary>
+    /// <summary>One table row of a file line, every stored text escaped.</summary>
     public static string Row(string line, string file = "events file", int lineNumber = 0)
     {
         AnalyticsRecord record;
@@ -120,23 +79,24 @@ public sealed class EventsCommand : ICliCommand
         }
         catch (FormatException e)
         {
-            return $"{"?",-23}  {"(unreadable line)".PadRight(NameWidth)}  {e.Message}";
+            return $"{"?",-23}  {"(unreadable line)".PadRight(NameWidth)}  {TextEscape.Escape(e.Message)}";
         }
         var time = record.Time.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
         string name, parameters;
         switch (record.Kind)
         {
             case AnalyticsRecord.EventKind:
-                name = record.Name;
-                parameters = string.Join("  ", record.Parameters.Select(p => p.Kind == AnalyticsParameterKind.String ? $"{p.Name}=\"{p.ValueText}\"" : $"{p.Name}={p.ValueText}"));
+                name = TextEscape.Escape(record.Name);
+                parameters = string.Join("  ", record.Parameters.Select(p =>
+                    p.Kind == AnalyticsParameterKind.String ? $"{TextEscape.Escape(p.Name)}=\"{TextEscape.Escape(p.ValueText)}\"" : $"{TextEscape.Escape(p.Name)}={TextEscape.Escape(p.ValueText)}"));
                 break;
             case AnalyticsRecord.UserPropertyKind:
-                name = "[property] " + record.Name;
-                parameters = record.Value is null ? "(cleared)" : $"\"{record.Value}\"";
+                name = "[property] " + TextEscape.Escape(record.Name);
+                parameters = record.Value is null ? "(cleared)" : $"\"{TextEscape.Escape(record.Value)}\"";
                 break;
             default:
-                name = "[" + record.Kind + "]";
-                parameters = record.Value is null ? "(cleared)" : $"\"{record.Value}\"";
+                name = "[" + TextEscape.Escape(record.Kind) + "]";
+                parameters = record.Value is null ? "(cleared)" : $"\"{TextEscape.Escape(record.Value)}\"";
                 break;
         }
         return $"{time,-23}  {name.PadRight(NameWidth)}  {parameters}".TrimEnd();

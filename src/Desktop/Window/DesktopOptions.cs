@@ -41,8 +41,14 @@ public sealed class DesktopOptions
     /// <summary>Haptic feedback as a one-pixel shake of the picture (on by default).</summary>
     public bool HapticShake { get; init; } = true;
 
-    /// <summary>Print the options and commands and exit.</summary>
-    public bool Help { get; init; }
+    /// <summary>Level to start on this launch (1-based, as the panel shows it); null plays the stored level.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>The level designer's mode: R reads the level files again and restarts the current level.</summary>
+    public bool Designer { get; init; }
+
+    /// <summary>A file the run's input (every pointer and key event by frame, each frame's time step, the seed) is recorded into; null records nothing.</summary>
+    public string? RecordPath { get; init; }
 
     public static readonly string[] SceneNames = { "game", "demo" };
 
@@ -59,7 +65,9 @@ public sealed class DesktopOptions
         CommandLine.Declare("scene", "NAME", "scene to play: game (default) or demo");
         CommandLine.Declare("no-haptic-sound", null, "no sound for haptic feedback");
         CommandLine.Declare("no-haptic-shake", null, "no picture shake for haptic feedback");
-        CommandLine.Declare("help", null, "show the options and commands");
+        CommandLine.Declare("level", "N", "start on level N (1 = the first, as the panel shows it) for this launch only; stored progress changes only when a level is won");
+        CommandLine.Declare("designer", null, "level designer's mode: R reads the level files again and restarts the current level");
+        CommandLine.Declare("record", "FILE", "record the run's input (pointer and keys by frame, time steps, seed) into FILE, for `replay`");
     }
     /// <summary>The engine these options ask for, its log written to popforge.log in its data folder.</summary>
     public Engine StartEngine()
@@ -72,6 +80,7 @@ public sealed class DesktopOptions
             ScreenHeight = Height,
         });
         Log.SetFile(Path.Combine(engine.Paths.DataDirectory, "popforge.log"));
+        Log.Info(AppVersion.Banner);
         LocalServices.Install(engine);
         engine.MakeCurrent();
         return engine;
@@ -105,7 +114,9 @@ public sealed class DesktopOptions
             SceneName = scene,
             HapticSound = !CommandLine.Has("no-haptic-sound"),
             HapticShake = !CommandLine.Has("no-haptic-shake"),
-            Help = CommandLine.Has("help"),
+            Level = CommandLine.Has("level") ? Positive("level", 1, 1, 100_000) : null,
+            Designer = CommandLine.Has("designer"),
+            RecordPath = CommandLine.Get("record"),
         };
     }
 

@@ -65,6 +65,7 @@ public sealed class GameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowSettings.Flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
+        WindowIcon.Apply();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayAdvice($"no window could be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'"));

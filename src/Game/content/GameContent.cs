@@ -27,32 +27,20 @@ public sealed class GameContent
     /// <summary>The level files in playing order (level 1 first).</summary>
     public required List<LevelFile> Levels { get; init; }
 
-    /// <exception cref="ContentException">a file is missing or malformed.</exception>
+    /// <summary>Loads every content file after <see cref="ContentValidator"/> found nothing wrong.</summary>
+    /// <exception cref="ContentException">the first problem found (<see cref="TryLoad"/> answers them all).</exception>
     public static GameContent Load()
     {
-        var game = Resources.LoadJson<GameTable>(GameTable.ResourceName);
-        var weapons = Resources.LoadJson<WeaponTable>(WeaponTable.ResourceName);
-        var balloons = Resources.LoadJson<BalloonTable>(BalloonTable.ResourceName);
-        var feel = Resources.LoadJson<FeelTable>(FeelTable.ResourceName);
-        var tutorial = Resources.LoadJson<TutorialTable>(TutorialTable.ResourceName);
-        var sounds = Resources.LoadJson<SoundTable>(SoundTable.ResourceName);
-        string gameFile = Resources.Display(Resources.PathOf(GameTable.ResourceName));
-        for (int i = 0; i < game.holders.Count; i++)
-        {
-            if (game.holders[i].startLevel > weapons.levels.Count)
-            {
-                throw new ContentException(gameFile, $"holders[{i}].startLevel", $"is {game.holders[i].startLevel} but content/weapons.json has only {weapons.levels.Count} levels");
-            }
-        }
-        var levels = new List<LevelFile>(game.levelCount);
-        for (int n = 1; n <= game.levelCount; n++)
-        {
-            var level = LevelFile.Load(n);
-            string file = Resources.Display(Resources.PathOf(LevelFile.ResourceName(n)));
-            if (level.balloons.Count == 0) throw new ContentException(file, "balloons", "is empty: run `generate " + n + "` to place the field");
-            if (level.chests.Count is < 1 or > 3) throw new ContentException(file, "chests", $"has {level.chests.Count}; a level has one to three chests");
-            levels.Add(level);
-        }
-        return new GameContent { Game = game, Weapons = weapons, Balloons = balloons, Feel = feel, Tutorial = tutorial, Sounds = sounds, Levels = levels };
+        var content = TryLoad(out var problems);
+        return content ?? throw problems[0].ToException();
+    }
+
+    /// <summary>The content, or null and every problem of it (one per file and field).</summary>
+    public static GameContent? TryLoad(out IReadOnlyList<ContentProblem> problems)
+    {
+        var check = ContentValidator.Check();
+        problems = check.Problems;
+        if (!check.Ok) return null;
+        return new GameContent { Game = check.Game!, Weapons = check.Weapons!, Balloons = check.Balloons!, Feel = check.Feel!, Tutorial = check.Tutorial!, Sounds = check.Sounds!, Levels = check.Levels.Values.ToList() };
     }
 }

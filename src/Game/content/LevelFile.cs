@@ -205,6 +205,10 @@ public sealed class LevelFile : IValidated
         /// <summary>Camera depth of the level (negative: in front of the field).</summary>
         public float cameraZ = -20f;
 
+        /// <summary>The seed `generate` last laid the placed balloons out with (absent until it has run).</summary>
+        [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+        public int? seed;
+
         /// <summary>These numbers as the field layout reads them.</summary>
         public FieldLayout ToLayout() => new()
         {

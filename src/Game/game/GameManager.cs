@@ -183,7 +183,17 @@ public sealed class GameManager : Component
         _gamePanel?.SetActive(false);
         GameSounds.Win();
         int paid = AddCoins(true);
-        if (_earnedCoinText is not null) _earnedCoinText.Text = Bank.CoinCountToString(paid) + " $";
+        LastWinPayout = paid;
+        ShowWinPayout(paid);
+    }
+
+    /// <summary>The coins the last win paid (before any rewarded multiplier).</summary>
+    public int LastWinPayout { get; private set; }
+
+    /// <summary>Writes a payout on the win screen.</summary>
+    public void ShowWinPayout(int coins)
+    {
+        if (_earnedCoinText is not null) _earnedCoinText.Text = Bank.CoinCountToString(coins) + " $";
     }
 
     private int AddCoins(bool isWin)

@@ -52,6 +52,12 @@ public sealed class LevelManager : Component
     /// <summary>The live copy of the current level template.</summary>
     public SceneObject? level;
 
+    /// <summary>
+    /// A level to start this launch on instead of the stored one (the executable's --level N, 1-based as the panel
+    /// shows it): template (N − 1) wrapped over the list, shown as level N. Nothing is stored until a win.
+    /// </summary>
+    public static int? LaunchLevel { get; set; }
+
     protected override void OnCreate()
     {
         SceneObject.SurvivesSceneLoad = true;
@@ -64,6 +70,11 @@ public sealed class LevelManager : Component
     {
         // A stored index outside the list (a tester's choice, or a list that got shorter) plays the first
         // template; the correction is stored by the next win.
+        if (LaunchLevel is int shown and >= 1)
+        {
+            CurrentLevel = (shown - 1) % LevelCount;
+            VisualCurrentLevel = shown;
+        }
         if (CurrentLevel < 0 || CurrentLevel >= LevelCount) CurrentLevel = 0;
         level = SceneObject.Instantiate(Template(CurrentLevel));
         AnalyticsManager.Instance?.LevelStart(VisualCurrentLevel);
@@ -84,6 +95,20 @@ public sealed class LevelManager : Component
         SceneObject.Destroy(level);
         level = SceneObject.Instantiate(Template(CurrentLevel));
         AnalyticsManager.Instance?.LevelStart(VisualCurrentLevel);
+    }
+
+    /// <summary>
+    /// Puts a new maker of level templates in place of the old one (the level designer's reload) and starts the
+    /// current level again from its new template; an index beyond a shorter list plays the first template.
+    /// </summary>
+    public void ReplaceLevels(Func<int, SceneObject> templateMaker, int templateCount)
+    {
+        _levels = new List<SceneObject>();
+        made.Clear();
+        _templateMaker = templateMaker;
+        _templateCount = templateCount;
+        if (CurrentLevel < 0 || CurrentLevel >= LevelCount) CurrentLevel = 0;
+        LoadLevel();
     }
 
     /// <summary>Stores <see cref="testLevelIndex"/> as the template to play from the next launch on.</summary>

@@ -112,6 +112,7 @@ public static class GameScene
         controller._normalGravity = game.normalGravity;
         panels.StartButton.OnClick.Add(controller, nameof(GameManager.StartGame));
         panels.NextButton.OnClick.Add(controller, nameof(GameManager.ToNextLevel));
+        AdPanels.Build(panels, controllerObj);
 
         var soundObj = new SceneObject("Sound");
         var sound = soundObj.AddComponent<SoundBoard>();

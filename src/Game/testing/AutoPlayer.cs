@@ -112,6 +112,7 @@ public sealed class AutoPlayer
             RunsPerLevel.Add((LevelManager.Instance.VisualCurrentLevel - 1, runsOnThisLevel));
             runsOnThisLevel = 0;
             ClickButton("Next button");
+            CloseInterstitial(15f);
             LevelsWon++;
         }
         else
@@ -244,6 +245,36 @@ public sealed class AutoPlayer
     private bool IsWinShown() => GameManager.Instance._winPanel?.ActiveInHierarchy ?? false;
 
     private bool WaitForControls(float seconds) => host.RunUntil(() => ControlsShown() && !GameManager.Instance.isFinished, seconds, Dt);
+
+    /// <summary>
+    /// Closes an interstitial that NEXT brought up the way a player does: waits until its close button takes a
+    /// click, then clicks it. Answers whether one was on screen.
+    /// </summary>
+    public bool CloseInterstitial(float seconds)
+    {
+        host.Step(Dt);
+        bool seen = false;
+        for (float t = 0; t < seconds; t += Dt)
+        {
+            var close = host.Engine.FindAll<UiButton>().FirstOrDefault(b => b.SceneObject.Name == "Close" && b.Transform.Parent?.SceneObject.Name == InterstitialScreen);
+            if (close is null) return seen;
+            seen = true;
+            if (close.Interactable)
+            {
+                var rect = close.GetComponent<UiRect>()!.ScreenRect;
+                host.MoveScreen(rect.Center);
+                host.Step(Dt);
+                host.Press(Dt);
+                host.Release(Dt);
+                continue;
+            }
+            host.Step(Dt);
+        }
+        throw new InvalidOperationException($"an interstitial stayed on screen for {seconds} s");
+    }
+
+    /// <summary>The name the ad simulator gives the screen of a test interstitial.</summary>
+    public const string InterstitialScreen = "TestInterstitialAd";
 
     /// <summary>Clicks the UI button whose object is named <paramref name="name"/>, through the pointer.</summary>
     public void ClickButton(string name)

@@ -13,8 +13,10 @@ public static class Resources
     private static string? root;
 
     /// <summary>
-    /// The content folder: POPFORGE_CONTENT_DIR, else the first "content" folder found beside the executable
-    /// or in a folder above it.
+    /// The content folder: POPFORGE_CONTENT_DIR when it is set (a tester's explicit choice), else the "content"
+    /// folder beside the executable (where a build and a published game carry it), else the first one found in a
+    /// folder above the executable or above the working folder (a checkout). A build's copy that names the
+    /// checkout it came from stands for that checkout's folder, so edits to content show without a rebuild.
     /// </summary>
     public static string ContentRoot
     {
@@ -22,21 +24,43 @@ public static class Resources
         set => root = Path.GetFullPath(value);
     }
 
+    /// <summary>The file in a build's content copy that names the checkout's content folder.</summary>
+    public const string CheckoutNote = ".checkout";
+
     private static string FindContentRoot()
     {
         var env = Environment.GetEnvironmentVariable(ContentDirVariable);
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (IsContent(beside)) return CheckoutOf(beside) ?? Path.GetFullPath(beside);
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
         {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(candidate) && File.Exists(Path.Combine(candidate, "services.json"))) return candidate;
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (IsContent(candidate)) return CheckoutOf(candidate) ?? candidate;
+            }
         }
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        throw new ContentException("content/", null, $"no content folder found beside {AppContext.BaseDirectory}, above it or above the working folder; set {ContentDirVariable}");
+    }
+
+    private static bool IsContent(string dir) => Directory.Exists(dir) && File.Exists(Path.Combine(dir, "services.json"));
+
+    /// <summary>The checkout's content folder a build's copy names, when that folder is still there.</summary>
+    public static string? CheckoutOf(string copy)
+    {
+        var note = Path.Combine(copy, CheckoutNote);
+        if (!File.Exists(note)) return null;
+        string target;
+        try
         {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(candidate) && File.Exists(Path.Combine(candidate, "services.json"))) return candidate;
+            target = File.ReadAllText(note).Trim();
         }
-        throw new ContentException("content/", null, $"no content folder found above {AppContext.BaseDirectory}; set {ContentDirVariable}");
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        return target.Length > 0 && Path.IsPathRooted(target) && IsContent(target) ? Path.GetFullPath(target) : null;
     }
 
     /// <summary>Full path of a resource; the name may carry its extension or get <paramref name="extension"/>.</summary>

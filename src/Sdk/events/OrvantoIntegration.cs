@@ -13,7 +13,7 @@ namespace Orvanto;
 /// event and the user properties are sent from here. It lives on the object "OrvantoMethods", made once by the
 /// launcher. A failure inside a call is logged by the SDK and goes no further: the game never sees it.
 /// </summary>
-public sealed class OrvantoIntegration : Component
+public sealed partial class OrvantoIntegration : Component
 {
     public const int timeUntilTimerReset = 300;
 

@@ -85,11 +85,10 @@ public sealed class EventsCommandTests : IDisposable
         Console.SetError(error);
         try
         {
-            var command = new EventsCommand();
-            Assert.Equal(1, command.Run(new[] { "--data-dir", Path.Combine(host.DataDirectory, "nothing-here") }));
+            Assert.Equal(1, Program.Main(new[] { "events", "--data-dir", Path.Combine(host.DataDirectory, "nothing-here") }));
             Assert.Contains("events.jsonl does not exist", error.ToString());
-            Assert.Equal(2, command.Run(new[] { "--bogus" }));
-            Assert.Contains("unknown option '--bogus'", error.ToString());
+            Assert.Equal(2, Program.Main(new[] { "events", "--bogus" }));
+            Assert.Contains("'--bogus'", error.ToString());
         }
         finally
         {

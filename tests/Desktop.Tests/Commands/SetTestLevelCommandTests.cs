@@ -1,4 +1,3 @@
-using Popforge.Desktop.Commands;
 using Popforge.Platform;
 using Xunit;
 
@@ -14,15 +13,14 @@ public sealed class SetTestLevelCommandTests : IDisposable
     }
 
     [Fact]
-    public void StoresTheTemplateIndexAndLeavesTheShownLevelAlone()
+    public void StoresTheTemplateOfTheLevelNumberAndLeavesTheShownLevelAlone()
     {
         var before = new PrefsStore(Path.Combine(dataDir, PrefsStore.FileName));
         before.SetInt("VisualCurrentLevel", 6);
         before.SetInt("CurrentLevel", 5);
 
-        var command = CliCommands.Find("set-test-level");
-        Assert.NotNull(command);
-        Assert.Equal(0, command.Run(new[] { "2", "--data-dir", dataDir }));
+        // Numbered as the panel shows the levels: level 3 is template 2.
+        Assert.Equal(0, Program.Main(new[] { "set-test-level", "3", "--data-dir", dataDir }));
 
         var after = new PrefsStore(Path.Combine(dataDir, PrefsStore.FileName));
         Assert.Equal(2, after.GetInt("CurrentLevel", -1));
@@ -36,18 +34,19 @@ public sealed class SetTestLevelCommandTests : IDisposable
         try
         {
             Environment.SetEnvironmentVariable(AppPaths.DataDirVariable, dataDir);
-            Assert.Equal(0, new SetTestLevelCommand().Run(new[] { "4" }));
+            Assert.Equal(0, Program.Main(new[] { "set-test-level", "4" }));
         }
         finally
         {
             Environment.SetEnvironmentVariable(AppPaths.DataDirVariable, saved);
         }
-        Assert.Equal(4, new PrefsStore(Path.Combine(dataDir, PrefsStore.FileName)).GetInt("CurrentLevel", -1));
+        Assert.Equal(3, new PrefsStore(Path.Combine(dataDir, PrefsStore.FileName)).GetInt("CurrentLevel", -1));
     }
 
     [Theory]
     [InlineData("")]
     [InlineData("-1")]
+    [InlineData("0")]
     [InlineData("two")]
     [InlineData("1 2")]
     [InlineData("1 --data-dir")]
@@ -55,7 +54,7 @@ public sealed class SetTestLevelCommandTests : IDisposable
     {
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         var all = args.Contains("--data-dir") ? args : args.Concat(new[] { "--data-dir", dataDir }).ToArray();
-        Assert.Equal(2, new SetTestLevelCommand().Run(all));
+        Assert.Equal(2, Program.Main(new[] { "set-test-level" }.Concat(all).ToArray()));
         Assert.False(File.Exists(Path.Combine(dataDir, PrefsStore.FileName)));
     }
 }

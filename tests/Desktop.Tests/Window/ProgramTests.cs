@@ -30,9 +30,9 @@ public sealed class ProgramTests : IDisposable
 
     [Theory]
     [InlineData("--bogus", "'--bogus'")]
-    [InlineData("--frames", "needs a value")]
+    [InlineData("--frames", "'--frames'")]
     [InlineData("--frames=ten", "--frames")]
-    [InlineData("stray", "unknown command 'stray'")]
+    [InlineData("stray", "'stray'")]
     public void BadArgumentsExitWithCode2AndSayWhy(string arg, string message)
     {
         Assert.Equal(2, Program.Main(new[] { arg }));
@@ -44,7 +44,7 @@ public sealed class ProgramTests : IDisposable
     {
         Assert.Equal(0, Program.Main(new[] { "--help" }));
         var text = output.ToString();
-        foreach (var o in new[] { "--headless", "--frames N", "--screenshot PATH", "--data-dir DIR", "--seed N", "--width", "--height", "generate" })
+        foreach (var o in new[] { "--headless", "--frames <N>", "--screenshot <PATH>", "--data-dir <DIR>", "--seed <N>", "--width", "--height", "generate" })
         {
             Assert.Contains(o, text);
         }

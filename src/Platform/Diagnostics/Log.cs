@@ -7,11 +7,7 @@ public enum LogLevel
     Error,
 }
 
-public readonly record struct LogEntry(LogLevel Level, string Message, DateTime Time)
-{
-    /// <summary>The engine running on the thread that logged the line; null for a worker thread or before any engine.</summary>
-    public Engine? Source { get; init; }
-}
+public readonly record struct LogEntry(LogLevel Level, string Message, DateTime Time);
 
 /// <summary>
 /// The engine log: normal, warning and error lines to standard error and to the log file in the data folder.
@@ -38,7 +34,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        var entry = new LogEntry(level, message, DateTime.UtcNow) { Source = Engine.HasCurrent ? Engine.Current : null };
+        var entry = new LogEntry(level, message, DateTime.UtcNow);
         var prefix = level switch
         {
             LogLevel.Warning => "[warn] ",

@@ -47,11 +47,11 @@ public sealed class HeadlessHost : IDisposable
 
     public IEnumerable<LogEntry> Errors => LogLines.Where(l => l.Level == LogLevel.Error);
 
-    // Lines of other engines (other tests running beside this one) are theirs; lines of no engine (a worker
-    // thread) may be this host's, so they are kept.
+    // Raised on the logging thread: lines logged while another engine runs there (another test beside this
+    // one) are that engine's; lines of no engine (a worker thread) may be this host's, so they are kept.
     private void OnLog(LogEntry e)
     {
-        if (e.Source is not null && !ReferenceEquals(e.Source, Engine)) return;
+        if (Engine.HasCurrent && !ReferenceEquals(Engine.Current, Engine)) return;
         lock (logGate) log.Add(e);
     }
 

@@ -62,8 +62,8 @@ public sealed class LevelManager : Component
     {
         SceneObject.SurvivesSceneLoad = true;
         Instance = this;
-        CurrentLevel = Prefs.GetInt(CurrentLevelKey, 0);
-        VisualCurrentLevel = Prefs.GetInt(VisualCurrentLevelKey, 1);
+        CurrentLevel = StoredValues.ReadInt(CurrentLevelKey, 0, 0, int.MaxValue);
+        VisualCurrentLevel = StoredValues.ReadInt(VisualCurrentLevelKey, 1, 1, int.MaxValue - 1);
     }
 
     protected override void OnFirstActivate()
@@ -109,6 +109,17 @@ public sealed class LevelManager : Component
         _templateCount = templateCount;
         if (CurrentLevel < 0 || CurrentLevel >= LevelCount) CurrentLevel = 0;
         LoadLevel();
+    }
+
+    /// <summary>
+    /// Makes level <paramref name="shown"/> (1-based, as the panel shows it) the current one, template
+    /// (shown − 1) wrapped over the list, without storing it; the caller loads it (a tester's jump).
+    /// </summary>
+    public void PlayLevel(int shown)
+    {
+        if (shown < 1) throw new ArgumentOutOfRangeException(nameof(shown), shown, "levels are numbered from 1");
+        CurrentLevel = (shown - 1) % LevelCount;
+        VisualCurrentLevel = shown;
     }
 
     /// <summary>Stores <see cref="testLevelIndex"/> as the template to play from the next launch on.</summary>

@@ -80,7 +80,9 @@ public sealed class LevelProgressionTests : IDisposable
         var levels = Launch(5, beforeLoad: () => Prefs.SetInt("CurrentLevel", stored));
         Assert.Equal("Level0", Playing(levels));
         Assert.Equal(0, levels.CurrentLevel);
-        Assert.Equal(stored, Prefs.GetInt("CurrentLevel", 99));
+        // Beyond the list is kept until the next win (the list may grow again); below 0 is never sound and is
+        // fixed at once.
+        Assert.Equal(stored < 0 ? 0 : stored, Prefs.GetInt("CurrentLevel", 99));
         levels.FinishLevel();
         Assert.Equal(1, Prefs.GetInt("CurrentLevel", 99));
         Assert.Equal(2, Prefs.GetInt("VisualCurrentLevel", 99));

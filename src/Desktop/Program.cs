@@ -28,6 +28,8 @@ public static class Program
     private static int Play()
     {
         var options = DesktopOptions.FromCommandLine();
+        // A recorded run keeps its seed, so a replay draws the same random numbers.
+        if (options.RecordPath is not null && options.Seed is null) options.Seed = Random.Shared.Next();
         LevelManager.LaunchLevel = options.Level;
         SceneCatalog.Designer = options.Designer;
         if (options.SceneName == "game")
@@ -55,12 +57,17 @@ public static class Program
             Console.Error.WriteLine("popforge: --screenshot needs the window; drop --headless (or run under xvfb-run)");
             return 2;
         }
+        using var recorder = options.RecordPath is { } recordPath
+            ? InputRecorder.Start(recordPath, AppPaths.FullPathOf(options.DataDirectory ?? AppPaths.DefaultDataDirectory()), options.Seed ?? 0, options.SceneName, options.Level, options.Width, options.Height)
+            : null;
         var engine = options.StartEngine();
+        recorder?.Attach(engine);
         SceneCatalog.Load(engine, options.SceneName);
         int count = options.Frames ?? 60;
         var watch = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < count; i++) engine.Step(1f / 60f);
         engine.RaiseAppQuit();
+        recorder?.Finish(engine);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ran {count} frames headless of scene '{options.SceneName}' in {watch.Elapsed.TotalMilliseconds:F1} ms (game time {engine.GameTime:F2} s)"));
         Log.SetFile(null);

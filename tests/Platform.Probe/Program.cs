@@ -2,6 +2,24 @@ using Popforge.Platform;
 
 if (args is ["loops"]) Environment.Exit(Popforge.Platform.Probe.LoopProbe.Run());
 
+// Usage: probe full DATA_DIR — run where files may not grow past a few kilobytes (a full disk): stores a small
+// value, then one too large to be written, then a small one again, printing "kept" or "lost" after each step
+// for whether the file on disk still reads as the last write that succeeded.
+if (args is ["full", var folder])
+{
+    var store = new Engine(new EngineOptions { DataDirectory = folder }).Prefs;
+    store.SetString("text", "small");
+    Console.Out.WriteLine(new PrefsStore(store.FilePath).GetString("text") == "small" ? "kept" : "lost");
+    store.SetString("text", new string('x', 64 * 1024));
+    Console.Out.WriteLine(new PrefsStore(store.FilePath).GetString("text") == "small" ? "kept" : "lost");
+    store.SetInt("coins", 5);
+    store.SetString("text", "again");
+    var back = new PrefsStore(store.FilePath);
+    Console.Out.WriteLine(back.GetString("text") == "again" && back.GetInt("coins") == 5 ? "kept" : "lost");
+    Console.Out.Flush();
+    return;
+}
+
 // Usage: probe loops — see LoopProbe.
 // Usage: probe DATA_DIR COUNT — sets "counter" to 1..COUNT as fast as it can, printing each value after it is
 // stored, then waits to be killed.

@@ -17,5 +17,5 @@ public static class ServiceOptions
         .ToArray();
 
     /// <summary>Reads and checks the services' settings of this run. Throws <see cref="ContentException"/> naming what is wrong.</summary>
-    public static void Check() => ServicesConfig.Current = ServicesConfig.Load();
+    public static void Check() => StartupChecks.BeforePlayerData();
 }

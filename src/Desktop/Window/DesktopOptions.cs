@@ -29,8 +29,8 @@ public sealed class DesktopOptions
     /// <summary>Per-user data folder; null uses POPFORGE_DATA_DIR or the platform's usual place.</summary>
     public string? DataDirectory { get; init; }
 
-    /// <summary>Seed of the random source; null leaves it unseeded.</summary>
-    public int? Seed { get; init; }
+    /// <summary>Seed of the random source; null leaves it unseeded (a recorded run picks one and keeps it).</summary>
+    public int? Seed { get; set; }
 
     /// <summary>Which scene to play: "game" (the default) or "demo", a small scene for trying the window out.</summary>
     public string SceneName { get; init; } = "game";

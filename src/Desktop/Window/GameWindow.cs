@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Popforge.Desktop.Audio;
+using Popforge.Desktop.Commands;
 using Popforge.Desktop.Input;
 using Popforge.Desktop.Render;
 using Popforge.Desktop.Ui;
@@ -54,7 +55,14 @@ public sealed class GameWindow
         "  Or on a virtual display:     xvfb-run -a popforge [options]   (Debian/Ubuntu: apt-get install xvfb)";
 
     /// <summary>Runs the game until the window closes or the frames run out; answers the exit code.</summary>
-    public int Run()
+    public int Run() => Run(null);
+
+    /// <summary>Plays a recorded run in the window on <paramref name="engine"/>, <paramref name="speed"/> times as fast; answers the exit code.</summary>
+    public int Replay(Engine engine, InputPlayer player, double speed) => Run(new ReplaySource(engine, player, speed));
+
+    private sealed record ReplaySource(Engine Engine, InputPlayer Player, double Speed);
+
+    private int Run(ReplaySource? replay)
     {
         var missing = MissingDisplay();
         if (missing is not null)
@@ -73,7 +81,7 @@ public sealed class GameWindow
         }
         try
         {
-            return Loop();
+            return Loop(replay);
         }
         finally
         {
@@ -81,7 +89,7 @@ public sealed class GameWindow
         }
     }
 
-    private int Loop()
+    private int Loop(ReplaySource? replay)
     {
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Esc pauses here; raylib would otherwise close the window on it.
@@ -93,7 +101,12 @@ public sealed class GameWindow
             stopRequested = true;
         });
 
-        var engine = options.StartEngine();
+        // A recording reads the player's data as it was before the engine opens it; a replay brings its engine.
+        using var recorder = replay is null && options.RecordPath is { } recordPath
+            ? InputRecorder.Start(recordPath, AppPaths.FullPathOf(options.DataDirectory ?? AppPaths.DefaultDataDirectory()), options.Seed ?? 0, options.SceneName, options.Level, options.Width, options.Height)
+            : null;
+        var engine = replay?.Engine ?? options.StartEngine();
+        recorder?.Attach(engine);
         // raylib's built-in F12 capture also writes "screenshotNNN.png" into the working folder, and cannot be
         // switched off: work in the data folder so those files land beside ours, not in the player's checkout.
         _ = Resources.ContentRoot;
@@ -124,8 +137,13 @@ public sealed class GameWindow
         var keyboard = new RaylibKeyboard();
         var pause = new PauseState();
         var foreground = new ForegroundTracker();
-        engine.PointerSource = pointer;
+        engine.PointerSource = replay is null ? pointer : replay.Player.Pointer;
         engine.Renderer = frameRenderer;
+        if (replay is not null)
+        {
+            appliedRate = (int)Math.Round(DefaultFrameRate * replay.Speed);
+            Raylib.SetTargetFPS(appliedRate);
+        }
 
         SceneCatalog.Load(engine, options.SceneName);
         Log.Info($"window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()} '{Title}', scene '{options.SceneName}'");
@@ -166,13 +184,22 @@ public sealed class GameWindow
             if (resumeClickHeld && !Raylib.IsMouseButtonDown(MouseButton.Left)) resumeClickHeld = false;
             pause.Hold(engine);
 
-            pointer.Blocked = pause.IsPaused || resumeClickHeld;
-            pointer.Poll(picture);
-            keyboard.Poll(engine.Keyboard);
-            engine.ScreenWidth = picture.Width;
-            engine.ScreenHeight = picture.Height;
-
-            float dt = Raylib.GetFrameTime();
+            float dt;
+            if (replay is null)
+            {
+                pointer.Blocked = pause.IsPaused || resumeClickHeld;
+                pointer.Poll(picture);
+                keyboard.Poll(engine.Keyboard);
+                engine.ScreenWidth = picture.Width;
+                engine.ScreenHeight = picture.Height;
+                dt = Raylib.GetFrameTime();
+            }
+            else
+            {
+                // A replay's frames come from the recording: its pointer, keys, picture size and time steps.
+                if (replay.Player.Next(engine) is not float next) break;
+                dt = next;
+            }
             var offset = shake.Next(dt);
             frameRenderer.Picture = picture with { X = picture.X + (int)offset.X, Y = picture.Y + (int)offset.Y };
 
@@ -187,7 +214,7 @@ public sealed class GameWindow
             framesRun++;
             if (framesRun == 1) LogFirstFrame();
 
-            if (engine.TargetFrameRate != appliedRate)
+            if (replay is null && engine.TargetFrameRate != appliedRate)
             {
                 appliedRate = engine.TargetFrameRate;
                 Raylib.SetTargetFPS(appliedRate > 0 ? appliedRate : 0);
@@ -197,6 +224,7 @@ public sealed class GameWindow
 
         engine.MakeCurrent();
         engine.RaiseAppQuit();
+        recorder?.Finish(engine);
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"closed after {framesRun} frames, game time {engine.GameTime:F3} s"));
         Console.CancelKeyPress -= OnCancel;
         Haptics.Use(engine, null);

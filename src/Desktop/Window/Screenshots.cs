@@ -22,8 +22,14 @@ public static class Screenshots
             // What was drawn so far still sits in raylib's batch; without this the picture is black.
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, full);
+            // raylib opens the path it is given as it stands (a link there would be written through): it writes a
+            // fresh hidden name beside the target, which is then renamed into place (a rename replaces a link,
+            // never its target). A start removes one left by a kill.
+            var tmp = AtomicFile.TemporaryNameFor(full) + ".png";
+            bool ok = Raylib.ExportImage(image, tmp);
             Raylib.UnloadImage(image);
+            if (ok) File.Move(tmp, full, overwrite: true);
+            else if (DataFiles.Exists(tmp)) File.Delete(tmp);
             if (ok) Log.Info($"screenshot saved to {full}");
             else Log.Error($"could not write the screenshot {full}");
             return ok;
@@ -41,7 +47,7 @@ public static class Screenshots
         var name = "screenshot-" + utcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
         var path = Path.Combine(dataDirectory, name + ".png");
         // Two presses in the same millisecond still make two files.
-        for (int i = 2; File.Exists(path); i++) path = Path.Combine(dataDirectory, $"{name}-{i}.png");
+        for (int i = 2; DataFiles.Exists(path); i++) path = Path.Combine(dataDirectory, $"{name}-{i}.png");
         return path;
     }
 }

@@ -64,6 +64,7 @@ public static class GameScene
         var canvas = Ui.Canvas("UI", 0);
         var panels = GamePanels.Build(canvas);
         FieldGuidePanel.Build(panels.GamePanel, game);
+        NoticePanel.Build(canvas);
         var tutorialUi = TutorialContent.Build(content.Tutorial);
         var overlay = BuildSpotlight(content.Tutorial);
 

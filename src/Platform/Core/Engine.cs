@@ -190,12 +190,16 @@ public sealed class Engine
     /// <summary>Raised after each frame, with the frame's unscaled delta.</summary>
     public event Action<Engine>? FrameEnded;
 
+    /// <summary>Raised as each frame begins, before it takes its input, with the frame's unscaled delta (recordings listen).</summary>
+    public event Action<Engine, float>? FrameStarting;
+
     // ---------------------------------------------------------------- the frame loop
 
     /// <summary>Runs one frame that lasted <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Step(float unscaledDelta)
     {
         MakeCurrent();
+        FrameStarting?.Invoke(this, unscaledDelta);
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Tasks.Context);
         // Stored settings changed during the frame are written once, at its end.

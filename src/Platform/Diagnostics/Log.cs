@@ -54,9 +54,10 @@ public static class Log
                     file.WriteLine($"{entry.Time:O} {prefix}{message}");
                     file.Flush();
                 }
-                catch (IOException)
+                catch (Exception e) when (e is IOException or ArgumentOutOfRangeException)
                 {
-                    // A full disk must not stop the game; the console still has the line.
+                    // A full disk (or a log past the file system's size limit) must not stop the game; the console
+                    // still has the line.
                 }
             }
         }

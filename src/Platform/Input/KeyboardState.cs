@@ -25,6 +25,11 @@ public sealed class KeyboardState
 
     public bool WasReleased(Key key) => releasedNow.Contains(key);
 
+    /// <summary>The key presses and releases this frame took, in the order the host reported them (recordings keep them).</summary>
+    public IReadOnlyList<(Key Key, bool Down)> LastFrameEvents => lastFrameEvents;
+
+    private readonly List<(Key Key, bool Down)> lastFrameEvents = new();
+
     /// <summary>Keys held this frame.</summary>
     public IReadOnlyCollection<Key> Held => held;
 
@@ -53,8 +58,10 @@ public sealed class KeyboardState
     {
         pressedNow.Clear();
         releasedNow.Clear();
+        lastFrameEvents.Clear();
         lock (gate)
         {
+            lastFrameEvents.AddRange(queued);
             foreach (var (key, down) in queued)
             {
                 if (down)

@@ -54,7 +54,7 @@ public static partial class AtomicFile
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
     /// <summary>The temporary name a write of <paramref name="path"/> uses: hidden, beside it, unique.</summary>
-    internal static string TemporaryNameFor(string path)
+    public static string TemporaryNameFor(string path)
     {
         var dir = Path.GetDirectoryName(path)!;
         return Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp");
@@ -113,7 +113,7 @@ public static partial class AtomicFile
         }
     }
 
-    // ".NAME.<12 hex>.tmp" of this version, and ".NAME.<process id>.tmp" of earlier ones.
-    [GeneratedRegex(@"^\..+\.([0-9a-f]{12}|[0-9]{1,10})\.tmp$")]
+    // ".NAME.<12 hex>.tmp" of this version (".tmp.png" for a screenshot), and ".NAME.<process id>.tmp" of earlier ones.
+    [GeneratedRegex(@"^\..+\.([0-9a-f]{12}\.tmp(\.png)?|[0-9]{1,10}\.tmp)$")]
     private static partial Regex TemporaryName();
 }

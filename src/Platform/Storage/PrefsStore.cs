@@ -54,6 +54,9 @@ public sealed class PrefsStore
     /// <summary>What the player is told when the settings file was found damaged; null when it was sound.</summary>
     public string? DamageNotice { get; private set; }
 
+    /// <summary>The name (in the settings' folder) the damaged file was set aside under; null when it was sound.</summary>
+    public string? DamagedCopyName { get; private set; }
+
     /// <summary>Raised once when a damaged settings file is found, with the notice for the player.</summary>
     public static event Action<PrefsStore, string>? Damaged;
 
@@ -174,7 +177,8 @@ public sealed class PrefsStore
                 Console.Out.Flush();
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A file past the file system's size limit is an ArgumentOutOfRangeException from the runtime, not an IOException.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             // The file on disk keeps its previous content; the next change tries again. A full disk logs once.
             if (!lastWriteFailed) Log.Error($"cannot write the stored settings to {FilePath}: {e.Message}; the previous file is kept and the next change tries again");
@@ -244,6 +248,7 @@ public sealed class PrefsStore
         Log.Error($"stored settings {FilePath} are damaged ({problem}); kept aside as {aside}{detail}");
         if (DamageNotice is null)
         {
+            DamagedCopyName = Path.GetFileName(aside);
             DamageNotice = "Your saved settings were damaged and have been repaired; the damaged copy was kept as " + Path.GetFileName(aside) + ".";
             Damaged?.Invoke(this, DamageNotice);
         }

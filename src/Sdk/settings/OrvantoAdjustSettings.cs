@@ -46,6 +46,7 @@ public sealed class OrvantoAdjustSettings : SettingsAsset, IValidated
     public IEnumerable<(string Field, string Problem)> Validate()
     {
         if (m_adjustAppToken is null) yield return (nameof(m_adjustAppToken), "the app token is a string");
+        if (SettingsBounds.TooLong(nameof(m_adjustAppToken), m_adjustAppToken, SettingsBounds.MaxAppTokenLength) is { } p) yield return p;
         if (m_adjustLogLevel is < LogVerbose or > LogSuppress) yield return (nameof(m_adjustLogLevel), $"{m_adjustLogLevel} is not a log level: use 1 (Verbose) to 7 (Suppress), 3 is Info");
         if (m_adjustEnviroment is not (Sandbox or Production)) yield return (nameof(m_adjustEnviroment), $"{m_adjustEnviroment} is not an environment: use 0 (Sandbox) or 1 (Production)");
     }

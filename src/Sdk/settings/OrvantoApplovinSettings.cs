@@ -103,7 +103,10 @@ public sealed class OrvantoApplovinSettings : SettingsAsset, IValidated
         })
         {
             if (value is null) yield return (field, "an ad unit id is a string (\"\" when the unit is not used)");
+            if (SettingsBounds.TooLong(field, value, SettingsBounds.MaxAdUnitIdLength) is { } p) yield return p;
         }
+        if (SettingsBounds.TooLong(nameof(m_maxSdkKey), m_maxSdkKey, SettingsBounds.MaxKeyLength) is { } key) yield return key;
+        if (GDPR_REGION_CODES is { Length: > SettingsBounds.MaxListLength }) yield return (nameof(GDPR_REGION_CODES), $"{GDPR_REGION_CODES.Length} codes, more than the {SettingsBounds.MaxListLength} the list may hold");
         if (m_mrecPosition is < TopLeft or > BottomRight) yield return (nameof(m_mrecPosition), $"{m_mrecPosition} is not a position: use 0 (top left) to 8 (bottom right), 3 is centred");
         if (m_bannerPosition is < TopLeft or > BottomRight) yield return (nameof(m_bannerPosition), $"{m_bannerPosition} is not a position: use 0 (top left) to 8 (bottom right), 7 is bottom centre");
         if (GDPR_REGION_CODES is null)
@@ -115,6 +118,7 @@ public sealed class OrvantoApplovinSettings : SettingsAsset, IValidated
             for (int i = 0; i < GDPR_REGION_CODES.Length; i++)
             {
                 if (string.IsNullOrEmpty(GDPR_REGION_CODES[i])) yield return ($"{nameof(GDPR_REGION_CODES)}[{i}]", "a country code must not be empty");
+                if (SettingsBounds.TooLong($"{nameof(GDPR_REGION_CODES)}[{i}]", GDPR_REGION_CODES[i], SettingsBounds.MaxCountryCodeLength) is { } p) yield return p;
             }
         }
     }

@@ -113,5 +113,19 @@ public sealed class OrvantoGeneralSettings : SettingsAsset, IValidated
             }
         }
         if (m_AB_group is null) yield return (nameof(m_AB_group), "the group is a string (\"\" when none was received)");
+        if (m_defaultArRewardTypes is { Length: > SettingsBounds.MaxListLength }) yield return (nameof(m_defaultArRewardTypes), $"{m_defaultArRewardTypes.Length} names, more than the {SettingsBounds.MaxListLength} the list may hold");
+        for (int i = 0; m_defaultArRewardTypes is not null && i < m_defaultArRewardTypes.Length; i++)
+        {
+            if (SettingsBounds.TooLong($"{nameof(m_defaultArRewardTypes)}[{i}]", m_defaultArRewardTypes[i], SettingsBounds.MaxNameLength) is { } p) yield return p;
+        }
+        foreach (var problem in new[]
+        {
+            SettingsBounds.TooLong(nameof(m_AB_group), m_AB_group, SettingsBounds.MaxGroupLength),
+            SettingsBounds.TooLong(nameof(m_privacyPolicyLink), m_privacyPolicyLink, SettingsBounds.MaxLinkLength),
+            SettingsBounds.TooLong(nameof(m_termsOfServiceLink), m_termsOfServiceLink, SettingsBounds.MaxLinkLength),
+        })
+        {
+            if (problem is { } p) yield return p;
+        }
     }
 }

@@ -53,6 +53,32 @@ public sealed class OrvantoSettings : SettingsAsset, IValidated
 
     [JsonIgnore] public static OrvantoAdjustSettings AdjustSettings => Instance.m_adjustSettings!;
 
+    /// <summary>
+    /// Reads and checks the SDK's settings files now (the main file, its three sections and the consent preset),
+    /// each no larger than <see cref="SettingsBounds.MaxFileBytes"/>: the game calls it at start-up, before the
+    /// player's data is opened. A bad file throws a <see cref="ContentException"/> naming the file and the field.
+    /// </summary>
+    public static void Check()
+    {
+        var root = Resources.ContentRoot;
+        if (Directory.Exists(root))
+        {
+            foreach (var path in Directory.EnumerateFiles(root, ResourceFileName + "*.json"))
+            {
+                long size = new FileInfo(path).Length;
+                if (size > SettingsBounds.MaxFileBytes) throw new ContentException(Resources.Display(path), null, $"the file is {size} bytes, more than the {SettingsBounds.MaxFileBytes} a settings file may hold");
+            }
+        }
+        var general = GeneralSettings;
+        _ = ApplovinSettings;
+        _ = AdjustSettings;
+        // The consent screen must be there whenever the country asks for it.
+        if (general.ActiveGDPR_Preset is null)
+        {
+            throw new ContentException(general.ResourceName + ".json", "m_defaultGDPR_Preset", "no consent preset is set (neither m_activeGDPR_Preset nor m_defaultGDPR_Preset), so no consent screen could be shown");
+        }
+    }
+
     /// <summary>Puts settings in place of the loaded ones (null: load the content file again on next use).</summary>
     public static void Use(OrvantoSettings? settings) => instance = settings;
 

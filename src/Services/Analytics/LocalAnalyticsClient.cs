@@ -261,7 +261,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
                 fs.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
                 fs.Flush(flushToDisk: false);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
             {
                 Log.Error($"analytics: cannot write {FilePath}: {e.Message}");
             }

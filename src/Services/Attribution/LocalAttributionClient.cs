@@ -169,7 +169,7 @@ public sealed class LocalAttributionClient : IAttributionClient
                 fs.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
                 fs.Flush(flushToDisk: false);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
             {
                 Log.Error($"attribution: cannot write {FilePath}: {e.Message}");
             }

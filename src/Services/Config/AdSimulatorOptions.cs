@@ -50,6 +50,9 @@ public sealed class AdSimulatorOptions : IValidated
     /// <summary>Seed of the fill decisions, so a run with a fill rate below 1 repeats (1 by default).</summary>
     [JsonRequired] public int Seed { get; set; } = 1;
 
+    /// <summary>Longest network name and reward label.</summary>
+    public const int MaxNameLength = 64;
+
     public AdSimulatorOptions Clone() => (AdSimulatorOptions)MemberwiseClone();
 
     public IEnumerable<(string Field, string Problem)> Validate()
@@ -65,6 +68,7 @@ public sealed class AdSimulatorOptions : IValidated
             if (!(value >= 0 && value <= 3600)) yield return (name, $"a time in seconds from 0 to 3600, not {value}");
         }
         if (string.IsNullOrWhiteSpace(NetworkName)) yield return (nameof(NetworkName), "name the network the test ads come from");
+        else if (NetworkName.Length > MaxNameLength) yield return (nameof(NetworkName), $"{NetworkName.Length} characters, more than the {MaxNameLength} a name may hold");
         foreach (var (name, value) in new[]
         {
             (nameof(InterstitialRevenueUsd), InterstitialRevenueUsd), (nameof(RewardedRevenueUsd), RewardedRevenueUsd),
@@ -74,6 +78,7 @@ public sealed class AdSimulatorOptions : IValidated
             if (!(value >= 0 && value < 1000)) yield return (name, $"revenue in USD from 0 up to 1000, not {value}");
         }
         if (string.IsNullOrWhiteSpace(RewardLabel)) yield return (nameof(RewardLabel), "name the reward (e.g. \"coins\")");
+        else if (RewardLabel.Length > MaxNameLength) yield return (nameof(RewardLabel), $"{RewardLabel.Length} characters, more than the {MaxNameLength} a name may hold");
         if (RewardAmount < 0) yield return (nameof(RewardAmount), $"the reward amount is 0 or more, not {RewardAmount}");
     }
 

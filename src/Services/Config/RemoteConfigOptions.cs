@@ -19,7 +19,7 @@ public sealed class RemoteConfigOptions : IValidated
 
     public IEnumerable<(string Field, string Problem)> Validate()
     {
-        if (string.IsNullOrWhiteSpace(ValuesFile) || ValuesFile.Contains("..") || Path.IsPathRooted(ValuesFile))
+        if (string.IsNullOrWhiteSpace(ValuesFile) || ValuesFile.Length > 128 || ValuesFile.Contains("..") || Path.IsPathRooted(ValuesFile))
         {
             yield return (nameof(ValuesFile), $"'{ValuesFile}' is not a resource name: name a JSON file inside content/ without '..', e.g. \"remote_config\"");
         }

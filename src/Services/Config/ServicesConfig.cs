@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Popforge.Platform.Services.RemoteConfig;
 
 [assembly: Popforge.Platform.CommandLineOption("services", "FILE", "read the local services' settings from FILE instead of content/services.json")]
 [assembly: Popforge.Platform.CommandLineOption("country", "CODE", "two-letter country code the ad simulator reports, e.g. DE (drives the consent screen)")]
@@ -50,10 +51,34 @@ public sealed class ServicesConfig
         var own = CommandLine.Get("services");
         var path = own is null ? Resources.PathOf(ResourceName) : Path.GetFullPath(own);
         var file = own is null ? Resources.Display(path) : own;
-        if (!File.Exists(path)) throw new ContentException(file, null, "the file is missing");
-        var config = Parse(File.ReadAllText(path), file);
+        var config = Parse(ReadCapped(path, file, MaxFileBytes), file);
         ApplyCommandLine(config);
+        // The values file the remote-configuration stand-in will serve is checked now too, not at its first fetch.
+        var valuesPath = Resources.PathOf(config.RemoteConfig.ValuesFile);
+        LocalRemoteConfigClient.ReadValuesFile(valuesPath, Resources.Display(valuesPath));
         return config;
+    }
+
+    /// <summary>Largest services file read, in bytes; the shipped one is well under 1 KB.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>
+    /// The text of a small settings file, refused (naming <paramref name="file"/>) when it is missing, is not a
+    /// plain file or holds more than <paramref name="maxBytes"/> bytes, before any of it is read.
+    /// </summary>
+    public static string ReadCapped(string path, string file, int maxBytes)
+    {
+        var kind = DataFiles.KindOf(path);
+        if (kind == EntryKind.Missing) throw new ContentException(file, null, "the file is missing");
+        // A tester's own file may be a link; a FIFO or device is never opened (it could block for ever).
+        var target = kind == EntryKind.Link ? new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true) : null;
+        if (kind is not (EntryKind.File or EntryKind.Link) || (target is not null && !(target.Exists && DataFiles.IsPlainFile(target.FullName))))
+        {
+            throw new ContentException(file, null, "not a plain file");
+        }
+        long size = new FileInfo(target?.FullName ?? path).Length;
+        if (size > maxBytes) throw new ContentException(file, null, $"the file is {size} bytes, more than the {maxBytes} it may hold");
+        return File.ReadAllText(target?.FullName ?? path);
     }
 
     /// <summary>Parses the text of a services file (<paramref name="file"/> names it in errors).</summary>

@@ -71,18 +71,38 @@ public sealed class LocalRemoteConfigClient : IRemoteConfigClient
         return new RemoteConfigValue("", RemoteConfigValueSource.Static);
     }
 
+    /// <summary>Largest file of remote-configuration values read, in bytes.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>Longest key and longest text value served.</summary>
+    public const int MaxKeyLength = 100;
+    public const int MaxTextLength = 1000;
+
+    /// <summary>The keys the SDK reads, with the longest value each may take ("ab_group" is a group name).</summary>
+    public const int MaxGroupLength = 100;
+
     private Dictionary<string, string> ReadValues()
     {
         var path = valuesPath ?? Resources.PathOf(options.ValuesFile);
-        var file = valuesPath ?? Resources.Display(path);
-        if (!File.Exists(path)) throw new ContentException(file, null, "the file of remote-configuration values is missing");
+        return ReadValuesFile(path, valuesPath ?? Resources.Display(path));
+    }
+
+    /// <summary>
+    /// Reads and checks a file of remote-configuration values (<paramref name="file"/> names it in errors): a JSON
+    /// object of strings, numbers and bools, at most <see cref="MaxFileBytes"/> bytes, keys and texts within their
+    /// lengths, "ab_group" a text and "ab_test" a whole number when given.
+    /// </summary>
+    public static Dictionary<string, string> ReadValuesFile(string path, string file)
+    {
+        var text = ServicesConfig.ReadCapped(path, file, MaxFileBytes);
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ContentException(file, null, "expected a JSON object of values by key");
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var member in doc.RootElement.EnumerateObject())
             {
+                if (member.Name.Length > MaxKeyLength) throw new ContentException(file, member.Name[..20] + "…", $"a key of {member.Name.Length} characters, more than the {MaxKeyLength} allowed");
                 values[member.Name] = member.Value.ValueKind switch
                 {
                     JsonValueKind.String => member.Value.GetString()!,
@@ -91,6 +111,16 @@ public sealed class LocalRemoteConfigClient : IRemoteConfigClient
                     JsonValueKind.False => "false",
                     _ => throw new ContentException(file, member.Name, "a value is a string, a number or a bool"),
                 };
+                if (values[member.Name].Length > MaxTextLength) throw new ContentException(file, member.Name, $"{values[member.Name].Length} characters, more than the {MaxTextLength} a value may hold");
+            }
+            if (doc.RootElement.TryGetProperty("ab_group", out var group))
+            {
+                if (group.ValueKind != JsonValueKind.String) throw new ContentException(file, "ab_group", "the group is a text, e.g. \"b\"");
+                if (group.GetString()!.Length > MaxGroupLength) throw new ContentException(file, "ab_group", $"{group.GetString()!.Length} characters, more than the {MaxGroupLength} a group name may hold");
+            }
+            if (doc.RootElement.TryGetProperty("ab_test", out var test) && !(test.ValueKind == JsonValueKind.Number && test.TryGetInt64(out _)))
+            {
+                throw new ContentException(file, "ab_test", $"the test number is a whole number (64-bit), not {test.GetRawText()}");
             }
             return values;
         }

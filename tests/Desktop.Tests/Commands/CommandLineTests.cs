@@ -32,7 +32,7 @@ public sealed class CommandLineTests : IDisposable
 
     private int Run(string line) => Program.Main(line.Replace("DIR", dir, StringComparison.Ordinal).Split(' ', StringSplitOptions.RemoveEmptyEntries));
 
-    private static readonly string[] CommandNames = { "", "generate", "set-test-level", "events", "attribution", "autoplay", "validate" };
+    private static readonly string[] CommandNames = { "", "generate", "set-test-level", "events", "attribution", "autoplay", "validate", "replay" };
 
     public static TheoryData<string> Commands => new(CommandNames);
 
@@ -100,6 +100,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--width 10 --headless", "--width", "10")]
     [InlineData("--level 0 --headless", "--level", "0")]
     [InlineData("--width 600 events", "--width", "events")]
+    [InlineData("replay --speed 100 x.rec", "--speed", "'100'")]
+    [InlineData("replay", "FILE", "missing")]
     [InlineData("--country abc --headless --frames 1 --data-dir DIR", "--country", "abc")]
     [InlineData("--ad-fill-rate 2 --headless --frames 1 --data-dir DIR", "--ad-fill-rate", "2")]
     public void BadUsageExitsWith2AndNamesTheOptionAndTheValue(string line, string option, string value)

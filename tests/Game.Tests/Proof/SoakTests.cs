@@ -11,7 +11,9 @@ namespace Popforge.Game.Tests.Proof;
 /// dropping, holding for boost at random, tapping gifts, closing win screens), checked after every run: no error
 /// line in the log, every holder's level within its children, coins that never wrap below zero, the stored
 /// values on disk equal to the game's state, and a managed heap that does not keep growing from run 50 to the end
-/// (measured on the same level freshly loaded, so the size of the field on screen does not count).
+/// (measured on the same level freshly loaded, so the size of the field on screen does not count). Over the
+/// whole soak the stored settings are written at most once a frame, and the data folder ends with no temporary
+/// file and nothing set aside as damaged.
 /// </summary>
 public sealed class SoakTests : IDisposable
 {
@@ -47,6 +49,13 @@ public sealed class SoakTests : IDisposable
     {
         var content = GameContent.Load();
         host.Load(() => GameScene.Build(host.Engine, content));
+        // Every change of a frame goes into one write at its end: never two writes in one frame.
+        int writesBefore = host.Engine.Prefs.WriteCount, mostWritesInAFrame = 0;
+        host.Engine.FrameEnded += e =>
+        {
+            mostWritesInAFrame = Math.Max(mostWritesInAFrame, e.Prefs.WriteCount - writesBefore);
+            writesBefore = e.Prefs.WriteCount;
+        };
         host.RunFor(1f);
         var player = new AutoPlayer(host, seed: 17);
         // The heap is compared at the same moment of play: the same level template freshly loaded after a win
@@ -75,6 +84,10 @@ public sealed class SoakTests : IDisposable
         // Within 10 %: about 2 % over 250 runs, what the physics engine's contact pool keeps at its high-water mark.
         Assert.True(last.Heap <= first.Heap * MaxHeapGrowth,
             $"the managed heap grew from {first.Heap / 1024} KiB (run {first.Run}) to {last.Heap / 1024} KiB (run {last.Run}) on a fresh load of level template {first.Template}");
+        Assert.True(mostWritesInAFrame == 1, $"a frame wrote the stored settings {mostWritesInAFrame} times");
+        var leftovers = Directory.EnumerateFileSystemEntries(dataDirectory, "*", SearchOption.AllDirectories)
+            .Where(f => AtomicFile.IsTemporaryName(Path.GetFileName(f)) || f.Contains(".damaged-", StringComparison.Ordinal)).ToList();
+        Assert.True(leftovers.Count == 0, "left in the data folder: " + string.Join(", ", leftovers));
         // The automation played the game, not a stuck screen: levels were won and weapons merged.
         Assert.True(player.LevelsWon >= 10 && player.Merges >= 10 && player.Purchases >= 10,
             $"{player.LevelsWon} levels won, {player.Merges} merges, {player.Purchases} purchases in {Runs} runs");

@@ -94,4 +94,32 @@ public sealed class StorageTests : IDisposable
             Assert.DoesNotContain(host.Errors, e => e.Message.Contains(dir));
         }
     }
+
+    [Fact]
+    public async Task AWriteThatFailsForWantOfSpaceKeepsThePreviousFileAndLeavesNoTemporaryFile()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // A file-size limit stands in for a full disk: a write past it fails (the signal it would raise is
+        // ignored, so the write answers an error as a full disk does).
+        var dir = Path.Combine(host.DataDirectory, "full");
+        var probe = Path.Combine(AppContext.BaseDirectory, "Popforge.Platform.Probe.dll");
+        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add("trap '' XFSZ; ulimit -f 16; exec dotnet \"$0\" full \"$1\"");
+        // The runtime maps its code through a file it grows; without that mapping it starts under the limit.
+        psi.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        psi.ArgumentList.Add(probe);
+        psi.ArgumentList.Add(dir);
+        using var p = Process.Start(psi)!;
+        var errTask = p.StandardError.ReadToEndAsync();
+        var output = await p.StandardOutput.ReadToEndAsync();
+        await p.WaitForExitAsync();
+        var err = await errTask;
+        var label = $"exit {p.ExitCode}\n{output}\n{err}";
+        Assert.True(p.ExitCode == 0, label);
+        // Kept after the small write, kept after the failed large one, and the next change is written.
+        Assert.Equal(new[] { "kept", "kept", "kept" }, output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l is "kept" or "lost"));
+        Assert.Contains("cannot write the stored settings", output + err);
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(dir), f => AtomicFile.IsTemporaryName(Path.GetFileName(f)));
+    }
 }

@@ -100,6 +100,9 @@ public sealed class AdStressTests
         var records = attribution.ReadAll().Count(r => r.GetProperty("kind").GetString() == LocalAttributionClient.AdRevenueKind);
         Assert.Equal(revenuePaid, records);
         Assert.True(revenuePaid >= 500);
+        // Hundreds of records, and the attribution app token (the publisher's secret) in none of them.
+        var token = OrvantoSettings.AdjustSettings.AdjustAppToken;
+        Assert.True(token.Length > 0 && !File.ReadAllText(attribution.FilePath).Contains(token, StringComparison.Ordinal), "the app token is written in the attribution records");
         var errors = host.Errors.Where(e => !e.Message.Contains("failed to load with error code", StringComparison.Ordinal)).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors.Take(3).Select(e => e.Message)));
 

@@ -1,0 +1,19 @@
+using System.Numerics;
+using Popforge.Platform;
+
+namespace Popforge.Game;
+
+/// <summary>The banner under the top bar that says the saved progress was repaired (see <see cref="StoredDataNotice"/>).</summary>
+public static class NoticePanel
+{
+    public static StoredDataNotice Build(SceneObject canvas)
+    {
+        var panel = Ui.Rect(canvas, "Stored data notice", new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(980, 150));
+        Ui.Image(panel, new Color(0.45f, 0.08f, 0.08f, 0.9f), 30);
+        var label = Ui.Text(panel, "Notice text", "", 34, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940, 140), bold: false);
+        var notice = canvas.AddComponent<StoredDataNotice>();
+        notice._panel = panel;
+        notice._label = label;
+        return notice;
+    }
+}

@@ -4,6 +4,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Not a benchmark: the bare window that the start-up benchmark starts as a process of its own.
+        if (args is [Startup.StartupBenchmark.BareWindowArgument]) return Startup.StartupBenchmark.BareWindow();
         var all = typeof(IBenchmark).Assembly.GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

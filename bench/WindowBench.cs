@@ -25,7 +25,8 @@ internal static class WindowBench
             Console.Error.WriteLine($"{name}: needs an X display; set DISPLAY or install Xvfb (apt-get install xvfb)");
             return 1;
         }
-        using var display = VirtualDisplay.Start();
+        // Room for the largest window the benchmarks open (1440 × 2560).
+        using var display = VirtualDisplay.Start(1600, 2700);
         var self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(self) { UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(WindowBench).Assembly.Location);

@@ -29,10 +29,11 @@ internal sealed class FieldRun : IDisposable
 
     /// <param name="look">Gives every balloon a mesh renderer with the upright "Balloon" material, so the frame also
     /// pays the render preparation (culling, before-render hooks) a window would.</param>
-    public FieldRun(int count, bool optimizer, bool look)
+    /// <param name="ui">Adds the game's panels (coins, level, buttons) on a canvas, as a drawn frame of the game shows them.</param>
+    public FieldRun(int count, bool optimizer, bool look, bool ui = false)
     {
-        // The scene has no UI; the UI pointer pass would only walk the scene looking for canvases.
-        host.Engine.UiEvents = null;
+        // Without UI the UI pointer pass has nothing to do.
+        if (!ui) host.Engine.UiEvents = null;
         float height = count / Density;
         host.Load(() =>
         {
@@ -89,6 +90,13 @@ internal sealed class FieldRun : IDisposable
             opt.Enabled = optimizer;
             Scene.Add(camera);
 
+            if (ui)
+            {
+                var canvas = Ui.Canvas("UI", 0);
+                GamePanels.Build(canvas);
+                Scene.Add(canvas);
+            }
+
             var game = new SceneObject("Game");
             game.AddComponent<GameManager>();
             game.AddComponent<Bank>();
@@ -139,6 +147,8 @@ internal sealed class FieldRun : IDisposable
         }
         return n;
     }
+
+    public Engine Engine => host.Engine;
 
     public void Dispose() => host.Dispose();
 }

@@ -48,6 +48,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         Console.WriteLine();
         Console.WriteLine("| balloons | case | ours ms/step | raw ms/step | ours/raw | awake (ours/raw) |");
         Console.WriteLine("|---:|---|---:|---:|---:|---:|");
+        var ratios = new List<(string Case, double Ratio)>();
         foreach (int count in counts)
         {
             var column = new BalloonColumn(count);
@@ -77,7 +78,13 @@ public sealed class PhysicsBenchmark : IBenchmark
             var (held, rawAgain) = TimeBoth(ours, raw, steps);
             Row(count, "(b) with the finger held", held, rawAgain, ours.AwakeCount, raw.AwakeCount);
             Console.WriteLine($"|  | frozen / all dynamic | {oursB / oursA:0.000} | {rawB / rawA:0.000} |  | settled positions differ by at most {drift:0.######} |");
+            ratios.Add(($"{count}, all dynamic", oursA / rawA));
+            ratios.Add(($"{count}, frozen field", oursB / rawB));
+            ratios.Add(($"{count}, finger held", held / rawAgain));
         }
+        Console.WriteLine();
+        var worst = ratios.MaxBy(r => r.Ratio);
+        Proof.Goal.Print(Name, $"our physics layer over raw Aether, worst case ({worst.Case})", $"{worst.Ratio:0.00}×", "≤ 1.10× in every case", worst.Ratio <= 1.10);
         return 0;
     }
 

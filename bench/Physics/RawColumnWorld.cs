@@ -5,7 +5,8 @@ namespace Popforge.Bench.Physics;
 
 /// <summary>
 /// The column straight on Aether.Physics2D, made the way our layer makes it (density 1 circles, then the mass
-/// set to 1 with inertia scaled to match, angular damping 0.05), so the two runs step the same bodies.
+/// set to 1 with inertia scaled to match, angular damping 0.05, discrete collision detection), so the two runs step
+/// the same bodies.
 /// </summary>
 internal sealed class RawColumnWorld : IColumnWorld
 {
@@ -17,6 +18,7 @@ internal sealed class RawColumnWorld : IColumnWorld
         foreach (var (x, y, w, h) in column.Walls())
         {
             var wall = world.CreateBody(new AVector2(x, y), 0f, BodyType.Static);
+            wall.IgnoreCCD = true;
             wall.CreateRectangle(w, h, 1f, AVector2.Zero);
         }
         balloons = new Body[column.Count];
@@ -24,6 +26,7 @@ internal sealed class RawColumnWorld : IColumnWorld
         {
             var (x, y) = column.Positions[i];
             var b = world.CreateBody(new AVector2(x, y), 0f, BodyType.Dynamic);
+            b.IgnoreCCD = true;
             b.CreateCircle(BalloonColumn.Radius, 1f);
             b.AngularDamping = 0.05f;
             float shapeMass = b.Mass;

@@ -14,7 +14,7 @@ public sealed class LevelRunBenchmark : IBenchmark
 {
     public string Name => "levelrun";
 
-    public string Description => "heaviest level played headless by the automation, as a multiple of real time (goal ≥ 30×)";
+    public string Description => "heaviest level played headless by the automation, as a multiple of real time (goal ≥ 60×)";
 
     public int Run(string[] args)
     {
@@ -45,7 +45,7 @@ public sealed class LevelRunBenchmark : IBenchmark
             if (bench.Host.Errors.Any()) Console.WriteLine("errors logged: " + bench.Host.Errors.First().Message);
         }
         Console.WriteLine();
-        Goal.Print(Name, "heaviest level simulated headless (data on disk)", Goal.F(onDisk, "0.0") + "× real time", "≥ 30×", onDisk >= 30);
+        Goal.Print(Name, $"heaviest level simulated headless, data on disk", Goal.F(onDisk, "0.0") + "× real time", "≥ 60×", onDisk >= 60);
         return 0;
     }
 }

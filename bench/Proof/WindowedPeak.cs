@@ -9,8 +9,11 @@ namespace Popforge.Bench.Proof;
 /// </summary>
 public static class WindowedPeak
 {
-    /// <summary>Peak MB, or null when there is no display or the game is not built beside the benchmarks.</summary>
-    public static double? Measure(out string why)
+    /// <summary>
+    /// Peak MB of the game's window (or of the demo scene's, <paramref name="scene"/> "demo"), or null when there
+    /// is no display or the game is not built beside the benchmarks.
+    /// </summary>
+    public static double? Measure(out string why, string scene = "game")
     {
         why = "";
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -31,7 +34,7 @@ public static class WindowedPeak
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { "--frames", "120", "--data-dir", dir }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--scene", scene, "--frames", "120", "--data-dir", dir }) psi.ArgumentList.Add(a);
         var watch = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };

@@ -95,12 +95,6 @@ public sealed class AudioDevice : IDisposable
         return alias;
     }
 
-    /// <summary>Plays a sound from the start; a null sound (no device) does nothing.</summary>
-    public void Play(Sound? sound)
-    {
-        if (sound is { } s && IsReady) Raylib.PlaySound(s);
-    }
-
     public void Dispose()
     {
         // Aliases go before the sounds whose samples they share.

@@ -73,7 +73,7 @@ public sealed class AutoplayCommand : ICliCommand
         return errors > 0 ? 1 : 0;
     }
 
-    private static int CountLines(string path) => File.Exists(path) ? File.ReadLines(path).Count() : 0;
+    private static int CountLines(string path) => DataFiles.IsPlainFile(path) ? File.ReadLines(path).Count() : 0;
 
     private static int Fail(string message)
     {

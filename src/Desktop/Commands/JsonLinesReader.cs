@@ -1,3 +1,4 @@
+using Popforge.Platform;
 using System.Text;
 
 namespace Popforge.Desktop.Commands;
@@ -20,9 +21,10 @@ public static class JsonLinesReader
         int lineNumber = 0;
         while (true)
         {
-            if (File.Exists(path))
+            // Only a plain file is read: a FIFO or device in its place is never opened (it could block for ever).
+            if (DataFiles.IsPlainFile(path))
             {
-                using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                using var fs = DataFiles.OpenRead(path);
                 if (fs.Length < offset)
                 {
                     offset = 0;

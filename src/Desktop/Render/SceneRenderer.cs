@@ -148,7 +148,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Clear(x, glY, width, height, first, camera.ClearColor);
 
         var t = camera.Transform;
-        var eye = Mirror.Point(t.Position);
+        var eye = Mirror.Point(t.Position + camera.RenderOffset);
         view = Raymath.MatrixLookAt(eye, eye + Mirror.Direction(t.Forward), Mirror.Direction(t.Up));
         projection = Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, (double)width / height, camera.NearClip, camera.FarClip);
         Rlgl.SetMatrixProjection(projection);

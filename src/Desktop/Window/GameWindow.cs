@@ -108,17 +108,16 @@ public sealed class GameWindow
         Raylib.SetTargetFPS(DefaultFrameRate);
 
         using var audio = new AudioDevice();
-        var tick = audio.Load(ToneSynth.SelectionTick());
-        var thump = audio.Load(ToneSynth.MediumThump());
+        var sounds = new RaylibAudioOutput(audio);
+        Popforge.Platform.Audio.Use(engine, sounds);
+        HapticSounds.Load(sounds);
         var shake = new ScreenShake();
-        var haptics = new DesktopHaptics(shake, preset => audio.Play(preset == HapticPresets.Selection ? tick : thump))
+        var haptics = new DesktopHaptics(shake, preset => HapticSounds.Play(sounds, preset))
         {
             SoundEnabled = options.HapticSound && audio.IsReady,
             ShakeEnabled = options.HapticShake,
         };
         Haptics.Use(engine, haptics);
-        var sounds = new RaylibAudioOutput(audio);
-        Popforge.Platform.Audio.Use(engine, sounds);
 
         using var fonts = new FontLibrary();
         using var ui = new UiCanvasRenderer(fonts);

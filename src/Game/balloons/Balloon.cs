@@ -169,6 +169,7 @@ public sealed class Balloon : Component
             Death(true);
             return false;
         }
+        Juice.BalloonHit(this);
         GameSounds.Hit();
         return true;
     }
@@ -181,15 +182,19 @@ public sealed class Balloon : Component
     {
         isDead = true;
         BalloonSpawner.Instance?.RemoveBalloon(this);
+        float paid = 0f;
         if (income)
         {
             float amount = proparties.Income;
             if (LevelManager.Instance is { } levels && levels.VisualCurrentLevel < EarlyLevelLimit) amount *= EarlyLevelIncomeFactor;
             GameManager.Instance?.AddIncome(amount);
+            paid = amount;
         }
         VibrationManager.PlayLowVibration();
         GameSounds.Pop(proparties.MyType);
         var pos = Transform.Position;
+        bool coin = proparties.MyType == BalloonType.Coin;
+        Juice.BalloonPopped(this, PopColor(income), coin ? (int)proparties.Income : paid, coin);
         var fx = ParticlePool.Instance;
         switch (proparties.MyType)
         {
@@ -252,6 +257,11 @@ public sealed class Balloon : Component
     }
 
     private Color CurrentColor() => propertyBlock.GetColor(ColorProperty);
+
+    // A standard balloon bursts in the colour it showed before the last hit; the others in their shell's.
+    private Color PopColor(bool income) => proparties.MyType == BalloonType.Standart
+        ? (income ? lastColor : CurrentColor())
+        : _renderer?.GetSharedMaterial(0)?.Color ?? Color.White;
 
     private string? BaseMaterialName() => _renderer?.GetSharedMaterial(0)?.Name;
 }

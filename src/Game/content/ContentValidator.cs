@@ -162,7 +162,10 @@ public static class ContentValidator
         T value;
         try
         {
-            value = Json.FromJson<T>(text);
+            // The tables' readers made at compile time (see ContentJson); reflection for any other type.
+            value = ContentJson.Default.GetTypeInfo(typeof(T)) is System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> compiled
+                ? Json.FromJson(text, compiled)
+                : Json.FromJson<T>(text);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {

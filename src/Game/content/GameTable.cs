@@ -14,6 +14,18 @@ public sealed class GameTable : IValidated
 
     public required float normalGravity;
 
+    /// <summary>
+    /// Share of its remaining distance the camera covers per second while it follows the pile's top: slow
+    /// enough that the weapons dropped from the holders stay in the picture on their way down.
+    /// </summary>
+    public required float cameraFollowRate;
+
+    /// <summary>How far above the highest balloon the camera's centre stays while following, world units.</summary>
+    public required float cameraFollowOffset;
+
+    /// <summary>How long a new level's chests are pointed at, seconds of game time.</summary>
+    public required float chestPreviewSeconds;
+
     /// <summary>Seconds between the optimizer's passes.</summary>
     public required float optimizerInterval;
 
@@ -47,6 +59,9 @@ public sealed class GameTable : IValidated
         if (!(boostGravity > 0)) yield return ("boostGravity", "must be above 0");
         if (!(normalGravity > 0)) yield return ("normalGravity", "must be above 0");
         if (!(optimizerInterval > 0)) yield return ("optimizerInterval", "must be above 0");
+        if (!(cameraFollowRate > 0) || !float.IsFinite(cameraFollowRate)) yield return ("cameraFollowRate", "must be a number above 0 (per second)");
+        if (!float.IsFinite(cameraFollowOffset)) yield return ("cameraFollowOffset", "must be a number (world units)");
+        if (!(chestPreviewSeconds >= 0) || !float.IsFinite(chestPreviewSeconds)) yield return ("chestPreviewSeconds", "must be a number, 0 or more (seconds)");
         if (levelCount < 1) yield return ("levelCount", "needs at least one level");
         if (testLevelIndex < 0 || testLevelIndex >= Math.Max(levelCount, 1)) yield return ("testLevelIndex", $"must lie in 0..{levelCount - 1}");
     }

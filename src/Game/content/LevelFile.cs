@@ -28,7 +28,7 @@ public sealed class LevelFile : IValidated
     /// <summary>Content folder name of level <paramref name="number"/> (1-based): "levels/level01".</summary>
     public static string ResourceName(int number) => $"levels/level{number:00}";
 
-    public static LevelFile Load(int number) => Resources.LoadJson<LevelFile>(ResourceName(number));
+    public static LevelFile Load(int number) => Resources.LoadJson(ResourceName(number), ContentJson.Default.LevelFile);
 
     /// <summary>Writes the file whole and atomically (a crash leaves the old or the new file, never half of one).</summary>
     public void Save(string path) => AtomicFile.WriteAllText(path, Json.ToJsonIndented(this) + "\n");

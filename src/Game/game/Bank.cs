@@ -30,7 +30,7 @@ public sealed class Bank : Component
     protected override void OnCreate()
     {
         Instance = this;
-        _coinsCount = Prefs.GetInt(CoinsKey, 0);
+        _coinsCount = StoredValues.ReadInt(CoinsKey, 0, 0, int.MaxValue);
     }
 
     protected override void OnFirstActivate() => ShowExact();

@@ -81,7 +81,7 @@ public sealed class GameManager : Component
     {
         Instance = this;
         Time.TargetFrameRate = 60;
-        winReward = Prefs.GetInt(WinRewardKey, 20);
+        winReward = StoredValues.ReadInt(WinRewardKey, 20, 20, int.MaxValue);
     }
 
     protected override void OnFirstActivate()

@@ -17,29 +17,39 @@ public sealed class LevelManager : Component
     public List<SceneObject> _levels = new();
 
     /// <summary>
-    /// Makes the template of a level (by index) the first time it is played, so a start builds only the level it
-    /// plays; null when every template is in <see cref="_levels"/>.
+    /// Makes the template of a level (by index) when it is played, so a start builds only the level it plays and
+    /// only the played level's template is kept; null when every template is in <see cref="_levels"/>.
     /// </summary>
     public Func<int, SceneObject>? _templateMaker;
 
     /// <summary>How many templates <see cref="_templateMaker"/> makes.</summary>
     public int _templateCount;
 
-    private readonly Dictionary<int, SceneObject> made = new();
+    // The one template made and kept: the played level's.
+    private int madeIndex = -1;
+    private SceneObject? made;
 
-    /// <summary>The indexes of the templates made so far by <see cref="_templateMaker"/>.</summary>
-    internal IReadOnlyCollection<int> TemplatesMade => made.Keys;
+    /// <summary>How many templates <see cref="_templateMaker"/> has made so far.</summary>
+    internal int TemplatesMade { get; private set; }
+
+    /// <summary>The index of the template kept, or −1.</summary>
+    internal int TemplateKept => madeIndex;
 
     /// <summary>Number of level templates.</summary>
     public int LevelCount => _templateMaker is null ? _levels.Count : _templateCount;
 
-    /// <summary>The template of level index <paramref name="index"/>, made on first use when a maker is set.</summary>
+    /// <summary>The template of level index <paramref name="index"/>; with a maker set, made unless it is the one kept.</summary>
     public SceneObject Template(int index)
     {
         if (_templateMaker is null) return _levels[index];
         if (index < 0 || index >= _templateCount) throw new ArgumentOutOfRangeException(nameof(index), index, $"there are {_templateCount} level templates");
-        if (!made.TryGetValue(index, out var template)) made[index] = template = _templateMaker(index);
-        return template;
+        if (madeIndex != index || made is null)
+        {
+            made = _templateMaker(index);
+            madeIndex = index;
+            TemplatesMade++;
+        }
+        return made;
     }
 
     /// <summary>Template index that <see cref="SetTestLevel"/> stores for the next launch.</summary>
@@ -62,8 +72,8 @@ public sealed class LevelManager : Component
     {
         SceneObject.SurvivesSceneLoad = true;
         Instance = this;
-        CurrentLevel = Prefs.GetInt(CurrentLevelKey, 0);
-        VisualCurrentLevel = Prefs.GetInt(VisualCurrentLevelKey, 1);
+        CurrentLevel = StoredValues.ReadInt(CurrentLevelKey, 0, 0, int.MaxValue);
+        VisualCurrentLevel = StoredValues.ReadInt(VisualCurrentLevelKey, 1, 1, int.MaxValue - 1);
     }
 
     protected override void OnFirstActivate()
@@ -104,11 +114,23 @@ public sealed class LevelManager : Component
     public void ReplaceLevels(Func<int, SceneObject> templateMaker, int templateCount)
     {
         _levels = new List<SceneObject>();
-        made.Clear();
+        made = null;
+        madeIndex = -1;
         _templateMaker = templateMaker;
         _templateCount = templateCount;
         if (CurrentLevel < 0 || CurrentLevel >= LevelCount) CurrentLevel = 0;
         LoadLevel();
+    }
+
+    /// <summary>
+    /// Makes level <paramref name="shown"/> (1-based, as the panel shows it) the current one, template
+    /// (shown − 1) wrapped over the list, without storing it; the caller loads it (a tester's jump).
+    /// </summary>
+    public void PlayLevel(int shown)
+    {
+        if (shown < 1) throw new ArgumentOutOfRangeException(nameof(shown), shown, "levels are numbered from 1");
+        CurrentLevel = (shown - 1) % LevelCount;
+        VisualCurrentLevel = shown;
     }
 
     /// <summary>Stores <see cref="testLevelIndex"/> as the template to play from the next launch on.</summary>

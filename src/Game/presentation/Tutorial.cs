@@ -14,7 +14,7 @@ public sealed class Tutorial : Component
     public const string TutorIndexKey = "TutorIndex";
 
     /// <summary>Step whose request first waits before it is tested.</summary>
-    private const int FinalStep = 5;
+    public const int FinalStep = 5;
 
     /// <summary>The step shown only a while into the run, so the player sees the fall first.</summary>
     private const int HoldStep = 4;
@@ -80,7 +80,8 @@ public sealed class Tutorial : Component
     {
         // Hides step 0's display whatever the scene's initial state was (the step is still 0 here).
         PauseTutor();
-        TutorIndex = Prefs.GetInt(TutorIndexKey, 0);
+        // Step 0 up to "finished" (one past the last part).
+        TutorIndex = StoredValues.ReadInt(TutorIndexKey, 0, 0, Math.Max(5, _parts.Length));
         if (TutorIndex < _parts.Length)
         {
             _tutorialParnet?.SetActive(true);
@@ -168,4 +169,14 @@ public sealed class Tutorial : Component
     private SceneObject? PartAt(int index) => index >= 0 && index < _parts.Length ? _parts[index] : null;
 
     private static void RaiseStepEvent(int step) => OrvantoIntegration.RaiseTutoralEvent("Tutorial", step);
+
+    /// <summary>Finishes the tutorial at once (a tester's skip): the last step stored, every part and the backdrop hidden.</summary>
+    public void Finish()
+    {
+        PauseTutor();
+        TutorIndex = FinalStep;
+        Prefs.SetInt(TutorIndexKey, TutorIndex);
+        _tutorialParnet?.SetActive(false);
+        TutorFinished = true;
+    }
 }

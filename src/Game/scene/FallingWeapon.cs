@@ -15,6 +15,9 @@ public sealed class FallingWeapon : Component
     /// <summary>Seconds of game time without a change of health before a falling weapon breaks.</summary>
     public float StallSeconds = 8f;
 
+    /// <summary>Scale of the model (child 0) while the weapon sits in a holder; a falling copy is drawn at 1.</summary>
+    public float holderScale = 1f;
+
     private Weapon? weapon;
     private bool falling;
     private float lastHealth;
@@ -27,6 +30,12 @@ public sealed class FallingWeapon : Component
         var col = GetComponent<Collider2D>();
         if (col is not null) col.CollidesWith = falling ? PhysicsGroups.Field : 0;
         if (weapon is not null) lastHealth = weapon._health;
+        if (Transform.ChildCount > 0)
+        {
+            var model = Transform.GetChild(0);
+            model.LocalScale = new System.Numerics.Vector3(falling ? 1f : holderScale);
+            if (falling) model.LocalPosition = System.Numerics.Vector3.Zero;
+        }
     }
 
     protected override void OnFrame()

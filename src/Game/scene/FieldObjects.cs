@@ -32,8 +32,15 @@ public static class FieldObjects
         var lock_ = SceneParts.Child(lid, "Lock");
         lock_.Transform.LocalPosition = new Vector3(0, -0.08f, -0.48f);
         MeshRenderer.Create(lock_, MeshBuilder.Box(new Vector3(0.2f, 0.24f, 0.06f)), Color.FromHex("#ffd24a"));
-        var anim = hinge.AddComponent<Animator>();
-        anim.AddClip(AnimationClip.Rotate("Open", new Vector3(-110f, 0, 0), 0.45f));
+        // "Open" thumps the body; the lid's swing, the glow and the coins are the chest's juice.
+        var anim = body.AddComponent<Animator>();
+        anim.AddClip(AnimationClip.Bounce("Open", 0.12f, 0.3f));
+        var glowObj = SceneParts.Child(obj, "Glow");
+        glowObj.Transform.LocalPosition = new Vector3(0, 0.3f, 0.05f);
+        var glow = new Material(Shader.Find("Unlit") ?? Shader.Standard, "Chest glow") { Color = Color.Clear, RenderQueue = 3000 };
+        var glowRenderer = glowObj.AddComponent<MeshRenderer>();
+        glowRenderer.Mesh = MeshBuilder.Box(new Vector3(width - 0.3f, 0.7f, 0.1f));
+        glowRenderer.SharedMaterial = glow;
 
         var fx = SceneParts.Child(obj, "Coins");
         fx.Transform.LocalPosition = new Vector3(0, 0.5f, -0.5f);
@@ -43,6 +50,12 @@ public static class FieldObjects
         var chest = obj.AddComponent<Chest>();
         chest._anim = anim;
         chest._coinFx = ps;
+        var juice = obj.AddComponent<ChestJuice>();
+        juice.chest = chest;
+        juice.hinge = hinge.Transform;
+        juice.glow = glow;
+        juice.glowObject = glowObj;
+        juice.feel = Feel.Table.chest;
         return obj;
     }
 

@@ -18,6 +18,10 @@ public sealed class GamePanels
 
     public required UiText EarnedText { get; init; }
 
+    /// <summary>The coin label's panel and its coin icon, where flying coins land.</summary>
+    public required SceneObject CoinPill { get; init; }
+    public required SceneObject CoinIcon { get; init; }
+
     public required UiButton BuyButton { get; init; }
 
     public required UiImage BuyImage { get; init; }
@@ -80,6 +84,10 @@ public sealed class GamePanels
         var card = Ui.Rect(win, "Reward", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(560, 170));
         Ui.Image(card, new Color(1, 1, 1, 0.12f), 50);
         var earned = Ui.Text(card, "Earned", "0 $", 96, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 150));
+        var count = earned.SceneObject.AddComponent<WinCount>();
+        count.label = earned;
+        count.card = card.Transform;
+        count.feel = Feel.Table.win;
         var next = Ui.Rect(win, "Next button", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(480, 200));
         var nextImage = Ui.Image(next, BuyColor, 50);
         var nextButton = Ui.Button(next, nextImage);
@@ -88,7 +96,7 @@ public sealed class GamePanels
 
         return new GamePanels
         {
-            GamePanel = game, Buttons = buttons, WinPanel = win, LevelText = level, CoinsText = coins, EarnedText = earned,
+            GamePanel = game, Buttons = buttons, WinPanel = win, LevelText = level, CoinsText = coins, EarnedText = earned, CoinPill = coinPill, CoinIcon = coinIcon,
             BuyButton = buyButton, BuyImage = buyImage, BuyPrice = price, BuyCounter = counter, WeaponLogo = logo,
             StartButton = startButton, NextButton = nextButton,
         };

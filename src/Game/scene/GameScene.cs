@@ -34,8 +34,8 @@ public static class GameScene
         camera.FieldOfView = SceneLayout.FieldOfView;
         camera.ClearColor = Color.FromHex("#5fb8ff");
         var follow = cameraObj.AddComponent<CameraController>();
-        follow._offset = new Vector3(0, SceneLayout.FollowOffsetY, 0);
-        follow._speed = SceneLayout.FollowSpeed;
+        follow._offset = new Vector3(0, game.cameraFollowOffset, 0);
+        follow._speed = game.cameraFollowRate;
         cameraObj.AddComponent<OutlineSystem>();
         Backdrop.Build(cameraObj, camera, content.Feel.look);
         var optimizerObj = SceneParts.Child(cameraObj, "Optimizer");
@@ -57,12 +57,13 @@ public static class GameScene
 
         // Templates: balloons per kind, weapons per level, levels per content file.
         var balloonTemplates = BalloonTemplates.Build(content.Balloons);
-        var weaponTemplates = content.Weapons.levels.Select((w, i) => WeaponFactory.Build(w, i + 1, game.normalGravity)).ToList();
+        var weaponTemplates = content.Weapons.levels.Select((w, i) => WeaponFactory.Build(w, i + 1, game.normalGravity, content.Weapons.levels.Count)).ToList();
 
         // The UI: game panel and controls and the win screen; the spotlight overlay over them; the tutorial's hints
         // above the spotlight, so they are never darkened.
         var canvas = Ui.Canvas("UI", 0);
         var panels = GamePanels.Build(canvas);
+        FieldGuidePanel.Build(panels.GamePanel, game);
         var tutorialUi = TutorialContent.Build(content.Tutorial);
         var overlay = BuildSpotlight(content.Tutorial);
 
@@ -97,7 +98,13 @@ public static class GameScene
         bank._coinsText = panels.CoinsText;
 
         var effectsObj = new SceneObject("Particle pool");
-        BuildParticlePool(effectsObj.AddComponent<ParticlePool>(), effectsObj);
+        BuildParticlePool(effectsObj.AddComponent<ParticlePool>(), effectsObj, content.Feel.pop);
+
+        // Juice: pop rings, hit flashes, shake and hit stop in the world; floating amounts and coin flights on a canvas of their own.
+        var juiceCanvas = Ui.Canvas("Juice UI", 5);
+        var juiceObj = new SceneObject("Juice");
+        Juice.Build(juiceObj, content.Feel, new JuiceUi(juiceCanvas, content.Feel, panels.CoinPill, panels.CoinIcon));
+        HolderBadge.Build(juiceCanvas, holders, content.Feel.badge);
 
         var controllerObj = new SceneObject("Game");
         var controller = controllerObj.AddComponent<GameManager>();
@@ -134,7 +141,7 @@ public static class GameScene
         panels.StartButton.OnClick.Add(controls, nameof(TutorialControls.StartPressed));
 
         // Creation order matters only in that every component is created before any first activation.
-        foreach (var root in new[] { cameraObj, lightObj, analyticsObj, levelsObj, bankObj, effectsObj, zonesObj, controllerObj, soundObj, tutorialObj, canvas, overlay, tutorialUi.Root })
+        foreach (var root in new[] { cameraObj, lightObj, analyticsObj, levelsObj, bankObj, effectsObj, zonesObj, controllerObj, soundObj, tutorialObj, canvas, juiceObj, juiceCanvas, overlay, tutorialUi.Root })
         {
             engine.Add(root);
         }
@@ -179,7 +186,7 @@ public static class GameScene
         return spot;
     }
 
-    private static void BuildParticlePool(ParticlePool pool, SceneObject parent)
+    private static void BuildParticlePool(ParticlePool pool, SceneObject parent, PopFeel pop)
     {
         pool._mergeFx = Effects.Burst(parent, "Merge", Color.FromHex("#ffe066"), 40, 6f, 0.22f, 0.8f, 0.2f);
         pool._weaponDeath = Effects.Burst(parent, "Weapon breaks", Color.FromHex("#c9d2dc"), 24, 5f, 0.16f, 0.7f, 1.2f);
@@ -187,7 +194,8 @@ public static class GameScene
         pool._blueBoss = Effects.Burst(parent, "Blue boss", Color.FromHex("#3d7bff"), 80, 9f, 0.3f, 1.2f, 0.6f);
         pool._greenBoss = Effects.Burst(parent, "Green boss", Color.FromHex("#3ddc6a"), 80, 9f, 0.3f, 1.2f, 0.6f);
         pool.standHitFX = Pool(parent, "Hit", 8, Color.White, 6, 3f, 0.1f, 0.25f, 0f);
-        pool.balloonFx = Pool(parent, "Pop", 10, Color.White, 16, 5f, 0.16f, 0.5f, 0.8f);
+        pool.balloonFx = Pool(parent, "Pop", 10, Color.White, pop.shardCount, pop.shardSpeedUnitsPerSecond, pop.shardSizeUnits, pop.shardLifeSeconds, pop.shardGravityScale);
+        foreach (var ps in pool.balloonFx) ps.Drag = pop.shardDragPerSecond;
         pool.iceFx = Pool(parent, "Ice", 6, Color.FromHex("#c8f0ff"), 18, 5f, 0.14f, 0.6f, 1.2f);
         pool.metalFx = Pool(parent, "Metal", 6, Color.FromHex("#b5bec8"), 18, 5f, 0.14f, 0.6f, 1.5f);
         pool.RockFx = Pool(parent, "Rock", 6, Color.FromHex("#8b6f5a"), 18, 4f, 0.18f, 0.7f, 2f);

@@ -28,7 +28,7 @@ public static class HolderPlate
             new Material(Shader.Standard, "Holder rim") { Color = Color.FromHex(look.holderRimColor) },
         };
         var ledge = SceneParts.Child(slot, "Ledge");
-        ledge.Transform.LocalPosition = new Vector3(0, -Radius - 0.02f, 0.35f);
+        ledge.Transform.LocalPosition = new Vector3(0, -Radius - 0.02f, 0.5f);
         MeshRenderer.Create(ledge, MeshBuilder.Box(new Vector3(Radius * 1.5f, 0.1f, 0.7f)), Color.FromHex(look.holderBaseColor));
         return plate;
     }

@@ -14,6 +14,8 @@ public static class Holders
     {
         var zones = new SceneObject("Merge zones");
         var holders = new Weapons[game.holders.Count];
+        var tierColors = new Color[weaponTemplates.Count + 1];
+        for (int level = 1; level < tierColors.Length; level++) tierColors[level] = WeaponTiers.ColorOf(level);
         var gifts = new Gift[game.holders.Count];
         for (int i = 0; i < game.holders.Count; i++)
         {
@@ -25,7 +27,7 @@ public static class Holders
             // A holder returns to its local origin after every drag, so each stands at the origin of its slot.
             var slot = SceneParts.Child(zones, $"Slot {i}");
             slot.Transform.LocalPosition = at;
-            HolderPlate.Build(slot, Feel.Look);
+            var plate = HolderPlate.Build(slot, Feel.Look);
 
             var obj = new SceneObject($"Holder {game.holders[i].id}");
             obj.Transform.SetParent(slot.Transform, false);
@@ -47,6 +49,11 @@ public static class Holders
             holder.ID = game.holders[i].id;
             holder.startLevel = game.holders[i].startLevel;
             holders[i] = holder;
+            var juice = obj.AddComponent<HolderJuice>();
+            juice.holder = holder;
+            juice.plate = plate.GetComponent<MeshRenderer>()!.GetSharedMaterial(0);
+            juice.feel = Feel.Table.holder;
+            juice.tierColors = tierColors;
 
             var giftObj = FieldObjects.Gift(holder);
             giftObj.Transform.SetParent(slot.Transform, false);

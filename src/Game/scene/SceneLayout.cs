@@ -14,12 +14,6 @@ public static class SceneLayout
     /// <summary>Vertical field of view, degrees: about 14.6 units of height and 8.2 of width at the field.</summary>
     public const float FieldOfView = 40f;
 
-    /// <summary>While following, the camera stays this far above the highest balloon, so the start has no jump.</summary>
-    public const float FollowOffsetY = 1.2f;
-
-    /// <summary>Fraction of the remaining distance the camera covers per second while following.</summary>
-    public const float FollowSpeed = 2.5f;
-
     /// <summary>Height of the upper holder row.</summary>
     public const float HolderRowY = 12.2f;
 

@@ -10,7 +10,7 @@ namespace Popforge.Game;
 /// </summary>
 public static class WeaponFactory
 {
-    public static SceneObject Build(WeaponLevel w, int level, float normalGravity)
+    public static SceneObject Build(WeaponLevel w, int level, float normalGravity, int levels = 12)
     {
         var obj = new SceneObject($"Weapon {level} {w.name}");
         var visual = SceneParts.Child(obj, "Model");
@@ -46,9 +46,23 @@ public static class WeaponFactory
         core.CollisionCategory = PhysicsGroups.WeaponGuard;
         core.CollidesWith = PhysicsGroups.Wall;
 
+        var holderFeel = Feel.Table.holder;
         var outline = obj.AddComponent<OutlineEffect>();
-        outline.OutlineColor = new Color(1f, 0.9f, 0.3f);
+        outline.OutlineColor = Color.FromHex(holderFeel.outlineColor);
+        outline.OutlineWidth = holderFeel.outlineWidthPx;
         outline.Enabled = false;
+
+        // Gold and above carry a soft halo in their tier colour behind them.
+        float glow = WeaponTiers.GlowOf(level);
+        if (glow > 0f)
+        {
+            var halo = SceneParts.Child(visual, "Halo");
+            halo.Transform.LocalPosition = new Vector3(0, 0, 0.35f);
+            halo.Transform.LocalScale = new Vector3(w.size * 0.42f, w.size * 0.62f, w.size * 0.2f);
+            var haloRenderer = halo.AddComponent<MeshRenderer>();
+            haloRenderer.Mesh = MeshBuilder.Sphere(1f, 12, 8);
+            haloRenderer.SharedMaterial = new Material(Shader.Standard, w.name + " halo") { Color = WeaponTiers.ColorOf(level).WithAlpha(glow), RenderQueue = 3000 };
+        }
 
         var trail = Trail(obj, "Trail", Color.FromHex(w.trail), w.size * 0.22f);
         var boost = Trail(obj, "Boost trail", Color.FromHex(w.boostTrail), w.size * 0.34f);
@@ -67,7 +81,10 @@ public static class WeaponFactory
         weapon.maxSpeed = w.maxSpeed;
         weapon._MaxInstDamage = w.maxInstDamage;
         weapon.rotateSpeed = w.rotateSpeed;
-        obj.AddComponent<FallingWeapon>();
+        // In a holder the weapon is shown at a length that fits its slot; falling, at its full size.
+        var falling = obj.AddComponent<FallingWeapon>();
+        falling.holderScale = MathF.Min(1f, WeaponTiers.HolderLength(level, levels) / w.size);
+        visual.Transform.LocalScale = new Vector3(falling.holderScale);
         return obj;
     }
 

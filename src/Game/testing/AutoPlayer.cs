@@ -6,7 +6,8 @@ namespace Popforge.Game;
 
 /// <summary>
 /// A tester's automation over the real scene in a headless host: it plays as a person would, through the
-/// pointer only — taps gifts on the holders, buys while it can, merges equal weapons by dragging, taps DROP!,
+/// pointer only — taps gifts on the holders, buys while it can (keeping the row from filling up with weapons
+/// that cannot merge), merges equal weapons by dragging, taps DROP!,
 /// holds the finger down at random during the fall, and taps NEXT on the win screen.
 /// </summary>
 public sealed class AutoPlayer
@@ -48,6 +49,9 @@ public sealed class AutoPlayer
 
     /// <summary>Per visible level: fall frames, and fall frames in which at least one falling weapon was inside the camera's view.</summary>
     public SortedDictionary<int, FallView> ViewPerLevel { get; } = new();
+
+    /// <summary>Merges made per visible level (while preparing that level's runs).</summary>
+    public SortedDictionary<int, int> MergesPerLevel { get; } = new();
 
     /// <summary>Game time of every level run, seconds from DROP! until the weapons are gone (or the level is won).</summary>
     public List<(int Level, float Seconds)> RunLengths { get; } = new();
@@ -157,34 +161,43 @@ public sealed class AutoPlayer
                         + $"source weapon shown {p.From.ActiveWeapon?.SceneObject.ActiveSelf}, target weapon shown {p.To.ActiveWeapon?.SceneObject.ActiveSelf}, last hovered {Weapons.horveredWeapon?.ID}, target gift shown {p.To.Gift?.SceneObject.ActiveSelf}, dragging {Weapons.Dragged}");
                 }
                 Merges++;
+                int onLevel = LevelManager.Instance.VisualCurrentLevel;
+                MergesPerLevel[onLevel] = MergesPerLevel.GetValueOrDefault(onLevel) + 1;
                 acted = true;
             }
             if (!acted) break;
         }
     }
 
-    /// <summary>Median game time of the runs played so far, seconds (0 before the first run).</summary>
-    public float MedianRunSeconds
+    /// <summary>Median game time of the runs played so far (of those on the levels passing <paramref name="onLevel"/>), seconds; 0 with none.</summary>
+    public float MedianRunSeconds(Func<int, bool>? onLevel = null)
     {
-        get
-        {
-            if (RunLengths.Count == 0) return 0f;
-            var sorted = RunLengths.Select(r => r.Seconds).OrderBy(s => s).ToList();
-            int mid = sorted.Count / 2;
-            return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2f;
-        }
+        var sorted = RunLengths.Where(r => onLevel is null || onLevel(r.Level)).Select(r => r.Seconds).OrderBy(s => s).ToList();
+        if (sorted.Count == 0) return 0f;
+        int mid = sorted.Count / 2;
+        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2f;
     }
 
-    /// <summary>The summary lines of the fall: run length, and per level the share of fall frames with a weapon in view.</summary>
+    /// <summary>
+    /// The summary lines of the fall: run length (over all runs, and over the first pass through the level list),
+    /// and per level the share of fall frames with a weapon in view, the merges made and the median run length.
+    /// </summary>
     public IEnumerable<string> ReportLines()
     {
         if (RunLengths.Count > 0)
         {
-            yield return string.Create(CultureInfo.InvariantCulture, $"run length median {MedianRunSeconds:0.0} s of game time (shortest {RunLengths.Min(r => r.Seconds):0.0} s, longest {LongestRun:0.0} s)");
+            yield return string.Create(CultureInfo.InvariantCulture, $"run length median {MedianRunSeconds():0.0} s of game time (shortest {RunLengths.Min(r => r.Seconds):0.0} s, longest {LongestRun:0.0} s)");
+            int templates = LevelManager.Instance?.LevelCount ?? 0;
+            if (templates > 0 && RunLengths.Any(r => r.Level <= templates))
+            {
+                yield return string.Create(CultureInfo.InvariantCulture, $"run length median on levels 1-{templates} {MedianRunSeconds(l => l <= templates):0.0} s of game time");
+            }
         }
         foreach (var (level, view) in ViewPerLevel)
         {
-            yield return string.Create(CultureInfo.InvariantCulture, $"level {level} weapon in view {view.Share * 100:0.0} % of {view.FallFrames} fall frames");
+            int merges = MergesPerLevel.GetValueOrDefault(level);
+            float median = MedianRunSeconds(l => l == level);
+            yield return string.Create(CultureInfo.InvariantCulture, $"level {level} weapon in view {view.Share * 100:0.0} % of {view.FallFrames} fall frames, {merges} merges, run length median {median:0.0} s");
         }
     }
 
@@ -218,11 +231,16 @@ public sealed class AutoPlayer
         return false;
     }
 
+    /// <summary>
+    /// A purchase it can afford into a free holder, unless it would fill the last free holder with a weapon that
+    /// nothing can merge with: a row full of different levels can never merge again.
+    /// </summary>
     public bool CanBuy()
     {
         var zones = MergeZones.Instance;
-        bool freeHolder = zones.weaponsArray.Any(h => h.Level == 0 && !(h.Gift?.SceneObject.ActiveSelf ?? false));
-        return freeHolder && Bank.Instance.CoinsCount >= zones.price;
+        int free = zones.weaponsArray.Count(h => h.Level == 0 && !(h.Gift?.SceneObject.ActiveSelf ?? false));
+        if (free == 0 || Bank.Instance.CoinsCount < zones.price) return false;
+        return free > 1 || zones.weaponsArray.Any(h => h.Level == zones.buyIndex);
     }
 
     private (Weapons From, Weapons To)? FindEqualPair()

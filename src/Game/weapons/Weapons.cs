@@ -65,11 +65,17 @@ public sealed class Weapons : Component
 
     private bool GiftShowing => _gift is not null && _gift.SceneObject.ActiveSelf;
 
-    protected override void OnCreate() => Level = Prefs.GetInt(StoreKey, startLevel);
+    protected override void OnCreate()
+    {
+        Level = Prefs.GetInt(StoreKey, startLevel);
+        // 0 (empty) up to the holder's highest weapon; checked again once the holder is complete.
+        if (Transform.ChildCount > 1) Level = StoredValues.Check(StoreKey, Level, 0, HighestLevel);
+    }
 
     protected override void OnFirstActivate()
     {
         _mainCam = Camera.Main;
+        Level = StoredValues.Check(StoreKey, Level, 0, HighestLevel);
         if (Level <= 0) return;
         ShowChild(Level);
         GameManager.StartFall += StartFallMe;

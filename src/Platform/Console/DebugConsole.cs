@@ -46,9 +46,26 @@ public sealed class DebugConsole : Component
     public IReadOnlyList<string> Output => output;
 
     /// <summary>Every command, sorted by name.</summary>
-    public IEnumerable<DebugConsoleCommand> Commands => commands.Values.OrderBy(c => c.Name, StringComparer.Ordinal);
+    public IEnumerable<DebugConsoleCommand> Commands => Table.Values.OrderBy(c => c.Name, StringComparer.Ordinal);
 
-    public DebugConsoleCommand? Find(string name) => commands.GetValueOrDefault(name);
+    public DebugConsoleCommand? Find(string name) => Table.GetValueOrDefault(name);
+
+    // The marked commands join the table on its first use (commands added by code keep their place); the scan of
+    // the assemblies starts in the background when the console is made, so the game's start does not wait for it.
+    private bool discoveredJoined;
+
+    private Dictionary<string, DebugConsoleCommand> Table
+    {
+        get
+        {
+            if (!discoveredJoined)
+            {
+                discoveredJoined = true;
+                foreach (var c in DiscoverCommands()) commands.TryAdd(c.Name, c);
+            }
+            return commands;
+        }
+    }
 
     /// <summary>Adds (or replaces) a command.</summary>
     public void AddCommand(DebugConsoleCommand command) => commands[command.Name] = command;
@@ -125,7 +142,7 @@ public sealed class DebugConsole : Component
 
     protected override void OnCreate()
     {
-        foreach (var c in DiscoverCommands()) commands.TryAdd(c.Name, c);
+        _ = Task.Run(DiscoverCommands);
         BuildOverlay();
         Log.Logged += OnLog;
         Write("Debug console: type help for the list of commands; ` closes it.");
@@ -205,7 +222,7 @@ public sealed class DebugConsole : Component
             foreach (var c in Commands) Write(c.HelpLine);
             return;
         }
-        if (!commands.TryGetValue(name, out var command))
+        if (!Table.TryGetValue(name, out var command))
         {
             Write($"Unknown command '{name}'; type help for the list of commands.");
             return;

@@ -35,7 +35,15 @@ public static class Json
         return value;
     }
 
-    /// <summary>Like <see cref="FromJson{T}"/> but answers false instead of throwing.</summary>
+    /// <summary>Like <see cref="FromJson{T}(string)"/>, with a reader made at compile time.</summary>
+    public static T FromJson<T>(string json, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> typeInfo)
+    {
+        var value = JsonSerializer.Deserialize(json, typeInfo);
+        if (value is null) throw new JsonException("the JSON is null, expected an object", "$", null, null);
+        return value;
+    }
+
+    /// <summary>Like <see cref="FromJson{T}(string)"/> but answers false instead of throwing.</summary>
     public static bool TryFromJson<T>(string json, out T? value)
     {
         try

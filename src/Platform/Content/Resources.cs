@@ -91,13 +91,44 @@ public static class Resources
         return ParseJson<T>(File.ReadAllText(path), Display(path));
     }
 
+    /// <summary>
+    /// Reads a JSON resource as <see cref="LoadJson{T}(string)"/> does, with a reader made at compile time (a
+    /// source-generated <see cref="System.Text.Json.Serialization.JsonSerializerContext"/>) instead of reflection.
+    /// </summary>
+    public static T LoadJson<T>(string name, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> typeInfo)
+    {
+        var path = PathOf(name, ".json");
+        if (!File.Exists(path)) throw new ContentException(Display(path), null, "the file is missing");
+        return ParseJson(File.ReadAllText(path), Display(path), typeInfo);
+    }
+
     /// <summary>Parses JSON text of the file <paramref name="fileName"/> (for messages) into a validated record.</summary>
-    public static T ParseJson<T>(string text, string fileName)
+    public static T ParseJson<T>(string text, string fileName) => Parse(text, fileName, Json.FromJson<T>);
+
+    /// <summary>
+    /// <see cref="ParseJson{T}(string, string)"/> with a compile-time reader. A file it refuses is read again by
+    /// reflection for the message, whose wording names the member's own type (the compiled reader names the
+    /// object holding it), so authors see the same message either way.
+    /// </summary>
+    public static T ParseJson<T>(string text, string fileName, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> typeInfo)
+    {
+        try
+        {
+            return Parse(text, fileName, t => Json.FromJson(t, typeInfo));
+        }
+        catch (ContentException e) when (e.InnerException is JsonException)
+        {
+            ParseJson<T>(text, fileName);
+            throw;
+        }
+    }
+
+    private static T Parse<T>(string text, string fileName, Func<string, T> read)
     {
         T value;
         try
         {
-            value = Json.FromJson<T>(text);
+            value = read(text);
         }
         catch (JsonException e)
         {

@@ -21,6 +21,12 @@ public sealed class Camera : Component
 
     public Color ClearColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
+    /// <summary>
+    /// World offset added to the camera's position for drawing only (a screen shake): picking, culling and
+    /// screen conversions keep using the transform (zero by default).
+    /// </summary>
+    public Vector3 RenderOffset { get; set; }
+
     /// <summary>Cameras draw in ascending depth order.</summary>
     public float Depth { get; set; }
 

@@ -10,7 +10,7 @@ public static class AppendFile
     /// <summary>Longest unfinished last line that is looked at as a possible whole record; longer ones are cut.</summary>
     public const int MaxMendableLine = 64 * 1024;
 
-    private const int BlockSize = 64 * 1024;
+    private const int BlockSize = 1024 * 1024;
 
     /// <summary>
     /// Opens <paramref name="path"/> for appending (read and write, positioned at its end), creating it and its
@@ -66,7 +66,7 @@ public static class AppendFile
                 if (block[size - 1] == (byte)'\n') return -1;
                 last = false;
             }
-            int at = Array.LastIndexOf(block, (byte)'\n', size - 1, size);
+            int at = block.AsSpan(0, size).LastIndexOf((byte)'\n');
             if (at >= 0) return start + at + 1;
             end = start;
         }

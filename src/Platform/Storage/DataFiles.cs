@@ -113,7 +113,8 @@ public static class DataFiles
         var aside = path + ".damaged-" + stamp;
         for (int n = 1; Exists(aside); n++) aside = path + ".damaged-" + stamp + "-" + n;
         // A rename moves the entry itself: a link stays a link (its target is untouched), a folder moves whole.
-        if (KindOf(path) == EntryKind.Directory) Directory.Move(path, aside);
+        if (Native.Available) Native.Rename(path, aside);
+        else if (KindOf(path) == EntryKind.Directory) Directory.Move(path, aside);
         else File.Move(path, aside);
         return aside;
     }
@@ -129,7 +130,8 @@ public static class DataFiles
                 Directory.Delete(path, recursive: true);
                 return;
             default:
-                File.Delete(path);
+                if (Native.Available) Native.Unlink(path);
+                else File.Delete(path);
                 return;
         }
     }
@@ -140,7 +142,7 @@ public static class DataFiles
         var kind = KindOf(path);
         if (kind is EntryKind.Missing && !create) throw new FileNotFoundException($"{path}: the file is missing", path);
         if (kind is not (EntryKind.File or EntryKind.Missing)) throw new DamagedEntryException(path, kind, Describe(kind));
-        return new FileStream(path, create ? FileMode.OpenOrCreate : FileMode.Open, access, FileShare.Read);
+        return new FileStream(path, create ? FileMode.OpenOrCreate : FileMode.Open, access, FileShare.ReadWrite | FileShare.Delete);
     }
 
     /// <summary>What a player reading a log is told about an entry in place of a file.</summary>
@@ -269,6 +271,22 @@ public static class DataFiles
             if (current >= 0) fcntl(fd, 4 /* F_SETFL */, current & ~ONonBlock);
             return new FileStream(handle, access, bufferSize: 4096);
         }
+
+        public static void Rename(string from, string to)
+        {
+            if (rename(from, to) != 0) throw new IOException($"{from}: cannot be renamed to {to} ({Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())})");
+        }
+
+        public static void Unlink(string path)
+        {
+            if (unlink(path) != 0 && Marshal.GetLastPInvokeError() != ENOENT) throw new IOException($"{path}: cannot be removed ({Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())})");
+        }
+
+        [DllImport("libc", SetLastError = true, EntryPoint = "rename")]
+        private static extern int rename([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
+
+        [DllImport("libc", SetLastError = true, EntryPoint = "unlink")]
+        private static extern int unlink([MarshalAs(UnmanagedType.LPUTF8Str)] string path);
 
         [DllImport("libc", SetLastError = true, EntryPoint = "statx")]
         private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);

@@ -19,8 +19,9 @@ public sealed class PrefsStore
     public const string FileName = "settings.json";
 
     /// <summary>
-    /// Set to 1 in the environment, every write is confirmed on standard output as "saved #N {json}" once the
-    /// file is in place: a tester that kills the game can then tell which values the disk must hold.
+    /// Set to 1 in the environment, every write is announced on standard output as "saving #N {json}" before it
+    /// starts and confirmed as "saved #N {json}" once the file is in place: a tester that kills the game can then
+    /// tell which values the disk must hold (the last confirmed write, or the one announced after it).
     /// </summary>
     public const string TraceVariable = "POPFORGE_TRACE_SAVES";
 
@@ -147,6 +148,11 @@ public sealed class PrefsStore
     private void Save()
     {
         var json = Serialize();
+        if (traceSaves)
+        {
+            Console.Out.WriteLine("saving #" + (WriteCount + 1) + " " + json);
+            Console.Out.Flush();
+        }
         try
         {
             try

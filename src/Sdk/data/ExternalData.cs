@@ -138,9 +138,10 @@ public static class ExternalData
 
     internal static AnonymusUserData LoadUserData() => LoadUserData(null);
 
-    private static AnonymusUserData LoadUserData(AnonymusUserData? recovered)
+    private static AnonymusUserData LoadUserData(AnonymusUserData? recovered, bool afterRebuild = false)
     {
-        if (IsAnonUserDataFileExist())
+        // After a rebuild the file is gone (or, if it could not be moved, stays unread: no second round).
+        if (!afterRebuild && IsAnonUserDataFileExist())
         {
             m_isFirstLaunch = false;
             return ReadAnonUserDataFromFile();
@@ -156,9 +157,9 @@ public static class ExternalData
 
     internal static AnonStatisticsData LoadStatsData() => LoadStatsData(null);
 
-    private static AnonStatisticsData LoadStatsData(AnonStatisticsData? recovered)
+    private static AnonStatisticsData LoadStatsData(AnonStatisticsData? recovered, bool afterRebuild = false)
     {
-        if (IsStatsFileExist()) return ReadStatsDataFromFile();
+        if (!afterRebuild && IsStatsFileExist()) return ReadStatsDataFromFile();
         var stats = recovered ?? new AnonStatisticsData(
             IsPrefsContainsOldKey("levelCount") ? GetOldIntDataFromPrefs("levelCount") : 0,
             IsPrefsContainsOldKey("interCount") ? GetOldIntDataFromPrefs("interCount") : 0,
@@ -220,14 +221,14 @@ public static class ExternalData
     {
         RemovePlainFile(UserFilePath);
         DispatchUserInfoCorruptEvent();
-        return LoadUserData(recovered ?? m_userData);
+        return LoadUserData(recovered ?? m_userData, afterRebuild: true);
     }
 
     private static AnonStatisticsData RebuildStatsData(AnonStatisticsData? recovered)
     {
         RemovePlainFile(StatsFilePath);
         DispatchStatsInfoCorruptEvent();
-        return LoadStatsData(recovered ?? m_statsData);
+        return LoadStatsData(recovered ?? m_statsData, afterRebuild: true);
     }
 
     // A damaged plain file is deleted; anything else there was set aside already and nothing is left to delete.

@@ -9,6 +9,9 @@ internal static class AdSimulatorUi
     public const int FullScreenSortOrder = 30000;
     public const int ViewSortOrder = 29000;
 
+    // The debugger is opened from the debug console, so it draws above the console's own text.
+    public const int DebuggerSortOrder = DebugConsole.SortOrder + 10;
+
     public static SceneObject Canvas(string name, int sortOrder, Transform parent)
     {
         var obj = new SceneObject(name);

@@ -455,7 +455,7 @@ public sealed class LocalAdMediationClient : IAdMediationClient
     public void ShowMediationDebugger()
     {
         if (DebuggerScreen is not null) return;
-        var canvas = AdSimulatorUi.Canvas("AdMediationDebugger", AdSimulatorUi.FullScreenSortOrder + 1, EnsureRoot().Transform);
+        var canvas = AdSimulatorUi.Canvas("AdMediationDebugger", AdSimulatorUi.DebuggerSortOrder, EnsureRoot().Transform);
         AdSimulatorUi.Panel("Backdrop", canvas.Transform, new Color(0.05f, 0.05f, 0.08f, 0.96f));
         AdSimulatorUi.Label("Title", canvas.Transform, "<b>Ad mediation debugger</b>", 64, Color.White, new Vector2(0.5f, 0.92f), Vector2.Zero, new Vector2(1000, 120));
         AdSimulatorUi.Label("State", canvas.Transform, DebuggerText(), 36, new Color(0.85f, 0.9f, 0.95f), new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(1000, 1200));

@@ -25,9 +25,9 @@ public sealed record AnalyticsRecord(DateTime Time, string Kind, string Name, IR
     public static IReadOnlyList<AnalyticsRecord> ReadFile(string path)
     {
         var list = new List<AnalyticsRecord>();
-        if (!File.Exists(path)) return list;
+        if (!DataFiles.IsPlainFile(path)) return list;
         string text;
-        using (var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        using (var fs = DataFiles.OpenRead(path))
         using (var reader = new StreamReader(fs))
         {
             text = reader.ReadToEnd();

@@ -229,46 +229,6 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
         return true;
     }
 
-    /// <summary>
-    /// An earlier run that died in the middle of a line leaves the file without its last line end; appending
-    /// straight after it would glue the next record to the broken one. A whole record that only lacks its line
-    /// end gets it; a half-written one is cut off, with a warning that shows what was lost.
-    /// </summary>
-    private void MendUnfinishedEnd()
-    {
-        if (!File.Exists(FilePath)) return;
-        using var fs = new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
-        if (fs.Length == 0) return;
-        fs.Seek(-1, SeekOrigin.End);
-        if (fs.ReadByte() == '\n') return;
-        // Walk back to the last line end; the records of a line are small, so this reads a few hundred bytes.
-        long start = fs.Length - 1;
-        var one = new byte[1];
-        while (start > 0)
-        {
-            fs.Seek(start - 1, SeekOrigin.Begin);
-            fs.ReadExactly(one);
-            if (one[0] == '\n') break;
-            start--;
-        }
-        var tail = new byte[fs.Length - start];
-        fs.Seek(start, SeekOrigin.Begin);
-        fs.ReadExactly(tail);
-        var text = System.Text.Encoding.UTF8.GetString(tail);
-        if (AnalyticsRecord.TryParse(text, out _))
-        {
-            fs.Seek(0, SeekOrigin.End);
-            fs.WriteByte((byte)'\n');
-        }
-        else
-        {
-            fs.SetLength(start);
-            var shown = text.Length > 120 ? text[..120] + "…" : text;
-            Log.Warning($"analytics: {FilePath} ended in a half-written line of {tail.Length} bytes from an earlier run; it was cut off: {shown}");
-        }
-        fs.Flush(flushToDisk: false);
-    }
-
     private void Append(Action<Utf8JsonWriter> body)
     {
         var buffer = new MemoryStream();
@@ -282,17 +242,29 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
         buffer.WriteByte((byte)'\n');
         lock (gate)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            if (!endChecked)
+            try
             {
-                MendUnfinishedEnd();
-                endChecked = true;
+                // A link, folder or FIFO in the file's place is set aside, never written through.
+                using var fs = AppendFile.Open(FilePath, out var repaired);
+                if (repaired is not null) Log.Error("analytics: the events file was damaged: " + repaired);
+                if (!endChecked)
+                {
+                    // An earlier run that died in the middle of a line left the file without its last line end;
+                    // appending straight after it would glue the next record to the broken one. A whole record
+                    // that only lacks its line end gets it; a half-written one is cut off, with a warning.
+                    var cut = AppendFile.MendUnfinishedLine(fs, text => AnalyticsRecord.TryParse(text, out _));
+                    if (cut is not null) Log.Warning($"analytics: {FilePath}: {cut}");
+                    endChecked = true;
+                }
+                // One write of the whole line, flushed before the call returns: a reader never sees half a line
+                // from a live process, and a killed process loses nothing it already handed over.
+                fs.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+                fs.Flush(flushToDisk: false);
             }
-            // One write of the whole line, flushed before the call returns: a reader never sees half a line
-            // from a live process, and a killed process loses nothing it already handed over.
-            using var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            fs.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-            fs.Flush(flushToDisk: false);
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"analytics: cannot write {FilePath}: {e.Message}");
+            }
         }
     }
 }

@@ -7,7 +7,9 @@ namespace Popforge.Platform.Services.Attribution;
 /// The attribution client of this machine: the start (token, environment, options, the callback parameters of
 /// the visit) and every ad-revenue record are appended as JSON lines to attribution/records.jsonl in the data
 /// folder and flushed at once. Bad records (no source, a revenue that is not a finite number of 0 or more, no
-/// currency) are dropped with a warning naming the field, as a hosted client refuses them.
+/// currency) are dropped with a warning naming the field, as a hosted client refuses them. The app token is a
+/// secret of the publisher's: the file holds only its fingerprint (the first 12 hex digits of its SHA-256),
+/// enough to tell which token a start used. The file is never written through a link (see <see cref="AppendFile"/>).
 /// </summary>
 public sealed class LocalAttributionClient : IAttributionClient
 {
@@ -17,6 +19,7 @@ public sealed class LocalAttributionClient : IAttributionClient
 
     private readonly List<KeyValuePair<string, string>> globalParameters = new();
     private readonly object gate = new();
+    private bool endChecked;
 
     public LocalAttributionClient(string dataDirectory)
     {
@@ -57,7 +60,7 @@ public sealed class LocalAttributionClient : IAttributionClient
         Append(w =>
         {
             w.WriteString("kind", StartKind);
-            w.WriteString("app_token", config.AppToken);
+            w.WriteString("app_token_sha256", TokenFingerprint(config.AppToken));
             w.WriteString("environment", config.Environment == AttributionEnvironment.Sandbox ? "sandbox" : "production");
             w.WriteNumber("log_level", config.EffectiveLogLevel);
             w.WriteBoolean("send_in_background", config.SendInBackground);
@@ -94,14 +97,18 @@ public sealed class LocalAttributionClient : IAttributionClient
         });
     }
 
+    /// <summary>What the records show of an app token: the first 12 hex digits of its SHA-256, never the token.</summary>
+    public static string TokenFingerprint(string token) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(token)))[..12];
+
     /// <summary>Every record written so far, oldest first, each as its JSON object.</summary>
     public IReadOnlyList<JsonElement> ReadAll() => ReadFile(FilePath);
 
     public static IReadOnlyList<JsonElement> ReadFile(string path)
     {
         var list = new List<JsonElement>();
-        if (!File.Exists(path)) return list;
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (!DataFiles.IsPlainFile(path)) return list;
+        using var fs = DataFiles.OpenRead(path);
         using var reader = new StreamReader(fs);
         int line = 0;
         while (reader.ReadLine() is { } text)
@@ -147,11 +154,38 @@ public sealed class LocalAttributionClient : IAttributionClient
         buffer.WriteByte((byte)'\n');
         lock (gate)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            // One write of the whole line, flushed at once: a killed process loses nothing already handed over.
-            using var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            fs.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-            fs.Flush(flushToDisk: false);
+            try
+            {
+                // One write of the whole line, flushed at once: a killed process loses nothing already handed
+                // over. A link, folder or FIFO in the file's place is set aside, never written through.
+                using var fs = AppendFile.Open(FilePath, out var repaired);
+                if (repaired is not null) Log.Error("attribution: the records file was damaged: " + repaired);
+                if (!endChecked)
+                {
+                    var cut = AppendFile.MendUnfinishedLine(fs, IsRecord);
+                    if (cut is not null) Log.Warning($"attribution: {FilePath}: {cut}");
+                    endChecked = true;
+                }
+                fs.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+                fs.Flush(flushToDisk: false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"attribution: cannot write {FilePath}: {e.Message}");
+            }
+        }
+    }
+
+    private static bool IsRecord(string line)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(line);
+            return doc.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException)
+        {
+            return false;
         }
     }
 }

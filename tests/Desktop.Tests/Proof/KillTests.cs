@@ -10,8 +10,9 @@ namespace Popforge.Desktop.Tests.Proof;
 /// <summary>
 /// The built game, playing headless, killed (SIGKILL: no quit hook, no flush) a hundred times at seeded
 /// moments: during start-up, while the SDK writes its files, in the middle of play. After every kill the stored
-/// settings, the two SDK files and the analytics events file must be readable, and the settings must hold at
-/// least the last write the game confirmed (it prints each one once the file is in place). Every data folder
+/// settings, the two SDK files and the analytics events file must be readable, and the settings must hold
+/// exactly the last write the game confirmed or the one it had announced after it (it prints each write before
+/// it starts and once the file is in place; a write carries every change of one frame). Every data folder
 /// is reused for a few kills, so a run starts on what the killed one left; a last, normal start on each folder
 /// must then play with no error, report no damaged file and leave no temporary file of a cut-short write.
 /// </summary>
@@ -72,8 +73,8 @@ public sealed class KillTests
         {
             // From the middle of start-up to a few level runs in.
             int delayMs = random.Next(250, 2600);
-            var lastSave = RunAndKill(dir, seed: folder * 100 + kill, delayMs);
-            CheckFiles(dir, lastSave, $"kill {kill} after {delayMs} ms", seen);
+            var (lastSave, inFlight) = RunAndKill(dir, seed: folder * 100 + kill, delayMs);
+            CheckFiles(dir, lastSave, inFlight, $"kill {kill} after {delayMs} ms", seen);
         }
 
         // A normal start on what the kills left: it plays, logs no error and finds nothing damaged.
@@ -93,17 +94,22 @@ public sealed class KillTests
         }
     }
 
-    private static string? RunAndKill(string dir, int seed, int delayMs)
+    private static (string? LastSave, string? InFlight) RunAndKill(string dir, int seed, int delayMs)
     {
         var psi = Start("autoplay", "--runs", "100000", "--seed", seed.ToString(), "--data-dir", dir);
         psi.Environment[PrefsStore.TraceVariable] = "1";
         var saves = new string?[2];
+        string? announced = null;
         var output = new ConcurrentQueue<string>();
         using var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
-            if (e.Data.StartsWith("saved #", StringComparison.Ordinal))
+            if (e.Data.StartsWith("saving #", StringComparison.Ordinal))
+            {
+                lock (saves) announced = e.Data;
+            }
+            else if (e.Data.StartsWith("saved #", StringComparison.Ordinal))
             {
                 lock (saves)
                 {
@@ -131,9 +137,20 @@ public sealed class KillTests
         {
             // The kill can cut the last confirmation in the middle of its line: then the one before it is the
             // last whole one (and the write the cut line confirmed is the one allowed beyond it).
-            if (saves[1] is { } last && !Confirms(last)) return saves[0];
-            return saves[1];
+            var confirmed = saves[1] is { } last && !Confirms(last) ? saves[0] : saves[1];
+            // The write announced after the last confirmed one may have reached the disk; a cut announcement
+            // means the write never started.
+            string? inFlight = announced is not null && Confirms(announced) && Number(announced) > (confirmed is null ? 0 : Number(confirmed)) ? announced : null;
+            return (confirmed, inFlight);
         }
+    }
+
+    // "saved #12 {...}" or "saving #12 {...}": 12.
+    private static int Number(string line)
+    {
+        int hash = line.IndexOf('#');
+        int space = line.IndexOf(' ', hash);
+        return int.Parse(line[(hash + 1)..space], System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static bool Confirms(string line)
@@ -151,11 +168,11 @@ public sealed class KillTests
 
     private static string SavedJson(string line)
     {
-        int space = line.IndexOf(' ', 7);
+        int space = line.IndexOf(' ', line.IndexOf('#'));
         return space < 0 ? "" : line[(space + 1)..];
     }
 
-    private static void CheckFiles(string dir, string? lastSave, string where, ConcurrentDictionary<string, int> seen)
+    private static void CheckFiles(string dir, string? lastSave, string? inFlight, string where, ConcurrentDictionary<string, int> seen)
     {
         var settings = Path.Combine(dir, PrefsStore.FileName);
         if (File.Exists(settings))
@@ -172,12 +189,12 @@ public sealed class KillTests
             }
             if (lastSave is not null)
             {
-                // "saved #N {json}": the disk holds that write, or the one after it that was not confirmed yet.
-                var confirmed = StoredState.Parse(SavedJson(lastSave));
-                var differ = StoredState.Differences(confirmed, onDisk);
-                if (differ.Count > 1)
+                // "saved #N {json}": the disk holds that write, or the one announced after it.
+                var differ = StoredState.Differences(StoredState.Parse(SavedJson(lastSave)), onDisk);
+                bool isNext = inFlight is not null && StoredState.Differences(StoredState.Parse(SavedJson(inFlight)), onDisk).Count == 0;
+                if (differ.Count > 0 && !isNext)
                 {
-                    throw new Exception($"{where}: the settings are older than the last confirmed write; they differ in {string.Join(", ", differ)}\nconfirmed {lastSave}\non disk {File.ReadAllText(settings)}");
+                    throw new Exception($"{where}: the settings are neither the last confirmed write nor the one announced after it; they differ in {string.Join(", ", differ)}\nconfirmed {lastSave}\nannounced {inFlight}\non disk {File.ReadAllText(settings)}");
                 }
             }
         }

@@ -80,7 +80,9 @@ public sealed class LevelProgressionTests : IDisposable
         var levels = Launch(5, beforeLoad: () => Prefs.SetInt("CurrentLevel", stored));
         Assert.Equal("Level0", Playing(levels));
         Assert.Equal(0, levels.CurrentLevel);
-        Assert.Equal(stored, Prefs.GetInt("CurrentLevel", 99));
+        // Beyond the list is kept until the next win (the list may grow again); below 0 is never sound and is
+        // fixed at once.
+        Assert.Equal(stored < 0 ? 0 : stored, Prefs.GetInt("CurrentLevel", 99));
         levels.FinishLevel();
         Assert.Equal(1, Prefs.GetInt("CurrentLevel", 99));
         Assert.Equal(2, Prefs.GetInt("VisualCurrentLevel", 99));
@@ -106,7 +108,7 @@ public sealed class LevelProgressionTests : IDisposable
     }
 }
 
-/// <summary>The shipped scene builds the template of the level it plays at start, and each other one when it is first loaded.</summary>
+/// <summary>The shipped scene builds the template of the level it plays at start, each other one when it is loaded, and keeps only the played one.</summary>
 public sealed class LevelTemplateMakingTests
 {
     public LevelTemplateMakingTests() => Orvanto.OrvantoRuntime.Reset();
@@ -120,18 +122,21 @@ public sealed class LevelTemplateMakingTests
         host.Load(() => GameScene.Build(host.Engine));
         host.Step();
         var levels = LevelManager.Instance;
-        Assert.Equal(new[] { 4 }, levels.TemplatesMade.Order());
+        Assert.Equal(1, levels.TemplatesMade);
+        Assert.Equal(4, levels.TemplateKept);
         Assert.Equal(GameContent.Load().Levels.Count, levels.LevelCount);
         Assert.Equal("Level 5", levels.level!.Name.Replace("(Clone)", "").Trim());
 
         levels.FinishLevel();
         levels.LoadLevel();
         host.Step();
-        Assert.Equal(new[] { 4, 5 }, levels.TemplatesMade.Order());
+        Assert.Equal(2, levels.TemplatesMade);
+        Assert.Equal(5, levels.TemplateKept);
         Assert.Equal(GameContent.Load().Levels[5].balloons.Count, BalloonSpawner.Instance!.Balloons.Count);
-        // A template is made once: playing it again copies the same one.
+        // The played template is kept: playing it again copies the same one.
         var sixth = levels.Template(5);
         Assert.Same(sixth, levels.Template(5));
+        Assert.Equal(2, levels.TemplatesMade);
         Orvanto.OrvantoRuntime.Reset();
     }
 }

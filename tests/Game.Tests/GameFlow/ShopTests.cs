@@ -118,11 +118,13 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
-    public void AStoredBuyLevelWithoutALogoIsReportedWithItsKey()
+    public void AStoredBuyLevelWithoutALogoFallsToTheHighestTheShopReachesWithAWarningNamingTheKey()
     {
         var w = Launch(0, logos: 3, stored: new Dictionary<string, int> { ["BuyIndex"] = 5 });
-        Assert.Contains(w.Host.Errors, e => e.Message.Contains("weaponLogos holds 3 logos", StringComparison.Ordinal) && e.Message.Contains("\"BuyIndex\"", StringComparison.Ordinal));
-        Assert.Equal(5, GameWorld.Stored("BuyIndex"));
+        Assert.Contains(w.Host.LogLines, e => e.Level == Platform.LogLevel.Warning && e.Message.Contains("\"BuyIndex\"", StringComparison.Ordinal));
+        Assert.Empty(w.Host.Errors);
+        Assert.Equal(2, w.Zones.buyIndex);
+        Assert.Equal(2, GameWorld.Stored("BuyIndex"));
     }
 
     [Fact]

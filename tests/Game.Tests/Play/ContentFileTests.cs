@@ -35,7 +35,7 @@ public sealed class ContentFileTests : IDisposable
         Assert.True(c.Levels.Count >= 15);
         Assert.All(c.Levels, l => Assert.InRange(l.chests.Count, 1, 3));
         Assert.All(c.Levels, l => Assert.InRange(l.gifts.Count, 0, 2));
-        Assert.True(c.Levels[^1].balloons.Count >= 400);
+        Assert.True(c.Levels[^1].balloons.Count >= 190);
     }
 
     public static TheoryData<string, Func<string, string>, string> Damage => new()

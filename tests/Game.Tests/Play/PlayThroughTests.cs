@@ -130,17 +130,18 @@ public sealed class PlayThroughTests : IDisposable
         host.RunFor(0.5f);
         var holder = MergeZones.Instance.weaponsArray[0];
         var shown = holder.ActiveWeapon!;
+        float full = GameContent.Load().Weapons.levels[holder.Level - 1].health;
         // A balloon thrown up into the holder row passes the weapon shown there.
         var stray = SceneObject.Instantiate(BalloonSpawner.Instance!._balloons[0], shown.Transform.Position, System.Numerics.Quaternion.Identity);
         host.RunFor(0.5f);
         Assert.True(shown.SceneObject.Exists);
-        Assert.Equal(10f, shown._health);
+        Assert.Equal(full, shown._health);
         stray.Destroy();
 
         new AutoPlayer(host, 3).ClickButton("Drop button");
         var falling = GameManager.Instance.weapons.Single();
-        Assert.True(host.RunUntil(() => !falling.SceneObject.Exists || falling._health < 10f, 5f));
-        Assert.True(falling._health < 10f, "the falling copy hit balloons");
+        Assert.True(host.RunUntil(() => !falling.SceneObject.Exists || falling._health < full, 5f));
+        Assert.True(falling._health < full, "the falling copy hit balloons");
         Assert.True(shown.SceneObject.Exists, "the holder keeps its own weapon");
     }
 }

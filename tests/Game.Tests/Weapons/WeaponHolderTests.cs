@@ -53,11 +53,13 @@ public sealed class WeaponHolderTests : IDisposable
     }
 
     [Fact]
-    public void AStoredLevelBeyondTheHoldersWeaponsIsReportedWithItsKey()
+    public void AStoredLevelBeyondTheHoldersWeaponsFallsToItsHighestWithAWarningNamingTheKey()
     {
         var w = Launch(new[] { 1, 1, 0 }, weaponLevels: 4, stored: new Dictionary<string, int> { ["WeaponHolder1"] = 9 });
-        Assert.Contains(w.Host.Errors, e => e.Message.Contains("WeaponHolder1", StringComparison.Ordinal) && e.Message.Contains("its level is 9", StringComparison.Ordinal));
-        Assert.Equal(9, GameWorld.Stored("WeaponHolder1"));
+        Assert.Contains(w.Host.LogLines, e => e.Level == Platform.LogLevel.Warning && e.Message.Contains("\"WeaponHolder1\"", StringComparison.Ordinal) && e.Message.Contains("was 9", StringComparison.Ordinal));
+        Assert.Empty(w.Host.Errors);
+        Assert.Equal(4, GameWorld.Stored("WeaponHolder1"));
+        Assert.True(Shows(w.Holders[1], 4));
         Assert.True(Shows(w.Holders[0], 1));
     }
 

@@ -59,7 +59,7 @@ public sealed class RevenueTests
     [InlineData(0, 3, "sandbox", 3)]
     [InlineData(1, 7, "production", 7)]
     [InlineData(1, 1, "production", 1)]
-    public void TheAttributionStartCarriesTokenEnvironmentOptionsAndTheUserId(int environment, int logLevel, string expectedEnvironment, int expectedLevel)
+    public void TheAttributionStartCarriesTheTokensFingerprintEnvironmentOptionsAndTheUserId(int environment, int logLevel, string expectedEnvironment, int expectedLevel)
     {
         using var ads = new AdWorld(() =>
         {
@@ -72,7 +72,9 @@ public sealed class RevenueTests
             s.AdjustLaunchDeferredDeeplink = false;
         });
         var start = Assert.Single(ads.World.Attribution.ReadAll(), r => r.GetProperty("kind").GetString() == "start");
-        Assert.Equal("tok123", start.GetProperty("app_token").GetString());
+        // The token itself is the publisher's secret: the file names it only by its fingerprint.
+        Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData("tok123"u8))[..12], start.GetProperty("app_token_sha256").GetString());
+        Assert.DoesNotContain("tok123", File.ReadAllText(ads.World.Attribution.FilePath));
         Assert.Equal(expectedEnvironment, start.GetProperty("environment").GetString());
         Assert.Equal(expectedLevel, start.GetProperty("log_level").GetInt32());
         Assert.True(start.GetProperty("send_in_background").GetBoolean());

@@ -1,0 +1,25 @@
+using Popforge.Platform;
+
+namespace Popforge.Game;
+
+/// <summary>
+/// Reads the game's stored integers with the range each may take. A value outside it (a hand-edited file, a
+/// file from a build with more levels) is replaced by the nearest value inside, stored back so it is fixed for
+/// good, and reported once with a warning naming the key.
+/// </summary>
+public static class StoredValues
+{
+    /// <summary>The stored value of <paramref name="key"/> (the default when absent), kept within min..max.</summary>
+    public static int ReadInt(string key, int defaultValue, int min, int max) => Check(key, Prefs.GetInt(key, defaultValue), min, max);
+
+    /// <summary>Keeps a value already read from <paramref name="key"/> within min..max, fixing the stored one if it was outside.</summary>
+    public static int Check(string key, int value, int min, int max)
+    {
+        if (max < min) max = min;
+        if (value >= min && value <= max) return value;
+        int sound = Math.Clamp(value, min, max);
+        Log.Warning($"stored value \"{key}\" was {value}, outside {min} to {max}; {sound} is used and stored instead");
+        if (Prefs.HasKey(key)) Prefs.SetInt(key, sound);
+        return sound;
+    }
+}

@@ -1,0 +1,253 @@
+using System.Globalization;
+using System.Numerics;
+using Popforge.Platform;
+
+namespace Popforge.Game;
+
+/// <summary>
+/// The UI side of the juice, on a canvas of its own above the game panel: floating "+N" amounts that rise and
+/// fade from a pop, and coin sprites that fly along a bow into the coin label, which punches as each lands.
+/// Pools built once; nothing is allocated in play (the "+N" texts are made once per amount and kept).
+/// </summary>
+public sealed class JuiceUi
+{
+    private readonly FeelTable feel;
+    private readonly Canvas canvas;
+    private readonly UiText[] texts;
+    private readonly TextSlot[] textSlots;
+    private readonly UiImage[] coins;
+    private readonly CoinSlot[] coinSlots;
+    private readonly Transform? punchTarget;
+    private readonly UiRect? coinTarget;
+    private readonly Dictionary<int, string> amounts = new();
+    private readonly Random random = new(2424);
+    private int nextText;
+    private int nextCoin;
+    private float punchAge = -1f;
+
+    private struct TextSlot
+    {
+        public bool Live;
+        public float Age;
+        public Vector2 From;
+        public float Size;
+    }
+
+    private struct CoinSlot
+    {
+        public bool Live;
+        public float Age;
+        public float Delay;
+        public Vector2 From;
+        public Vector2 Bow;
+    }
+
+    /// <param name="coinPill">The coin label's panel: it punches when a coin lands.</param>
+    /// <param name="coinIcon">Where the coins fly to.</param>
+    public JuiceUi(SceneObject canvasObj, FeelTable feel, SceneObject? coinPill, SceneObject? coinIcon)
+    {
+        this.feel = feel;
+        canvas = canvasObj.GetComponent<Canvas>() ?? throw new ArgumentException("the juice UI needs a canvas", nameof(canvasObj));
+        punchTarget = coinPill?.Transform;
+        coinTarget = coinIcon?.GetComponent<UiRect>();
+        var t = feel.floatingText;
+        texts = new UiText[Math.Max(t.poolSize, 1)];
+        textSlots = new TextSlot[texts.Length];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            var txt = Ui.Text(canvasObj, "Amount " + i, "", t.sizePx, Vector2.Zero, Vector2.Zero, new Vector2(400, 160));
+            txt.Typeface = Typeface.Display;
+            var shadow = txt.SceneObject.GetComponent<UiShadow>();
+            if (shadow is not null) shadow.EffectDistance = new Vector2(t.outlinePx, -t.outlinePx);
+            txt.SceneObject.SetActive(false);
+            texts[i] = txt;
+        }
+        var c = feel.coins;
+        var sprite = Ui.Disc("Flying coin", Color.FromHex("#ffd24a"), Color.FromHex("#e0a21a"));
+        coins = new UiImage[Math.Max(c.poolSize, 1)];
+        coinSlots = new CoinSlot[coins.Length];
+        for (int i = 0; i < coins.Length; i++)
+        {
+            var obj = Ui.Rect(canvasObj, "Coin " + i, Vector2.Zero, Vector2.Zero, new Vector2(c.sizePx, c.sizePx));
+            coins[i] = Ui.Image(obj, Color.White, 0, sprite);
+            obj.SetActive(false);
+        }
+    }
+
+    public int LiveTexts => Count(textSlots);
+
+    public int LiveCoins
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in coinSlots) if (s.Live) n++;
+            return n;
+        }
+    }
+
+    /// <summary>"+N" rising from a world point; a coin balloon's in the coin colour.</summary>
+    public void FloatAmount(Vector3 world, int amount, bool coin)
+    {
+        if (!ToCanvas(world, out var at)) return;
+        var t = feel.floatingText;
+        int i = nextText;
+        nextText = (nextText + 1) % texts.Length;
+        int digits = amount < 10 ? 1 : (int)MathF.Floor(MathF.Log10(amount)) + 1;
+        float size = MathF.Min(t.sizePx + t.sizePerDigitPx * (digits - 1) + (coin ? t.sizePerDigitPx : 0f), t.maxSizePx);
+        textSlots[i] = new TextSlot { Live = true, From = at, Size = size };
+        var txt = texts[i];
+        txt.Text = Amount(amount);
+        txt.Color = Color.FromHex(coin ? t.coinColor : t.color);
+        txt.FontSize = size * t.popScale;
+        txt.SceneObject.SetActive(true);
+        Place(txt.SceneObject, at);
+    }
+
+    /// <summary>Coins paid at a world point: one flying coin per feel.coins.coinsPerSprite, within the per-pop bounds.</summary>
+    public void FlyCoins(Vector3 world, int paid)
+    {
+        var c = feel.coins;
+        int n = Math.Clamp(paid / Math.Max(c.coinsPerSprite, 1), c.perPopMin, c.perPopMax);
+        FlyCoinSprites(world, n);
+    }
+
+    public void FlyCoinSprites(Vector3 world, int count)
+    {
+        if (coinTarget is null || count <= 0 || !ToCanvas(world, out var at)) return;
+        var c = feel.coins;
+        for (int k = 0; k < count; k++)
+        {
+            int i = nextCoin;
+            nextCoin = (nextCoin + 1) % coins.Length;
+            float side = (float)(random.NextDouble() * 2 - 1);
+            var jitter = new Vector2((float)(random.NextDouble() * 2 - 1), (float)(random.NextDouble() * 2 - 1)) * c.sizePx * 0.6f;
+            coinSlots[i] = new CoinSlot
+            {
+                Live = true,
+                Delay = count == 1 ? 0f : c.flightSpreadSeconds * k / (count - 1),
+                From = at + jitter,
+                Bow = new Vector2(side * c.arcPx, -c.arcPx * 0.5f),
+            };
+            coins[i].SceneObject.SetActive(true);
+            Place(coins[i].SceneObject, at + jitter);
+            coins[i].Color = Color.White.WithAlpha(0f);
+        }
+    }
+
+    public void Step(float dt)
+    {
+        StepTexts(dt);
+        StepCoins(dt);
+        StepPunch(dt);
+    }
+
+    private void StepTexts(float dt)
+    {
+        var t = feel.floatingText;
+        for (int i = 0; i < textSlots.Length; i++)
+        {
+            ref var s = ref textSlots[i];
+            if (!s.Live) continue;
+            s.Age += dt;
+            float k = t.seconds <= 0 ? 1f : s.Age / t.seconds;
+            var txt = texts[i];
+            if (k >= 1f)
+            {
+                s.Live = false;
+                txt.SceneObject.SetActive(false);
+                continue;
+            }
+            Place(txt.SceneObject, s.From + new Vector2(0, t.risePx * Ease.OutQuad(k)));
+            float pop = t.popSeconds <= 0 ? 1f : Math.Clamp(s.Age / t.popSeconds, 0f, 1f);
+            txt.FontSize = s.Size * (t.popScale + (1f - t.popScale) * Ease.OutQuad(pop));
+            // Full for the first half, then fading out.
+            txt.Color = txt.Color.WithAlpha(k < 0.5f ? 1f : 1f - Ease.InQuad((k - 0.5f) * 2f));
+        }
+    }
+
+    private void StepCoins(float dt)
+    {
+        if (coinTarget is null) return;
+        var c = feel.coins;
+        var r = coinTarget.CanvasRect;
+        var target = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        for (int i = 0; i < coinSlots.Length; i++)
+        {
+            ref var s = ref coinSlots[i];
+            if (!s.Live) continue;
+            s.Age += dt;
+            float local = s.Age - s.Delay;
+            var img = coins[i];
+            if (local < 0f) continue;
+            float k = c.flightSeconds <= 0 ? 1f : local / c.flightSeconds;
+            if (k >= 1f)
+            {
+                s.Live = false;
+                img.SceneObject.SetActive(false);
+                punchAge = 0f;
+                continue;
+            }
+            // A quadratic bow from the pop to the label, speeding up as it goes in.
+            float e = Ease.InQuad(k);
+            var mid = (s.From + target) / 2f + s.Bow;
+            var p = (1 - e) * (1 - e) * s.From + 2 * (1 - e) * e * mid + e * e * target;
+            Place(img.SceneObject, p);
+            img.Color = Color.White.WithAlpha(Math.Clamp(local * 12f, 0f, 1f));
+            float scale = 1f + 0.25f * MathF.Sin(MathF.PI * k);
+            img.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        }
+    }
+
+    private void StepPunch(float dt)
+    {
+        if (punchTarget is null || punchAge < 0f) return;
+        var c = feel.coins;
+        punchAge += dt;
+        float k = c.labelPunchSeconds <= 0 ? 1f : punchAge / c.labelPunchSeconds;
+        if (k >= 1f)
+        {
+            punchAge = -1f;
+            punchTarget.LocalScale = Vector3.One;
+            return;
+        }
+        float s = 1f + (c.labelPunchScale - 1f) * MathF.Sin(MathF.PI * k);
+        punchTarget.LocalScale = new Vector3(s, s, 1f);
+    }
+
+    private bool ToCanvas(Vector3 world, out Vector2 at)
+    {
+        at = default;
+        var cam = Camera.Main;
+        if (cam is null) return false;
+        var sp = cam.WorldToScreenPoint(world);
+        if (sp.Z <= 0) return false;
+        float scale = canvas.ScaleFactor;
+        if (scale <= 0) return false;
+        at = new Vector2(sp.X, sp.Y) / scale;
+        return true;
+    }
+
+    private static void Place(SceneObject obj, Vector2 canvasPoint)
+    {
+        var r = obj.GetComponent<UiRect>();
+        if (r is not null) r.AnchoredPosition = canvasPoint;
+    }
+
+    private string Amount(int amount)
+    {
+        if (!amounts.TryGetValue(amount, out var s))
+        {
+            s = "+" + amount.ToString(CultureInfo.InvariantCulture);
+            if (amounts.Count < 4096) amounts[amount] = s;
+        }
+        return s;
+    }
+
+    private static int Count(TextSlot[] slots)
+    {
+        int n = 0;
+        foreach (var s in slots) if (s.Live) n++;
+        return n;
+    }
+}

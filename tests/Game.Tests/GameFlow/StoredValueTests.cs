@@ -1,0 +1,73 @@
+using Popforge.Game.Tests.Fixtures;
+using Popforge.Platform;
+using Xunit;
+
+namespace Popforge.Game.Tests.GameFlow;
+
+/// <summary>
+/// Every stored value the game reads has the range it can take in play. A value outside it (a hand-edited file,
+/// a file from a build with more levels) is replaced by the nearest sound one, used, stored back and reported
+/// once with a warning naming the key; the disk holds the sound value, so the next launch says nothing.
+/// </summary>
+public sealed class StoredValueTests
+{
+    // The fixture's shop has 5 logos (buy levels 1 to 4), its holders weapons of levels 1 to 4.
+    public static TheoryData<string, int, int> OutOfRange => new()
+    {
+        { "BuyIndex", 999, 4 },
+        { "BuyIndex", -1, 1 },
+        { "BuyCounter", 40, 20 },
+        { "BuyCounter", -3, 0 },
+        { "UnlimCounter", -5, 0 },
+        { "UnlimCounter", int.MaxValue, (int.MaxValue - 15) / 5 },
+        { "WeaponHolder0", 13, 4 },
+        { "WeaponHolder0", -2, 0 },
+        { "VisualCurrentLevel", -3, 1 },
+        { "CurrentLevel", -1, 0 },
+        { "CoinsCount", -50, 0 },
+        { "WinReward", 5, 20 },
+        { "TutorIndex", 9, 5 },
+        { "TutorIndex", -1, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void AnOutOfRangeValueIsReplacedByTheNearestSoundOneWithOneWarningNamingTheKey(string key, int stored, int expected)
+    {
+        using var w = GameWorld.Create(new GameWorldOptions { Stored = new() { [key] = stored } });
+        Assert.Equal(expected, Live(w, key));
+        Assert.Equal(expected, w.Host.Engine.Prefs.GetInt(key, int.MinValue));
+        var warnings = w.Host.LogLines.Where(l => l.Level == LogLevel.Warning && l.Message.Contains($"\"{key}\"")).ToList();
+        Assert.Single(warnings);
+        Assert.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), warnings[0].Message);
+        Assert.Empty(w.Host.Errors);
+
+        // Fixed on disk too, so the next launch finds a sound value and says nothing.
+        Assert.Equal(expected, new PrefsStore(w.Host.Engine.Prefs.FilePath).GetInt(key, int.MinValue));
+    }
+
+    [Fact]
+    public void ABuyLevelOutOfRangeDoesNotSpreadIntoTheHolders()
+    {
+        using var w = GameWorld.Create(new GameWorldOptions { Stored = new() { ["BuyIndex"] = 999, ["CoinsCount"] = 1000 } });
+        w.Zones.BuyWeapon();
+        Assert.Equal(4, w.Holders[0].Level);
+        Assert.Equal(4, w.Host.Engine.Prefs.GetInt("WeaponHolder0", -1));
+        // Sound values raise no warning at all.
+        Assert.Single(w.Host.LogLines, l => l.Level == LogLevel.Warning);
+    }
+
+    private static int Live(GameWorld w, string key) => key switch
+    {
+        "BuyIndex" => w.Zones.buyIndex,
+        "BuyCounter" => w.Zones.counter,
+        "UnlimCounter" => w.Zones.unlimCounter,
+        "WeaponHolder0" => w.Holders[0].Level,
+        "VisualCurrentLevel" => w.Levels.VisualCurrentLevel,
+        "CurrentLevel" => w.Levels.CurrentLevel,
+        "CoinsCount" => w.Bank.CoinsCount,
+        "WinReward" => w.Game.winReward,
+        "TutorIndex" => Tutorial.TutorIndex,
+        _ => throw new ArgumentOutOfRangeException(nameof(key)),
+    };
+}

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Orvanto;
-using Orvanto.Internal;
 using Popforge.Platform.Services.AdMediation;
 
 namespace Popforge.Bench.Proof;
@@ -28,7 +27,7 @@ public sealed class SdkFrameBenchmark : IBenchmark
         using var bench = new GameBench(seed: 4, inMemory: false, levelIndex: 0, coins: 0);
         var host = bench.Host;
         var clock = bench.Clock;
-        bool started = host.RunUntil(() => OrvantoLauncher.Instance is { InitSequenceComplete: true }, 30f);
+        bool started = host.RunUntil(() => OrvantoStartup.IsComplete, 30f);
         var startup = clock.Frames.ToList();
         if (!started)
         {

@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Popforge.Desktop.Audio;
 using Popforge.Desktop.Commands;
-using Popforge.Desktop.Input;
 using Popforge.Desktop.Render;
 using Popforge.Desktop.Ui;
 using Popforge.Platform;
@@ -29,7 +28,6 @@ public sealed class GameWindow
     public const int DefaultFrameRate = 60;
 
     private readonly DesktopOptions options;
-    private volatile bool stopRequested;
 
     public GameWindow(DesktopOptions options)
     {
@@ -94,11 +92,18 @@ public sealed class GameWindow
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Esc pauses here; raylib would otherwise close the window on it.
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Ctrl+C and SIGTERM close the game as the window's close button does, even while it is still starting.
+        using var stop = new CancellationTokenSource();
+        void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        }
         Console.CancelKeyPress += OnCancel;
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
         {
             c.Cancel = true;
-            stopRequested = true;
+            stop.Cancel();
         });
 
         // A recording reads the player's data as it was before the engine opens it; a replay brings its engine.
@@ -113,7 +118,6 @@ public sealed class GameWindow
         Directory.SetCurrentDirectory(engine.Paths.DataDirectory);
         AppInfo.GraphicsDeviceName = "raylib (OpenGL)";
         engine.TargetFrameRate = DefaultFrameRate;
-        int appliedRate = DefaultFrameRate;
         Raylib.SetTargetFPS(DefaultFrameRate);
 
         using var audio = new AudioDevice();
@@ -132,100 +136,22 @@ public sealed class GameWindow
         using var ui = new UiCanvasRenderer(fonts);
         using var scene = CreateSceneRenderer();
         var frameRenderer = new WindowFrameRenderer(ui, scene);
-        var overlay = new PauseOverlay(fonts);
-        var pointer = new RaylibPointer();
-        var keyboard = new RaylibKeyboard();
-        var pause = new PauseState();
-        var foreground = new ForegroundTracker();
-        engine.PointerSource = replay is null ? pointer : replay.Player.Pointer;
+        var backend = new RaylibBackend(frameRenderer, new PauseOverlay(fonts), shake) { AfterStep = sounds.Update };
+        engine.PointerSource = replay is null ? backend.Pointer : replay.Player.Pointer;
         engine.Renderer = frameRenderer;
         if (replay is not null)
         {
-            appliedRate = (int)Math.Round(DefaultFrameRate * replay.Speed);
-            Raylib.SetTargetFPS(appliedRate);
+            // A replay's frames come from the recording: its pointer, keys, picture size and time steps.
+            backend.Replay = replay.Player.Next;
+            Raylib.SetTargetFPS((int)Math.Round(DefaultFrameRate * replay.Speed));
         }
+        var host = new GameHost(engine, backend) { FirstFrameShown = LogFirstFrame };
 
         SceneCatalog.Load(engine, options.SceneName);
         Log.Info($"window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()} '{Title}', scene '{options.SceneName}'");
-
-        int framesRun = 0;
-        bool resumeClickHeld = false;
-        bool closing = false;
-        while (true)
-        {
-            if (Raylib.WindowShouldClose() || stopRequested) closing = true;
-            if (closing && (options.ScreenshotPath is null || framesRun == 0)) break;
-            bool lastFrame = closing || (options.Frames is int limit && framesRun + 1 >= limit);
-            if (options.Frames == 0) break;
-
-            var background = foreground.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-            if (background is bool toBackground)
-            {
-                Log.Info(toBackground ? "app went to the background" : "app came back to the foreground");
-                engine.MakeCurrent();
-                engine.RaiseAppPause(toBackground);
-            }
-
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            var picture = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            bool takeShot = Raylib.IsKeyPressed(KeyboardKey.F12);
-
-            // Esc, or a click on the overlay, resumes; the click that resumes never reaches the game.
-            // An open debug console takes Esc to close itself; the pause waits for the next one.
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape) && engine.FindFirst<DebugConsole>() is not { IsOpen: true })
-            {
-                pause.Toggle(engine);
-            }
-            else if (pause.IsPaused && Raylib.IsMouseButtonPressed(MouseButton.Left) && picture.Contains(Raylib.GetMousePosition()))
-            {
-                pause.Resume(engine);
-                resumeClickHeld = true;
-            }
-            if (resumeClickHeld && !Raylib.IsMouseButtonDown(MouseButton.Left)) resumeClickHeld = false;
-            pause.Hold(engine);
-
-            float dt;
-            if (replay is null)
-            {
-                pointer.Blocked = pause.IsPaused || resumeClickHeld;
-                pointer.Poll(picture);
-                keyboard.Poll(engine.Keyboard);
-                engine.ScreenWidth = picture.Width;
-                engine.ScreenHeight = picture.Height;
-                dt = Raylib.GetFrameTime();
-            }
-            else
-            {
-                // A replay's frames come from the recording: its pointer, keys, picture size and time steps.
-                if (replay.Player.Next(engine) is not float next) break;
-                dt = next;
-            }
-            var offset = shake.Next(dt);
-            frameRenderer.Picture = picture with { X = picture.X + (int)offset.X, Y = picture.Y + (int)offset.Y };
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            engine.Step(dt);
-            sounds.Update();
-            if (pause.IsPaused) overlay.Draw(picture);
-            if (takeShot) Screenshots.Capture(Screenshots.NextPath(engine.Paths.DataDirectory, DateTime.UtcNow));
-            if (lastFrame && options.ScreenshotPath is not null) Screenshots.Capture(options.ScreenshotPath);
-            Raylib.EndDrawing();
-            framesRun++;
-            if (framesRun == 1) LogFirstFrame();
-
-            if (replay is null && engine.TargetFrameRate != appliedRate)
-            {
-                appliedRate = engine.TargetFrameRate;
-                Raylib.SetTargetFPS(appliedRate > 0 ? appliedRate : 0);
-            }
-            if (lastFrame) break;
-        }
-
-        engine.MakeCurrent();
-        engine.RaiseAppQuit();
+        host.Run(options.Frames, options.ScreenshotPath, stop.Token);
         recorder?.Finish(engine);
-        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"closed after {framesRun} frames, game time {engine.GameTime:F3} s"));
+
         Console.CancelKeyPress -= OnCancel;
         Haptics.Use(engine, null);
         Popforge.Platform.Audio.Use(engine, null);
@@ -252,11 +178,5 @@ public sealed class GameWindow
     {
         var ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame shown {ms:F0} ms after start"));
-    }
-
-    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
-    {
-        e.Cancel = true;
-        stopRequested = true;
     }
 }

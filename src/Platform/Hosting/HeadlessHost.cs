@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Popforge.Platform;
 
 /// <summary>
-/// The real engine with the window, renderer and audio swapped for nothing: build a scene, step frames with
+/// The game's host on the headless backend (<see cref="GameHost"/> with <see cref="HeadlessBackend"/>): the real
+/// engine and frame loop with the window, renderer and audio swapped for nothing. Build a scene, step frames with
 /// a chosen delta, move the pointer, read state. Each host owns a fresh data folder unless given one, and
 /// deletes a folder it made when disposed.
 /// </summary>
@@ -26,10 +27,16 @@ public sealed class HeadlessHost : IDisposable
         {
             PointerSource = Pointer,
         };
-        Engine.MakeCurrent();
+        Host = new GameHost(Engine, Backend);
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The frame loop these frames run in.</summary>
+    public GameHost Host { get; }
+
+    /// <summary>The backend of the frames: their default length, the focus, what the "player" asks of the host.</summary>
+    public HeadlessBackend Backend { get; } = new();
 
     public string DataDirectory { get; }
 
@@ -64,11 +71,11 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds (1/60 by default).</summary>
-    public void Step(float dt = 1f / 60f) => Engine.Step(dt);
+    public void Step(float dt = 1f / 60f) => Host.RunFrame(dt);
 
     public void Frames(int count, float dt = 1f / 60f)
     {
-        for (int i = 0; i < count; i++) Engine.Step(dt);
+        for (int i = 0; i < count; i++) Host.RunFrame(dt);
     }
 
     /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time passed.</summary>
@@ -85,7 +92,7 @@ public sealed class HeadlessHost : IDisposable
         while (!condition())
         {
             if (t >= maxSeconds) return false;
-            Engine.Step(dt);
+            Host.RunFrame(dt);
             t += dt;
         }
         return true;

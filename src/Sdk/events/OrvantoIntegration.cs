@@ -38,10 +38,13 @@ public sealed partial class OrvantoIntegration : Component
     /// <summary>The consent result the start-up reported.</summary>
     public static ConsentValue RecivedConsent => m_recivedConsent;
 
-    public static FPS_MeasureTool FPS_MeasureTool => m_measureTool ??= new FPS_MeasureTool();
+    /// <summary>Whether the frame-rate measurement of the current level is running.</summary>
+    public static bool IsMeasuringFrameRate => m_measureTool is { MeasurmentInProcess: true };
+
+    internal static FPS_MeasureTool FPS_MeasureTool => m_measureTool ??= new FPS_MeasureTool();
 
     /// <summary>Counts while a full-screen ad is open.</summary>
-    public static OrvantoInternalTimer AdInterrupterTimer
+    internal static OrvantoInternalTimer AdInterrupterTimer
     {
         get
         {
@@ -57,10 +60,10 @@ public sealed partial class OrvantoIntegration : Component
     }
 
     /// <summary>Play time since the last level start or end.</summary>
-    public static OrvantoInternalTimer SessionTimer => m_sessionTimer ??= new OrvantoInternalTimer(true, "Session_Timer");
+    internal static OrvantoInternalTimer SessionTimer => m_sessionTimer ??= new OrvantoInternalTimer(true, "Session_Timer");
 
     /// <summary>Time spent in the background.</summary>
-    public static OrvantoInternalTimer BackGroundTimer => m_backGroundTimer ??= new OrvantoInternalTimer(true, "");
+    internal static OrvantoInternalTimer BackGroundTimer => m_backGroundTimer ??= new OrvantoInternalTimer(true, "");
 
     // ------------------------------------------------------------------ facade object
 

@@ -357,8 +357,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            foreach (var prop in shader.Properties)
+            var props = shader.Properties;
+            for (int i = 0; i < props.Count; i++)
             {
+                var prop = props[i];
                 switch (prop.Kind)
                 {
                     case ShaderPropertyKind.Color: p.Set(prop.Name, RenderColors.ToVector(r.ResolveColor(slot, prop.Name, mat))); break;

@@ -87,7 +87,17 @@ public static class TextLayout
     /// <summary>Where each line starts: its top-left corner inside a box of <paramref name="box"/> pixels (y down from the box's top).</summary>
     public static List<Vector2> Place(IReadOnlyList<TextLine> lines, Vector2 box, TextAlignment alignment)
     {
-        float total = lines.Sum(l => l.Height);
+        var result = new List<Vector2>(lines.Count);
+        Place(lines, box, alignment, result);
+        return result;
+    }
+
+    /// <summary><see cref="Place(IReadOnlyList{TextLine}, Vector2, TextAlignment)"/> into a list of the caller's (cleared first), allocating nothing once it is large enough.</summary>
+    public static void Place(IReadOnlyList<TextLine> lines, Vector2 box, TextAlignment alignment, List<Vector2> result)
+    {
+        result.Clear();
+        float total = 0;
+        for (int i = 0; i < lines.Count; i++) total += lines[i].Height;
         int column = (int)alignment % 3;
         int row = (int)alignment / 3;
         float y = row switch
@@ -96,9 +106,9 @@ public static class TextLayout
             1 => (box.Y - total) * 0.5f,
             _ => box.Y - total,
         };
-        var result = new List<Vector2>(lines.Count);
-        foreach (var l in lines)
+        for (int i = 0; i < lines.Count; i++)
         {
+            var l = lines[i];
             float x = column switch
             {
                 0 => 0,
@@ -108,7 +118,6 @@ public static class TextLayout
             result.Add(new Vector2(x, y));
             y += l.Height;
         }
-        return result;
     }
 
     /// <summary>Words, runs of spaces and line breaks ("\r\n" and "\r" count as one break).</summary>

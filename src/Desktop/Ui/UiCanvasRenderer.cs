@@ -118,7 +118,7 @@ public sealed class UiCanvasRenderer : IDisposable
     {
         var lines = Layout(text, box, scale);
         if (lines.Count == 0) return;
-        var origins = TextLayout.Place(lines, new Vector2(box.Width, box.Height), text.Alignment);
+        TextLayout.Place(lines, new Vector2(box.Width, box.Height), text.Alignment, origins);
         if (text.DrawColor.A <= 0) return;
         // The button tint applies to every run, whatever colour a tag gave it.
         var tint = text.Tint;
@@ -126,23 +126,59 @@ public sealed class UiCanvasRenderer : IDisposable
         {
             var sc = ShadowColor(shadow, text.DrawColor);
             var offset = new Vector2(shadow.EffectDistance.X * scale, -shadow.EffectDistance.Y * scale);
-            DrawLines(lines, origins, box, offset, _ => sc);
+            DrawLines(lines, origins, box, offset, new RunColor(sc));
         }
         // Untagged runs carry the label's own alpha already; a tagged colour still fades with the label.
-        float labelAlpha = text.Color.A;
-        DrawLines(lines, origins, box, Vector2.Zero, run => new Color(run.Color.R * tint.R, run.Color.G * tint.G, run.Color.B * tint.B, MathF.Min(run.Color.A, labelAlpha) * tint.A));
+        DrawLines(lines, origins, box, Vector2.Zero, new RunColor(tint, text.Color.A));
     }
 
-    private void DrawLines(List<TextLine> lines, List<Vector2> origins, Rectangle box, Vector2 offset, Func<TextRun, Color> colorOf)
+    // This frame's line origins of the label being drawn (one label at a time).
+    private readonly List<Vector2> origins = new();
+
+    // The measuring method as the layout takes it, made once.
+    private TextLayout.Measure? measure;
+
+    /// <summary>The colour a run is drawn in: one colour for all (a shadow), or the run's own tinted and faded with its label.</summary>
+    private readonly struct RunColor
+    {
+        private readonly Color fixedColor;
+        private readonly Color tint;
+        private readonly float labelAlpha;
+        private readonly bool isFixed;
+
+        public RunColor(Color all)
+        {
+            fixedColor = all;
+            tint = default;
+            labelAlpha = 0;
+            isFixed = true;
+        }
+
+        public RunColor(Color tint, float labelAlpha)
+        {
+            fixedColor = default;
+            this.tint = tint;
+            this.labelAlpha = labelAlpha;
+            isFixed = false;
+        }
+
+        public Color Of(TextRun run) => isFixed
+            ? fixedColor
+            : new Color(run.Color.R * tint.R, run.Color.G * tint.G, run.Color.B * tint.B, MathF.Min(run.Color.A, labelAlpha) * tint.A);
+    }
+
+    private void DrawLines(List<TextLine> lines, List<Vector2> origins, Rectangle box, Vector2 offset, RunColor colorOf)
     {
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
             var origin = new Vector2(box.X, box.Y) + origins[i] + offset;
             float baseline = origin.Y + line.MaxPixelSize * TextLayout.AscentRatio;
-            foreach (var piece in line.Pieces)
+            var pieces = line.Pieces;
+            for (int k = 0; k < pieces.Count; k++)
             {
-                var color = colorOf(piece.Run);
+                var piece = pieces[k];
+                var color = colorOf.Of(piece.Run);
                 if (color.A <= 0 || piece.Text.Length == 0) continue;
                 float top = baseline - piece.PixelSize * TextLayout.AscentRatio;
                 DrawPiece(piece, new Vector2(origin.X + piece.X, top), baseline, color.ToRaylib());
@@ -226,7 +262,7 @@ public sealed class UiCanvasRenderer : IDisposable
         }
         cache.Lines = runs.Count == 0
             ? new List<TextLine>()
-            : TextLayout.Lay(runs, scale, maxWidth, text.FontSize * scale, text.LineSpacing, Measure);
+            : TextLayout.Lay(runs, scale, maxWidth, text.FontSize * scale, text.LineSpacing, measure ??= Measure);
         cache.Runs = runs;
         cache.Scale = scale;
         cache.MaxWidth = maxWidth;

@@ -46,6 +46,15 @@ public sealed class TutorialTable : IValidated
     /// <summary>Shakes per second.</summary>
     public required float refusedShakeHz;
 
+    /// <summary>Seconds the merge step's pointer takes to glide from one weapon to the other.</summary>
+    public required float dragHintGlideSeconds;
+
+    /// <summary>Seconds it rests between glides.</summary>
+    public required float dragHintRestSeconds;
+
+    /// <summary>How far above the holders' points it glides, world units.</summary>
+    public required float dragHintAboveWorldUnits;
+
     public Color RefusedGrey => Color.FromHex(refusedGrey);
 
     public IEnumerable<(string Field, string Problem)> Validate()
@@ -59,11 +68,12 @@ public sealed class TutorialTable : IValidated
                      ("spotDiameterCanvasUnits", spotDiameterCanvasUnits), ("spotSoftEdgeCanvasUnits", spotSoftEdgeCanvasUnits),
                      ("shadeUnitsPerPixel", shadeUnitsPerPixel), ("hintTextSizeCanvasUnits", hintTextSizeCanvasUnits),
                      ("pointerBobHz", pointerBobHz), ("refusedShakeSeconds", refusedShakeSeconds), ("refusedShakeHz", refusedShakeHz),
+                     ("dragHintGlideSeconds", dragHintGlideSeconds), ("dragHintRestSeconds", dragHintRestSeconds),
                  })
         {
             if (!(value > 0f) || !float.IsFinite(value)) yield return (name, $"is {value}; it must be a finite number above 0");
         }
-        foreach (var (name, value) in new[] { ("pointerBobCanvasUnits", pointerBobCanvasUnits), ("refusedShakeCanvasUnits", refusedShakeCanvasUnits) })
+        foreach (var (name, value) in new[] { ("pointerBobCanvasUnits", pointerBobCanvasUnits), ("refusedShakeCanvasUnits", refusedShakeCanvasUnits), ("dragHintAboveWorldUnits", dragHintAboveWorldUnits) })
         {
             if (!(value >= 0f) || !float.IsFinite(value)) yield return (name, $"is {value}; it must be a finite number, 0 or more");
         }

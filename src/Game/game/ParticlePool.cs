@@ -37,6 +37,9 @@ public sealed class ParticlePool : Component
 
     public ParticleSystem[] RockFx = Array.Empty<ParticleSystem>();
 
+    /// <summary>Most particles the pooled effects keep alive together; a hit or pop beyond it plays no burst (its ring and squash still show).</summary>
+    public int liveCap = int.MaxValue;
+
     /// <summary>Next entry of <see cref="balloonFx"/>.</summary>
     public int curentBaloonFX;
 
@@ -95,12 +98,23 @@ public sealed class ParticlePool : Component
             ReportMissing(field);
             return;
         }
+        if (LivePooled() >= liveCap) return;
         var fx = pool[index];
         fx.Transform.Position = pos;
         if (color is { } c) fx.StartColor = c;
         fx.Play();
         index += 1;
         if (index == pool.Length) index = 0;
+    }
+
+    /// <summary>Particles alive in the pooled effects (hits and pops) now.</summary>
+    public int LivePooled() => Live(standHitFX) + Live(balloonFx) + Live(iceFx) + Live(metalFx) + Live(RockFx);
+
+    private static int Live(ParticleSystem[] pool)
+    {
+        int n = 0;
+        foreach (var ps in pool) n += ps.ParticleCount;
+        return n;
     }
 
     private void ReportMissing(string field)

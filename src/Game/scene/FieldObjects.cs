@@ -36,10 +36,10 @@ public static class FieldObjects
         var anim = body.AddComponent<Animator>();
         anim.AddClip(AnimationClip.Bounce("Open", 0.12f, 0.3f));
         var glowObj = SceneParts.Child(obj, "Glow");
-        glowObj.Transform.LocalPosition = new Vector3(0, 0.3f, 0.05f);
+        glowObj.Transform.LocalPosition = new Vector3(0, 0.62f, 0.1f);
         var glow = new Material(Shader.Find("Unlit") ?? Shader.Standard, "Chest glow") { Color = Color.Clear, RenderQueue = 3000 };
         var glowRenderer = glowObj.AddComponent<MeshRenderer>();
-        glowRenderer.Mesh = MeshBuilder.Box(new Vector3(width - 0.3f, 0.7f, 0.1f));
+        glowRenderer.Mesh = MeshBuilder.Box(new Vector3(width - 0.3f, 0.75f, 0.05f));
         glowRenderer.SharedMaterial = glow;
 
         var fx = SceneParts.Child(obj, "Coins");

@@ -45,27 +45,32 @@ public sealed class GamePanels
         // In play: the level at the top, the coins at the top right.
         var game = Ui.Full(canvas, "Game panel");
         var bar = Ui.Rect(game, "Top bar", new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(1080, 160));
-        Ui.Image(bar, new Color(0.05f, 0.08f, 0.2f, 0.35f));
+        var look = Feel.Table.button;
+        UiLook.Shadowed(Ui.Image(bar, new Color(0.05f, 0.1f, 0.28f, 0.55f)), look);
         var level = Ui.Text(bar, "Level", "Level 1", 64, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 120));
+        level.Typeface = Typeface.Display;
         var coinPill = Ui.Rect(bar, "Coins", new Vector2(1f, 0.5f), new Vector2(-190, 0), new Vector2(320, 96));
-        Ui.Image(coinPill, new Color(0, 0, 0, 0.35f), 48);
+        UiLook.Shadowed(Ui.Image(coinPill, new Color(0.02f, 0.05f, 0.16f, 0.6f), 48), look);
         var coinIcon = Ui.Rect(coinPill, "Coin icon", new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(72, 72));
         Ui.Image(coinIcon, Color.White, 0, coinSprite);
         var coins = Ui.Text(coinPill, "Coin count", "0", 56, new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(220, 90), TextAlignment.MiddleCenter);
+        coins.Typeface = Typeface.Display;
 
         // Between runs: buy on the left, drop on the right.
         var buttons = Ui.Full(game, "Buttons");
         var buy = Ui.Rect(buttons, "Buy button", new Vector2(0f, 0f), new Vector2(275, 175), new Vector2(430, 220));
         var buyImage = Ui.Image(buy, BuyColor, 40);
         var buyButton = Ui.Button(buy, buyImage);
+        UiLook.Raised(buyButton, buyImage, look);
         var logoObj = Ui.Rect(buy, "Weapon logo", new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(140, 140));
         var logo = Ui.Image(logoObj, Color.White);
         logo.PreserveAspect = true;
-        Ui.Text(buy, "Buy label", "BUY", 44, new Vector2(0.62f, 0.7f), Vector2.Zero, new Vector2(240, 60));
+        Ui.Text(buy, "Buy label", "BUY", 48, new Vector2(0.62f, 0.7f), Vector2.Zero, new Vector2(240, 60)).Typeface = Typeface.Display;
         var priceRow = Ui.Rect(buy, "Price", new Vector2(0.62f, 0.35f), Vector2.Zero, new Vector2(250, 80));
         var priceIcon = Ui.Rect(priceRow, "Coin icon", new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(52, 52));
         Ui.Image(priceIcon, Color.White, 0, coinSprite);
         var price = Ui.Text(priceRow, "Price text", "15", 52, new Vector2(0.5f, 0.5f), new Vector2(25, 0), new Vector2(190, 80));
+        price.Typeface = Typeface.Display;
         // The purchases towards the next buy level, on a dark badge over the button's top edge, so it reads on
         // the green and on the grey alike.
         var counterBadge = Ui.Rect(buy, "Purchases badge", new Vector2(1f, 1f), new Vector2(-80, 0), new Vector2(136, 56));
@@ -75,15 +80,17 @@ public sealed class GamePanels
         var start = Ui.Rect(buttons, "Drop button", new Vector2(1f, 0f), new Vector2(-275, 175), new Vector2(430, 220));
         var startImage = Ui.Image(start, Color.FromHex("#ff9500"), 40);
         var startButton = Ui.Button(start, startImage);
-        Ui.Text(start, "Drop label", "DROP!", 72, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 120));
+        UiLook.Raised(startButton, startImage, look);
+        Ui.Text(start, "Drop label", "DROP!", 80, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 120)).Typeface = Typeface.Display;
 
         // The win screen.
         var win = Ui.Full(canvas, "Win panel");
         Ui.Image(win, new Color(0.03f, 0.05f, 0.15f, 0.5f));
-        Ui.Text(win, "Title", "LEVEL COMPLETE!", 92, new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(1000, 160), color: Color.FromHex("#ffd24a"));
+        Ui.Text(win, "Title", "LEVEL COMPLETE!", 92, new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(1000, 160), color: Color.FromHex("#ffd24a")).Typeface = Typeface.Display;
         var card = Ui.Rect(win, "Reward", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(560, 170));
-        Ui.Image(card, new Color(1, 1, 1, 0.12f), 50);
+        UiLook.Shadowed(Ui.Image(card, new Color(0.06f, 0.1f, 0.3f, 0.85f), 50), look);
         var earned = Ui.Text(card, "Earned", "0 $", 96, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 150));
+        earned.Typeface = Typeface.Display;
         var count = earned.SceneObject.AddComponent<WinCount>();
         count.label = earned;
         count.card = card.Transform;
@@ -91,7 +98,8 @@ public sealed class GamePanels
         var next = Ui.Rect(win, "Next button", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(480, 200));
         var nextImage = Ui.Image(next, BuyColor, 50);
         var nextButton = Ui.Button(next, nextImage);
-        Ui.Text(next, "Next label", "NEXT", 80, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 160));
+        UiLook.Raised(nextButton, nextImage, look);
+        Ui.Text(next, "Next label", "NEXT", 80, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 160)).Typeface = Typeface.Display;
         win.SetActive(false);
 
         return new GamePanels

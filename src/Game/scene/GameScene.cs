@@ -78,6 +78,7 @@ public static class GameScene
         panels.BuyButton.OnClick.Add(zones, nameof(MergeZones.BuyWeapon));
         zonesObj.AddComponent<OutlineController>();
         var spot = MergeSpot(zonesObj, holders, content.Tutorial);
+        if (holders.Length > 1) TutorialContent.AddDragPointer(tutorialUi.Parts[2], holders[1].Transform, holders[0].Transform, content.Tutorial);
         var mergeHint = tutorialUi.Parts[2].AddComponent<ActivationEvents>();
         mergeHint.onShown.Add(spot, nameof(LightChange.Show));
         mergeHint.onHidden.Add(spot, nameof(LightChange.Hide));
@@ -197,6 +198,7 @@ public static class GameScene
         pool.standHitFX = Pool(parent, "Hit", 8, Color.White, 6, 3f, 0.1f, 0.25f, 0f);
         pool.balloonFx = Pool(parent, "Pop", 10, Color.White, pop.shardCount, pop.shardSpeedUnitsPerSecond, pop.shardSizeUnits, pop.shardLifeSeconds, pop.shardGravityScale);
         foreach (var ps in pool.balloonFx) ps.Drag = pop.shardDragPerSecond;
+        pool.liveCap = pop.liveParticleCap;
         pool.iceFx = Pool(parent, "Ice", 6, Color.FromHex("#c8f0ff"), 18, 5f, 0.14f, 0.6f, 1.2f);
         pool.metalFx = Pool(parent, "Metal", 6, Color.FromHex("#b5bec8"), 18, 5f, 0.14f, 0.6f, 1.5f);
         pool.RockFx = Pool(parent, "Rock", 6, Color.FromHex("#8b6f5a"), 18, 4f, 0.18f, 0.7f, 2f);

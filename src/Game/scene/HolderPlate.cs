@@ -32,4 +32,21 @@ public static class HolderPlate
         MeshRenderer.Create(ledge, MeshBuilder.Box(new Vector3(Radius * 1.5f, 0.1f, 0.7f)), Color.FromHex(look.holderBaseColor));
         return plate;
     }
+
+    /// <summary>The glow behind a carried weapon, in the merge outline's colour; hidden until a drag shows it.</summary>
+    public static SceneObject CarryGlow(SceneObject holder, HolderFeel feel)
+    {
+        var glow = SceneParts.Child(holder, "Carry glow");
+        glow.Transform.LocalPosition = new Vector3(0, 0, 0.4f);
+        glow.Transform.LocalScale = new Vector3(feel.carryGlowRadiusUnits * 0.8f, feel.carryGlowRadiusUnits, 0.1f);
+        var r = glow.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Sphere(1f, 16, 10);
+        r.SharedMaterial = new Material(Shader.Find("Unlit") ?? Shader.Standard, "Carry glow")
+        {
+            Color = Color.FromHex(feel.outlineColor).WithAlpha(feel.carryGlowOpacity),
+            RenderQueue = 3000,
+        };
+        glow.SetActive(false);
+        return glow;
+    }
 }

@@ -54,6 +54,7 @@ public static class Holders
             juice.plate = plate.GetComponent<MeshRenderer>()!.GetSharedMaterial(0);
             juice.feel = Feel.Table.holder;
             juice.tierColors = tierColors;
+            juice.carryGlow = HolderPlate.CarryGlow(obj, Feel.Table.holder);
 
             var giftObj = FieldObjects.Gift(holder);
             giftObj.Transform.SetParent(slot.Transform, false);

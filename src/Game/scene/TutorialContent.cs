@@ -51,6 +51,22 @@ public static class TutorialContent
         return (root, back, parts, reminder);
     }
 
+    /// <summary>
+    /// The merge step's moving pointer, gliding over the weapon to pick up (<paramref name="from"/>) to the equal one
+    /// (<paramref name="to"/>); added once the holders exist.
+    /// </summary>
+    public static void AddDragPointer(SceneObject mergePart, Transform from, Transform to, TutorialTable table)
+    {
+        var obj = Ui.Rect(mergePart, "Drag pointer", Vector2.Zero, Vector2.Zero, PointerSize * 0.7f, new Vector2(0.5f, 0f));
+        Ui.Image(obj, Color.White, 0, Ui.Arrow("Drag pointer"));
+        var hint = obj.AddComponent<TutorialDragHint>();
+        hint._from = from;
+        hint._to = to;
+        hint._above = table.dragHintAboveWorldUnits;
+        hint._glideSeconds = table.dragHintGlideSeconds;
+        hint._restSeconds = table.dragHintRestSeconds;
+    }
+
     /// <summary>A pointer below the hint box, its tip just above the button anchored like <paramref name="button"/>.</summary>
     private static (Sprite Sprite, Vector2 Anchor, Vector2 Centre)? Pointer(Sprite arrow, (Vector2 Anchor, float X) button) =>
         (arrow, button.Anchor, new Vector2(button.X, ButtonTop + 10f + PointerSize.Y / 2f));

@@ -117,8 +117,10 @@ public sealed class Animator : Component
         var scale = baseScale;
         float alpha = 1f;
         bool fades = false;
-        foreach (var track in clip.Tracks)
+        var tracks = clip.Tracks;
+        for (int i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             float k = track.Curve(t);
             switch (track.Property)
             {

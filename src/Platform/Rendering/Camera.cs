@@ -40,19 +40,34 @@ public sealed class Camera : Component
             if (e.mainCameraVersion == e.StructureVersion && e.mainCamera is { } cached && cached.IsActiveAndEnabled) return cached;
             Camera? first = null;
             Camera? tagged = null;
-            foreach (var c in e.FindAll<Camera>())
-            {
-                if (!c.Enabled) continue;
-                first ??= c;
-                if (c.CompareTag(MainCameraTag))
-                {
-                    tagged = c;
-                    break;
-                }
-            }
+            // Searched again after the scene changed (pops change it often): a walk that makes no list.
+            var roots = e.Roots;
+            for (int i = 0; i < roots.Count && tagged is null; i++) Search(roots[i], ref first, ref tagged);
             e.mainCamera = tagged ?? first;
             e.mainCameraVersion = e.StructureVersion;
             return e.mainCamera;
+        }
+    }
+
+    // Active objects depth first, as the scene's own order: the first enabled camera, and the first tagged one.
+    private static void Search(SceneObject obj, ref Camera? first, ref Camera? tagged)
+    {
+        if (!obj.ActiveSelf || obj.destroyed) return;
+        var components = obj.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Camera { Enabled: true } c) continue;
+            first ??= c;
+            if (c.CompareTag(MainCameraTag))
+            {
+                tagged = c;
+                return;
+            }
+        }
+        foreach (var child in obj.Transform.Children)
+        {
+            Search(child.SceneObject, ref first, ref tagged);
+            if (tagged is not null) return;
         }
     }
 

@@ -54,9 +54,10 @@ public sealed class Shader
 
     public ShaderProperty? FindProperty(string name)
     {
-        foreach (var p in Properties)
+        var properties = Properties;
+        for (int i = 0; i < properties.Count; i++)
         {
-            if (p.Name == name) return p;
+            if (properties[i].Name == name) return properties[i];
         }
         return null;
     }

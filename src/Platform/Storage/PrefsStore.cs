@@ -57,9 +57,6 @@ public sealed class PrefsStore
     /// <summary>The name (in the settings' folder) the damaged file was set aside under; null when it was sound.</summary>
     public string? DamagedCopyName { get; private set; }
 
-    /// <summary>Raised once when a damaged settings file is found, with the notice for the player.</summary>
-    public static event Action<PrefsStore, string>? Damaged;
-
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
@@ -250,7 +247,6 @@ public sealed class PrefsStore
         {
             DamagedCopyName = Path.GetFileName(aside);
             DamageNotice = "Your saved settings were damaged and have been repaired; the damaged copy was kept as " + Path.GetFileName(aside) + ".";
-            Damaged?.Invoke(this, DamageNotice);
         }
     }
 

@@ -147,4 +147,31 @@ public sealed class JuiceTests : IDisposable
         host.Step();
         Assert.Equal("1.50K $", earned.Text);
     }
+
+    [Fact]
+    public void The_pooled_bursts_stop_at_the_live_particle_cap()
+    {
+        ParticlePool pool = null!;
+        host.Load(() =>
+        {
+            var obj = new SceneObject("Particle pool");
+            pool = obj.AddComponent<ParticlePool>();
+            pool.balloonFx = Enumerable.Range(0, 12).Select(i => Effects.Burst(obj, "Pop " + i, Color.White, 20, 5f, 0.2f, 1f)).ToArray();
+            pool.standHitFX = Enumerable.Range(0, 4).Select(i => Effects.Burst(obj, "Hit " + i, Color.White, 10, 5f, 0.2f, 1f)).ToArray();
+            pool.liveCap = 100;
+            Scene.Add(obj);
+        });
+        host.Step();
+        for (int i = 0; i < 30; i++)
+        {
+            pool.PlayBaloontHit(new Vector3(i, 0, 0), Color.White);
+            pool.PlayStandHit(Vector3.Zero);
+        }
+        // The cap is checked before each burst, so it is passed by at most one burst.
+        Assert.InRange(pool.LivePooled(), 100, 100 + 20);
+        host.RunFor(1.2f);
+        Assert.Equal(0, pool.LivePooled());
+        pool.PlayBaloontHit(Vector3.Zero, Color.White);
+        Assert.Equal(20, pool.LivePooled());
+    }
 }

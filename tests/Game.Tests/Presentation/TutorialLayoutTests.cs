@@ -89,6 +89,39 @@ public sealed class TutorialLayoutTests : IDisposable
         Assert.InRange(arrow.Y - target.YMax, -12f, 12f);
     }
 
+    [Fact]
+    public void The_merge_steps_pointer_glides_from_above_the_new_weapon_to_above_the_equal_one()
+    {
+        Start(2);
+        var part = Tutorial.Instance!._parts[2];
+        var pointer = part.Transform.Children.First(c => c.SceneObject.Name == "Drag pointer").SceneObject;
+        var hint = part.Transform.Children.First(c => c.SceneObject.Name == "Box").SceneObject;
+        var drag = pointer.GetComponent<TutorialDragHint>()!;
+        var camera = Camera.Main!;
+        var holders = MergeZones.Instance.weaponsArray;
+        float scale = pointer.GetComponent<UiRect>()!.Canvas!.ScaleFactor;
+        Vector2 Tip() => pointer.GetComponent<UiRect>()!.AnchoredPosition * scale;
+        Vector2 Over(Weapons h)
+        {
+            var s = camera.WorldToScreenPoint(h.Transform.Position + new Vector3(0, drag._above, 0));
+            return new Vector2(s.X, s.Y);
+        }
+
+        var seen = new List<(float Progress, Vector2 Tip)>();
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step();
+            seen.Add((drag.Progress, Tip()));
+            Assert.False(Overlap(ScreenOf(pointer), ScreenOf(hint)), "the pointer never crosses the hint's text");
+        }
+        var start = seen.First(s => s.Progress < 0.05f).Tip;
+        var end = seen.First(s => s.Progress > 0.95f).Tip;
+        Assert.True(Vector2.Distance(start, Over(holders[1])) < 15f, $"the glide starts at {start}, not over the new weapon at {Over(holders[1])}");
+        Assert.True(Vector2.Distance(end, Over(holders[0])) < 15f, $"the glide ends at {end}, not over the equal weapon at {Over(holders[0])}");
+        // Above the weapons, not on them: the tip stays over each holder's point.
+        Assert.True(start.Y > camera.WorldToScreenPoint(holders[1].Transform.Position).Y);
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, true)]

@@ -39,7 +39,7 @@ public sealed class ChestJuice : Component
         if (age < 0f) return;
         age += Time.DeltaTime;
         float t = feel.lidOpenSeconds <= 0 ? 1f : Math.Clamp(age / feel.lidOpenSeconds, 0f, 1f);
-        if (hinge is not null) hinge.LocalRotation = Rotations.Euler(new Vector3(-feel.lidOpenDegrees * Ease.OutBack(t, feel.lidOvershoot), 0, 0));
+        if (hinge is not null) hinge.LocalRotation = Rotations.Euler(new Vector3(feel.lidOpenDegrees * Ease.OutBack(t, feel.lidOvershoot), 0, 0));
         float g = feel.glowSeconds <= 0 ? 1f : Math.Clamp(age / feel.glowSeconds, 0f, 1f);
         if (glow is not null) glow.Color = glowColor.WithAlpha(glowColor.A * (1f - Ease.InQuad(g)));
         if (t >= 1f && g >= 1f)

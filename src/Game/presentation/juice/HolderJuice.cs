@@ -18,6 +18,9 @@ public sealed class HolderJuice : Component
 
     public HolderFeel feel = null!;
 
+    /// <summary>A glow behind the weapon, shown while the player carries it (a child of the holder, so it follows the drag).</summary>
+    public SceneObject? carryGlow;
+
     /// <summary>Tier colour per weapon level (index 0 unused).</summary>
     public Color[] tierColors = Array.Empty<Color>();
 
@@ -74,6 +77,15 @@ public sealed class HolderJuice : Component
             var size = new Vector2(HolderPlate.Radius);
             juice.rings?.Play(at, size * 0.5f, size * feel.mergeFlashScale, color, feel.mergeFlashSeconds * 1.6f);
             juice.flashes?.Play(at, size * 0.6f, size * feel.mergeFlashScale * 0.7f, Color.White.WithAlpha(0.8f), feel.mergeFlashSeconds);
+            // Sparkles in the new weapon's tier colour, on top of the merge burst already playing here.
+            if (ParticlePool.Instance?._mergeFx is { } sparkles)
+            {
+                var own = sparkles.StartColor;
+                sparkles.StartColor = color;
+                sparkles.Transform.Position = Transform.Position;
+                sparkles.Emit(feel.mergeSparkleCount);
+                sparkles.StartColor = own;
+            }
         }
         Animate(0f);
     }
@@ -117,6 +129,9 @@ public sealed class HolderJuice : Component
     {
         if (plate is null) return;
         bool lit = weapon is not null && weapon._outline is { Enabled: true } && weapon.SceneObject.ActiveInHierarchy;
+        // A carried holder has left its slot's origin.
+        bool carried = lit && Transform.LocalPosition.LengthSquared() > 1e-6f;
+        if (carryGlow is not null && carryGlow.ActiveSelf != carried) carryGlow.SetActive(carried);
         if (!lit)
         {
             glowTime = 0f;

@@ -186,6 +186,7 @@ public sealed class JuiceUi
                 s.Live = false;
                 img.SceneObject.SetActive(false);
                 punchAge = 0f;
+                GameSounds.CoinTick();
                 continue;
             }
             // A quadratic bow from the pop to the label, speeding up as it goes in.

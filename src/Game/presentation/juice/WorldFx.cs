@@ -75,7 +75,8 @@ public sealed class WorldFxPool
             slots[i].Age += dt;
             if (slots[i].Age >= slots[i].Life || (slots[i].Follow is { } f && !f.SceneObject.Exists))
             {
-                slots[i].Live = false;
+                // Nothing of a finished effect is kept: a followed balloon would hold its whole old field alive.
+                slots[i] = default;
                 objects[i].SetActive(false);
                 continue;
             }

@@ -24,6 +24,7 @@ public sealed class FeelTable : IValidated
     public required WinFeel win;
     public required TierFeel tiers;
     public required BadgeFeel badge;
+    public required ButtonFeel button;
 
     public IEnumerable<(string Field, string Problem)> Validate() =>
         FeelChecks.Section("look", look)
@@ -37,6 +38,7 @@ public sealed class FeelTable : IValidated
             .Concat(FeelChecks.Section("holder", holder))
             .Concat(FeelChecks.Section("win", win))
             .Concat(FeelChecks.Section("badge", badge))
+            .Concat(FeelChecks.Section("button", button))
             .Concat(TierFeel.Check(tiers))
             .Concat(coins is not null && coins.perPopMin > coins.perPopMax ? new[] { ("coins.perPopMin", $"is {coins.perPopMin}, above coins.perPopMax ({coins.perPopMax})") } : Array.Empty<(string, string)>());
 }
@@ -66,6 +68,9 @@ public sealed class PopFeel
 
     /// <summary>Rings and squashes alive at once; the oldest is reused beyond it.</summary>
     public required int poolSize;
+
+    /// <summary>Most hit and pop particles alive at once; a burst beyond it is skipped.</summary>
+    public required int liveParticleCap;
 }
 
 /// <summary>A balloon that survives a hit flashes white.</summary>
@@ -162,6 +167,9 @@ public sealed class HolderFeel
     /// <summary>A weapon in a holder is shown this long at level 1, growing to the max at the top level, so it fits its slot.</summary>
     public required float holderMinLengthUnits;
     public required float holderMaxLengthUnits;
+    /// <summary>The glow behind a carried weapon: its radius and opacity (in the outline colour).</summary>
+    public required float carryGlowRadiusUnits;
+    public required float carryGlowOpacity;
 }
 
 /// <summary>The material tiers of the weapons: iron, bronze, steel, silver, gold, gems, legendary.</summary>
@@ -208,6 +216,20 @@ public sealed class TierFeel
             }
         }
     }
+}
+
+/// <summary>Raised buttons and shadowed panels.</summary>
+public sealed class ButtonFeel
+{
+    /// <summary>Scale of a held button; it springs back over releaseSeconds with the overshoot.</summary>
+    public required float pressScale;
+    public required float releaseSeconds;
+    public required float releaseOvershoot;
+    /// <summary>Height of a button's darker bottom edge, and how dark it is (a factor on the face's colour).</summary>
+    public required float edgePx;
+    public required float edgeShade;
+    public required float panelShadowPx;
+    public required float panelShadowOpacity;
 }
 
 /// <summary>The level badge on each holder.</summary>

@@ -22,6 +22,12 @@ public static class Program
             Console.Error.WriteLine($"popforge: {e.Message}");
             return 2;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file the work needed could not be read or written (a full disk, a permission): the work failed.
+            Console.Error.WriteLine($"popforge: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>The game (no sub-command): options read, content checked, then the window or the headless loop.</summary>

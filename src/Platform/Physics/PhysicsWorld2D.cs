@@ -441,7 +441,7 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
     }
 
     /// <summary>The distinct depths of the colliders in the world: the pointer's ray is tested once per depth.</summary>
-    internal IReadOnlyCollection<float> PickDepths => depthCounts.Keys;
+    internal Dictionary<float, int>.KeyCollection PickDepths => depthCounts.Keys;
 
     private readonly Dictionary<float, int> depthCounts = new();
 

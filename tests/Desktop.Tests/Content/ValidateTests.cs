@@ -55,6 +55,8 @@ public sealed class ValidateTests : IDisposable
         { "game.json", "holders[0].startLevel", "13", "holders[0].startLevel" },
         { "balloons.json", "kinds[0].radius", "1e30", "kinds[0].radius" },
         { "weapons.json", "levels[0].size", "1e39", "levels[0].size" },
+        { "services.json", "adMediation.fillRate", "2", "adMediation.fillRate" },
+        { "OrvantoSettings_General.json", "m_fpsMeasureIntervals", "-1", "m_fpsMeasureIntervals" },
     };
 
     [Theory]
@@ -93,6 +95,7 @@ public sealed class ValidateTests : IDisposable
     [InlineData("levels/level02.json", "chests[0].x", "99", "chests[0].x")]
     [InlineData("levels/level02.json", "generation.density", "-1", "generation.density")]
     [InlineData("game.json", "normalGravity", "1e39", "normalGravity")]
+    [InlineData("OrvantoSettings_General.json", "m_fpsMeasureIntervals", "-1", "m_fpsMeasureIntervals")]
     public async Task TheGameStartedOnTheSameContentExitsWith2TheSameWay(string file, string path, string value, string field)
     {
         Break(file, path, value);

@@ -34,6 +34,12 @@ public sealed class RaylibBackend : IHostBackend
     /// </summary>
     public Func<Engine, float?>? Replay { get; set; }
 
+    /// <summary>
+    /// The engine's pointer is driven by code (an in-process window test aiming at objects by name), not by
+    /// the mouse; keys and the picture still come from the window.
+    /// </summary>
+    public bool ScriptedPointer { get; set; }
+
     /// <summary>Runs right after each engine step, before the picture is finished (the sound output's update).</summary>
     public Action? AfterStep { get; set; }
 
@@ -76,7 +82,7 @@ public sealed class RaylibBackend : IHostBackend
         if (Replay is null)
         {
             pointer.Blocked = paused || resumeClickHeld;
-            pointer.Poll(picture);
+            if (!ScriptedPointer) pointer.Poll(picture);
             keyboard.Poll(engine.Keyboard);
             engine.ScreenWidth = picture.Width;
             engine.ScreenHeight = picture.Height;

@@ -53,13 +53,15 @@ public sealed class GameHost
     public void Run(int? frames = null, string? screenshotPath = null, CancellationToken stop = default)
     {
         bool closing = false;
+        int ran = 0;
         while (true)
         {
             if (Backend.CloseRequested || stopRequested || stop.IsCancellationRequested) closing = true;
-            if (closing && (screenshotPath is null || FramesRun == 0)) break;
-            bool lastFrame = closing || (frames is int limit && FramesRun + 1 >= limit);
+            if (closing && (screenshotPath is null || ran == 0)) break;
+            bool lastFrame = closing || (frames is int limit && ran + 1 >= limit);
             if (frames == 0) break;
             if (!RunFrame(null, lastFrame ? screenshotPath : null)) break;
+            ran++;
             if (lastFrame) break;
         }
         Quit();

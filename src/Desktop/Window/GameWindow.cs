@@ -125,18 +125,35 @@ public sealed class GameWindow
         Popforge.Platform.Audio.Use(engine, sounds);
         HapticSounds.Load(sounds);
         var shake = new ScreenShake();
-        var haptics = new DesktopHaptics(shake, preset => HapticSounds.Play(sounds, preset))
+        // The stored choices of the settings screen; --no-haptic-* switch one off for this run whatever is stored.
+        var haptics = new DesktopHaptics(shake, preset => HapticSounds.Play(sounds, preset));
+        void ApplyHaptics()
         {
-            SoundEnabled = options.HapticSound && audio.IsReady,
-            ShakeEnabled = options.HapticShake,
-        };
+            haptics.SoundEnabled = options.HapticSound && Popforge.Game.PlayerSettings.HapticSound && audio.IsReady;
+            haptics.ShakeEnabled = options.HapticShake && Popforge.Game.PlayerSettings.HapticShake;
+        }
+        ApplyHaptics();
         Haptics.Use(engine, haptics);
 
         using var fonts = new FontLibrary();
         using var ui = new UiCanvasRenderer(fonts);
         using var scene = CreateSceneRenderer();
         var frameRenderer = new WindowFrameRenderer(ui, scene);
-        var backend = new RaylibBackend(frameRenderer, new PauseOverlay(fonts), shake) { AfterStep = sounds.Update };
+        var placement = new WindowPlacement(explicitSize: options.Width != 540 || options.Height != 960);
+        placement.Restore();
+        var backend = new RaylibBackend(frameRenderer, fonts, shake)
+        {
+            Menu = new PauseMenu
+            {
+                HapticSoundForcedOff = !options.HapticSound,
+                HapticShakeForcedOff = !options.HapticShake,
+                IsFullScreen = WindowPlacement.IsFullScreen,
+            },
+            Placement = placement,
+            SettingsChanged = ApplyHaptics,
+            AfterStep = sounds.Update,
+        };
+        Popforge.Game.GameMenu.Requested += backend.AskForMenu;
         engine.PointerSource = replay is null ? backend.Pointer : replay.Player.Pointer;
         engine.Renderer = frameRenderer;
         if (replay is not null)
@@ -150,8 +167,9 @@ public sealed class GameWindow
         SceneCatalog.Load(engine, options.SceneName);
         Log.Info($"window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()} '{Title}', scene '{options.SceneName}'");
         host.Run(options.Frames, options.ScreenshotPath, stop.Token);
-        recorder?.Finish(engine);
 
+        Popforge.Game.GameMenu.Requested -= backend.AskForMenu;
+        recorder?.Finish(engine);
         Console.CancelKeyPress -= OnCancel;
         Haptics.Use(engine, null);
         Popforge.Platform.Audio.Use(engine, null);

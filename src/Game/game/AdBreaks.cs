@@ -106,7 +106,11 @@ public sealed class AdBreaks : Component
         if (!offered) return;
         bool ready = !awaitingReward && OrvantoIntegration.IsRewardedReady();
         _tripleButton.Interactable = ready;
-        if (_tripleImage is not null) _tripleImage.Color = ready ? _tripleReadyColor : _tripleWaitingColor;
+        if (_tripleImage is null) return;
+        var face = ready ? _tripleReadyColor : _tripleWaitingColor;
+        _tripleImage.Color = face;
+        // The button's darker bottom edge follows its face.
+        if (_tripleImage.GetComponent<UiShadow>() is { } edge) edge.EffectColor = new Color(face.R * 0.6f, face.G * 0.6f, face.B * 0.6f, 1f);
     }
 
     /// <summary>The "×3" button: shows a rewarded ad; its reward triples the payout of the win on screen.</summary>

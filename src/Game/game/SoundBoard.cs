@@ -6,7 +6,7 @@ namespace Popforge.Game;
 /// Plays the game's sounds on the engine's sound output: makes every sound of content/sounds.json known to
 /// it when created, starts the music loop, and on each play applies the player's settings
 /// (<see cref="SoundSettings"/>), a little random pitch so no two plays sound the same, and each sound's
-/// shortest gap. Lowers the music under the win jingle. Ticks as the coin label counts up. Every button of
+/// shortest gap. Lowers the music under the win jingle and silences it while the app is in the background. Ticks as the coin label counts up. Every button of
 /// the scene clicks. Its pitch randomness is its own, so sounds never change the game's random numbers.
 /// </summary>
 public sealed class SoundBoard : Component
@@ -33,6 +33,7 @@ public sealed class SoundBoard : Component
     private float duckLeft;
     private float duckHold;
     private float appliedMusicVolume = -1f;
+    private bool inBackground;
     private int coinStep;
     private float lastCoinTick = float.NegativeInfinity;
     private string? lastCoinLabel;
@@ -72,19 +73,30 @@ public sealed class SoundBoard : Component
         if (current.Value.board == this) current.Value.board = null;
     }
 
+    protected override void OnAppPause(bool paused)
+    {
+        inBackground = paused;
+        ApplyMusicVolume();
+    }
+
     protected override void OnFrame()
     {
         float dt = Time.UnscaledDeltaTime;
         clock += dt;
         if (duckHold > 0f) duckHold = MathF.Max(0f, duckHold - dt);
         else if (duckLeft > 0f) duckLeft = MathF.Max(0f, duckLeft - dt);
+        ApplyMusicVolume();
+        WatchCoinLabel();
+    }
+
+    private void ApplyMusicVolume()
+    {
         MusicVolume = TargetMusicVolume();
         if (MathF.Abs(MusicVolume - appliedMusicVolume) > 1e-4f)
         {
             Audio.Output.SetMusicVolume(MusicVolume);
             appliedMusicVolume = MusicVolume;
         }
-        WatchCoinLabel();
     }
 
     /// <summary>Plays the sound <paramref name="name"/> once, <paramref name="semitones"/> above its made pitch.</summary>
@@ -138,7 +150,7 @@ public sealed class SoundBoard : Component
 
     private float TargetMusicVolume()
     {
-        if (_table is null || SoundSettings.Muted) return 0f;
+        if (_table is null || inBackground || SoundSettings.Muted) return 0f;
         float volume = AudioFormat.DbToGain(_table.musicLevelDb) * SoundSettings.MusicVolume;
         if (duckHold > 0f) return volume * AudioFormat.DbToGain(_table.duckDb);
         if (duckLeft > 0f && _table.duckReleaseSeconds > 0f)

@@ -45,6 +45,9 @@ public sealed class Tutorial : Component
     // detached copy answers.
     private static RunState State => Engine.HasCurrent ? Engine.Current.State<RunState>() : detached;
 
+    /// <summary>Starts this run's tutorial state afresh, as a new launch does (the player reset the progress).</summary>
+    public static void ForgetRun(Engine engine) => engine.ForgetState<RunState>();
+
     /// <summary>Reminders the player dismissed in this run of the app; never stored.</summary>
     public static int CountOfLaunches
     {

@@ -24,6 +24,7 @@ public static class AdPanels
         var triple = Ui.Rect(panels.WinPanel, "Triple button", nextRect.AnchorMin, nextRect.AnchoredPosition - NextOffset + TripleOffset, TripleSize);
         var image = Ui.Image(triple, ads._tripleReadyColor, 50);
         var button = Ui.Button(triple, image);
+        UiLook.Raised(button, image, Feel.Table.button);
         var label = Ui.Text(triple, "Triple label", Texts.Get("win.triple"), 80, new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(280, 120));
         label.Typeface = Typeface.Display;
         var hint = Ui.Text(triple, "Triple hint", Texts.Get("win.triple_hint"), 30, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(280, 50), bold: false);
@@ -34,7 +35,25 @@ public static class AdPanels
         ads._gamePanelRect = panels.GamePanel.GetComponent<UiRect>();
 
         button.OnClick.Add(ads, nameof(AdBreaks.TripleWinReward));
+
+        // The gear at the top left of the game panel opens the pause card with the settings.
+        var gear = Ui.Rect(panels.GamePanel, "Menu button", new Vector2(0f, 1f), new Vector2(80, -80), new Vector2(110, 110));
+        var gearImage = Ui.Image(gear, Color.White, 0, Gear());
+        var gearButton = Ui.Button(gear, gearImage);
+        var menu = gear.AddComponent<GameMenu>();
+        gearButton.OnClick.Add(menu, nameof(GameMenu.Open));
         panels.NextButton.OnClick.Add(ads, nameof(AdBreaks.AfterWinScreen));
         return ads;
     }
+
+    /// <summary>A gear: a ring with eight teeth around a hole, drawn once into a sprite.</summary>
+    public static Sprite Gear(int size = 96) => Sprite.Generate("Gear", size, size, (x, y) =>
+    {
+        float cx = x - size / 2f + 0.5f, cy = y - size / 2f + 0.5f;
+        float r = MathF.Sqrt(cx * cx + cy * cy) / (size / 2f);
+        float angle = MathF.Atan2(cy, cx);
+        float tooth = MathF.Cos(angle * 8f) > 0.3f ? 0.96f : 0.78f;
+        float edge = Math.Clamp((tooth - r) * size / 2f, 0f, 1f) * Math.Clamp((r - 0.32f) * size / 2f, 0f, 1f);
+        return new Color(1f, 1f, 1f, 0.92f * edge);
+    });
 }

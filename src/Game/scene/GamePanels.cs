@@ -47,7 +47,7 @@ public sealed class GamePanels
         var bar = Ui.Rect(game, "Top bar", new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(1080, 160));
         var look = Feel.Table.button;
         UiLook.Shadowed(Ui.Image(bar, new Color(0.05f, 0.1f, 0.28f, 0.55f)), look);
-        var level = Ui.Text(bar, "Level", "Level 1", 64, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 120));
+        var level = Ui.Text(bar, "Level", Texts.Format("panel.level", 1), 64, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 120));
         level.Typeface = Typeface.Display;
         var coinPill = Ui.Rect(bar, "Coins", new Vector2(1f, 0.5f), new Vector2(-190, 0), new Vector2(320, 96));
         UiLook.Shadowed(Ui.Image(coinPill, new Color(0.02f, 0.05f, 0.16f, 0.6f), 48), look);
@@ -65,7 +65,7 @@ public sealed class GamePanels
         var logoObj = Ui.Rect(buy, "Weapon logo", new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(140, 140));
         var logo = Ui.Image(logoObj, Color.White);
         logo.PreserveAspect = true;
-        Ui.Text(buy, "Buy label", "BUY", 48, new Vector2(0.62f, 0.7f), Vector2.Zero, new Vector2(240, 60)).Typeface = Typeface.Display;
+        Ui.Text(buy, "Buy label", Texts.Get("panel.buy"), 48, new Vector2(0.62f, 0.7f), Vector2.Zero, new Vector2(240, 60)).Typeface = Typeface.Display;
         var priceRow = Ui.Rect(buy, "Price", new Vector2(0.62f, 0.35f), Vector2.Zero, new Vector2(250, 80));
         var priceIcon = Ui.Rect(priceRow, "Coin icon", new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(52, 52));
         Ui.Image(priceIcon, Color.White, 0, coinSprite);
@@ -81,12 +81,12 @@ public sealed class GamePanels
         var startImage = Ui.Image(start, Color.FromHex("#ff9500"), 40);
         var startButton = Ui.Button(start, startImage);
         UiLook.Raised(startButton, startImage, look);
-        Ui.Text(start, "Drop label", "DROP!", 80, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 120)).Typeface = Typeface.Display;
+        Ui.Text(start, "Drop label", Texts.Get("panel.drop"), 80, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 120)).Typeface = Typeface.Display;
 
         // The win screen.
         var win = Ui.Full(canvas, "Win panel");
         Ui.Image(win, new Color(0.03f, 0.05f, 0.15f, 0.5f));
-        Ui.Text(win, "Title", "LEVEL COMPLETE!", 92, new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(1000, 160), color: Color.FromHex("#ffd24a")).Typeface = Typeface.Display;
+        Ui.Text(win, "Title", Texts.Get("win.title"), 92, new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(1000, 160), color: Color.FromHex("#ffd24a")).Typeface = Typeface.Display;
         var card = Ui.Rect(win, "Reward", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(560, 170));
         UiLook.Shadowed(Ui.Image(card, new Color(0.06f, 0.1f, 0.3f, 0.85f), 50), look);
         var earned = Ui.Text(card, "Earned", "0 $", 96, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 150));
@@ -99,7 +99,7 @@ public sealed class GamePanels
         var nextImage = Ui.Image(next, BuyColor, 50);
         var nextButton = Ui.Button(next, nextImage);
         UiLook.Raised(nextButton, nextImage, look);
-        Ui.Text(next, "Next label", "NEXT", 80, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 160)).Typeface = Typeface.Display;
+        Ui.Text(next, "Next label", Texts.Get("win.next"), 80, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 160)).Typeface = Typeface.Display;
         win.SetActive(false);
 
         return new GamePanels

@@ -24,6 +24,7 @@ public static class GameScene
     public static void Build(Engine engine, GameContent content)
     {
         using var entered = engine.Enter();
+        PlayerSettings.ApplyLanguage();
         var game = content.Game;
         Feel.Use(content.Feel);
 

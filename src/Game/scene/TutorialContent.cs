@@ -40,13 +40,13 @@ public static class TutorialContent
         float text = table.hintTextSizeCanvasUnits;
         var parts = new[]
         {
-            Hint(root, "Step 0 drop", "Tap <color=#ffb347>DROP!</color> to let your weapon fall", ButtonHintAt, text, Pointer(arrow, Drop), table),
-            Hint(root, "Step 1 buy", "Tap <color=#7cf29a>BUY</color> to buy a weapon with your coins", ButtonHintAt, text, Pointer(arrow, Buy), table),
-            Hint(root, "Step 2 merge", "Drag the new weapon onto the <b>equal</b> one to merge them", MergeHintAt, text, null, table),
-            Hint(root, "Step 3 drop", "Stronger! Tap <color=#ffb347>DROP!</color> again", ButtonHintAt, text, Pointer(arrow, Drop), table),
-            Hint(root, "Step 4 hold", "<size=64>Hold</size> anywhere to boost the fall", new Vector2(0.5f, 0.5f), text, null, table),
+            Hint(root, "Step 0 drop", Texts.Get("tutorial.drop"), ButtonHintAt, text, Pointer(arrow, Drop), table),
+            Hint(root, "Step 1 buy", Texts.Get("tutorial.buy"), ButtonHintAt, text, Pointer(arrow, Buy), table),
+            Hint(root, "Step 2 merge", Texts.Get("tutorial.merge"), MergeHintAt, text, null, table),
+            Hint(root, "Step 3 drop", Texts.Get("tutorial.drop_again"), ButtonHintAt, text, Pointer(arrow, Drop), table),
+            Hint(root, "Step 4 hold", Texts.Get("tutorial.hold"), new Vector2(0.5f, 0.5f), text, null, table),
         };
-        var reminder = Hint(root, "Reminder", "Hold to boost!", new Vector2(0.5f, 0.5f), text, null, table);
+        var reminder = Hint(root, "Reminder", Texts.Get("tutorial.reminder"), new Vector2(0.5f, 0.5f), text, null, table);
         root.SetActive(false);
         return (root, back, parts, reminder);
     }

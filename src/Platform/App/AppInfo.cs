@@ -61,17 +61,21 @@ public static class AppInfo
             Log.Warning($"refused to open '{url}': only http and https links are opened");
             return false;
         }
-        if (UrlOpener is not null)
-        {
-            UrlOpener(uri.AbsoluteUri);
-            return true;
-        }
+        if (UrlOpener is not null) return UrlOpener(uri.AbsoluteUri);
         try
         {
             var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
             var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
             psi.ArgumentList.Add(uri.AbsoluteUri);
-            Process.Start(psi);
+            using var p = Process.Start(psi);
+            if (p is null) return false;
+            // An opener that finds no browser says so at once with a failing exit code; one still running has
+            // handed the link on.
+            if (p.WaitForExit(OpenerAnswerMs) && p.ExitCode != 0)
+            {
+                Log.Warning($"could not open {uri.AbsoluteUri}: {opener} ended with exit code {p.ExitCode}");
+                return false;
+            }
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
@@ -81,8 +85,11 @@ public static class AppInfo
         }
     }
 
-    /// <summary>Replaces the system browser (tests record the links instead).</summary>
-    public static Action<string>? UrlOpener { get; set; }
+    /// <summary>How long a link opener is given to report that it failed, in milliseconds.</summary>
+    public const int OpenerAnswerMs = 1500;
+
+    /// <summary>Replaces the system browser (tests record the links instead); answers whether the link was opened.</summary>
+    public static Func<string, bool>? UrlOpener { get; set; }
 
     private static string MakeDeviceId()
     {

@@ -125,6 +125,12 @@ public sealed class Engine
         }
     }
 
+    /// <summary>Drops the state of <typeparamref name="T"/>; the next use starts it afresh (a progress reset).</summary>
+    public void ForgetState<T>() where T : class
+    {
+        lock (states) states.Remove(typeof(T));
+    }
+
     internal RoutineScheduler Routines { get; }
 
     internal TaskScheduler Tasks { get; }

@@ -12,7 +12,6 @@ namespace Popforge.Platform;
 /// </summary>
 public sealed class GameHost
 {
-    private readonly List<string> shots = new();
     private volatile bool stopRequested;
     private int appliedRate = int.MinValue;
     private bool quit;
@@ -85,19 +84,17 @@ public sealed class GameHost
         var requests = Backend.Poll(Engine, Pause.IsPaused);
         if ((requests & HostRequests.TogglePause) != 0) Pause.Toggle(Engine);
         else if ((requests & HostRequests.Resume) != 0) Pause.Resume(Engine);
+        if ((requests & HostRequests.Pause) != 0) Pause.Pause(Engine);
         Pause.Hold(Engine);
 
-        shots.Clear();
-        if ((requests & HostRequests.Screenshot) != 0 && Backend.CanCapture)
-        {
-            shots.Add(ScreenshotPaths.NextPath(Engine.Paths.DataDirectory, DateTime.UtcNow));
-        }
-        if (screenshotPath is not null) shots.Add(screenshotPath);
+        string? requestedShot = (requests & HostRequests.Screenshot) != 0 && Backend.CanCapture
+            ? ScreenshotPaths.NextPath(Engine.Paths.DataDirectory, DateTime.UtcNow)
+            : null;
 
         if ((seconds ?? Backend.NextFrameSeconds(Engine)) is not float dt) return false;
         Backend.BeginFrame(Engine, Pause.IsPaused, dt);
         Engine.Step(dt);
-        Backend.EndFrame(Engine, Pause.IsPaused, shots);
+        Backend.EndFrame(Engine, Pause.IsPaused, requestedShot, screenshotPath);
         FramesRun++;
         if (FramesRun == 1) FirstFrameShown?.Invoke();
 

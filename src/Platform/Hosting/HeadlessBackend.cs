@@ -33,7 +33,7 @@ public sealed class HeadlessBackend : IHostBackend
     {
     }
 
-    public void EndFrame(Engine engine, bool paused, IReadOnlyList<string> screenshots)
+    public void EndFrame(Engine engine, bool paused, string? requestedShot, string? finalShot)
     {
     }
 

@@ -14,4 +14,7 @@ public enum HostRequests
 
     /// <summary>Save the picture into the data folder (F12).</summary>
     Screenshot = 4,
+
+    /// <summary>Pause if not paused (the game's menu button).</summary>
+    Pause = 8,
 }

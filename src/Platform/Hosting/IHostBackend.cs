@@ -27,8 +27,12 @@ public interface IHostBackend
     /// <summary>Before the engine's step: the pointer and keys for the engine (none reach the game while paused), the picture begun.</summary>
     void BeginFrame(Engine engine, bool paused, float seconds);
 
-    /// <summary>After the engine's step: the pause overlay, the screenshots asked for, the picture shown.</summary>
-    void EndFrame(Engine engine, bool paused, IReadOnlyList<string> screenshots);
+    /// <summary>
+    /// After the engine's step: the pause card, the screenshot the player asked for (<paramref name="requestedShot"/>,
+    /// a file in the data folder), the last frame's picture for --screenshot (<paramref name="finalShot"/>), the
+    /// picture shown.
+    /// </summary>
+    void EndFrame(Engine engine, bool paused, string? requestedShot, string? finalShot);
 
     /// <summary>The frame rate to pace frames at; -1 as fast as possible.</summary>
     void ApplyFrameRate(int framesPerSecond);

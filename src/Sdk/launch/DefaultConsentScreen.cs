@@ -37,23 +37,27 @@ internal static class DefaultConsentScreen
         panel.AddComponent(panelImage);
         panel.AddComponent(new UiShadow { EffectColor = new Color(0, 0, 0, 0.35f), EffectDistance = new Vector2(8, -10) });
 
-        var title = Label(panel, "Title", "<b>Your privacy matters</b>", 64, new Color(0.12f, 0.12f, 0.16f), new Vector2(0, 470), new Vector2(860, 110));
+        var title = Label(panel, "Title", Texts.Get("consent.title"), 64, new Color(0.12f, 0.12f, 0.16f), new Vector2(0, 470), new Vector2(860, 110));
         var titleShadow = new UiShadow { EffectColor = new Color(0, 0, 0, 0.15f), EffectDistance = new Vector2(2, -2) };
         title.SceneObject.AddComponent(titleShadow);
         var message = Label(panel, "Message",
-            "We and our partners use your device's identifier to measure how the game is played, to keep it free with ads and to show ads that suit you.\n\n" +
-            "Tap <b>Accept</b> to allow this processing of your data, or <b>Decline</b> to play with ads that are not personalised. You can read the details below.",
+            Texts.Get("consent.message"),
             38, new Color(0.2f, 0.2f, 0.24f), new Vector2(0, 130), new Vector2(840, 520));
 
-        var accept = Button(panel, "AcceptButton", "Accept", new Vector2(0, -230), new Vector2(760, 130), new Color(0.18f, 0.55f, 0.32f), Color.White);
+        var accept = Button(panel, "AcceptButton", Texts.Get("consent.accept"), new Vector2(0, -230), new Vector2(760, 130), new Color(0.18f, 0.55f, 0.32f), Color.White);
         var acceptShadow = new UiShadow { EffectColor = new Color(0, 0, 0, 0.3f), EffectDistance = new Vector2(0, -6) };
         accept.SceneObject.AddComponent(acceptShadow);
-        var decline = Button(panel, "DeclineButton", "Decline", new Vector2(0, -385), new Vector2(760, 110), new Color(0.86f, 0.86f, 0.84f), new Color(0.25f, 0.25f, 0.28f));
-        var terms = Button(panel, "TermsOfServiceButton", "<i>Terms of service</i>", new Vector2(-200, -520), new Vector2(380, 80), new Color(0, 0, 0, 0), new Color(0.15f, 0.35f, 0.75f));
-        var privacy = Button(panel, "PrivacyPolicyButton", "<i>Privacy policy</i>", new Vector2(200, -520), new Vector2(380, 80), new Color(0, 0, 0, 0), new Color(0.15f, 0.35f, 0.75f));
+        var decline = Button(panel, "DeclineButton", Texts.Get("consent.decline"), new Vector2(0, -385), new Vector2(760, 110), new Color(0.86f, 0.86f, 0.84f), new Color(0.25f, 0.25f, 0.28f));
+        var terms = Button(panel, "TermsOfServiceButton", Texts.Get("consent.terms"), new Vector2(-200, -520), new Vector2(380, 80), new Color(0, 0, 0, 0), new Color(0.15f, 0.35f, 0.75f));
+        var privacy = Button(panel, "PrivacyPolicyButton", Texts.Get("consent.privacy"), new Vector2(200, -520), new Vector2(380, 80), new Color(0, 0, 0, 0), new Color(0.15f, 0.35f, 0.75f));
+
+        // Under the panel: what to do when the system has no browser to open a link in.
+        var linkMessage = Label(root, "LinkMessage", "", 30, Color.White, new Vector2(0, -670), new Vector2(940, 110));
+        linkMessage.SceneObject.SetActive(false);
 
         var handler = new GDPR_screen_handler
         {
+            m_linkMessageText = linkMessage,
             m_aceptButton = accept,
             m_acepeteButtonShadow = acceptShadow,
             m_aceptButtonText = accept.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<UiText>(),

@@ -22,6 +22,9 @@ public sealed class GDPR_screen_handler : Component
     public UiButton? m_termsOfService_Button;
     public UiButton? m_privacyPolicy_Button;
 
+    /// <summary>Optional: where the screen tells the player the address of a link no browser could open.</summary>
+    public UiText? m_linkMessageText;
+
     private ConsentValue m_currentConsent = ConsentValue.none;
 
     /// <summary>The player's answer: none until a button is clicked.</summary>
@@ -54,9 +57,21 @@ public sealed class GDPR_screen_handler : Component
         m_aceptButton?.OnClick.AddListener(() => m_currentConsent = ConsentValue.accepted);
         m_declineButton?.OnClick.AddListener(() => m_currentConsent = ConsentValue.declined);
         var terms = TermsOfService_URL;
-        if (!string.IsNullOrEmpty(terms)) m_termsOfService_Button?.OnClick.AddListener(() => OpenLink(terms));
+        if (!string.IsNullOrEmpty(terms)) m_termsOfService_Button?.OnClick.AddListener(() => OpenLinkOrTell(terms));
         var privacy = PrivacyPolicy_URL;
-        if (!string.IsNullOrEmpty(privacy)) m_privacyPolicy_Button?.OnClick.AddListener(() => OpenLink(privacy));
+        if (!string.IsNullOrEmpty(privacy)) m_privacyPolicy_Button?.OnClick.AddListener(() => OpenLinkOrTell(privacy));
+    }
+
+    /// <summary>Opens the link; when no browser could take it, shows its address on the screen instead of nothing.</summary>
+    public bool OpenLinkOrTell(string link)
+    {
+        if (OpenLink(link)) return true;
+        if (m_linkMessageText is not null)
+        {
+            m_linkMessageText.Text = Texts.Format("link.no_browser", link);
+            m_linkMessageText.SceneObject.SetActive(true);
+        }
+        return false;
     }
 
     /// <summary>

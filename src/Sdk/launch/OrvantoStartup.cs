@@ -29,6 +29,9 @@ public static class OrvantoStartup
         return engine.Scene.Add(launcherObj);
     }
 
+    /// <summary>The anonymous player id the launcher of the running engine uses; null before it has one.</summary>
+    public static string? UserId => OrvantoLauncher.Instance?.UUID;
+
     /// <summary>Whether the SDK's start-up sequence has finished in the running engine.</summary>
     public static bool IsComplete => OrvantoLauncher.Instance is { InitSequenceComplete: true };
 }

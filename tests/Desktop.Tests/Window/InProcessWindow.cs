@@ -22,6 +22,7 @@ internal sealed class InProcessWindow : IDisposable
     private readonly FontLibrary fonts;
     private readonly UiCanvasRenderer ui;
     private readonly SceneRenderer scene;
+    private readonly string? previousDisplay;
     private int shots;
 
     public InProcessWindow(string display, int width, int height, Action<PrefsStore>? stored = null)
@@ -34,7 +35,9 @@ internal sealed class InProcessWindow : IDisposable
             stored(prefs);
             prefs.Flush();
         }
-        // The window library reads the display from the C environment, which .NET's own copy does not reach.
+        // The window library reads the display from the C environment, which .NET's own copy does not reach;
+        // the one before is put back when the window closes, for the processes other tests start.
+        previousDisplay = Environment.GetEnvironmentVariable("DISPLAY");
         Environment.SetEnvironmentVariable("DISPLAY", display);
         if (setenv("DISPLAY", display, 1) != 0) throw new InvalidOperationException("could not set DISPLAY for the window library");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -48,7 +51,7 @@ internal sealed class InProcessWindow : IDisposable
         ui = new UiCanvasRenderer(fonts);
         scene = new SceneRenderer();
         var frame = new WindowFrameRenderer(ui, scene);
-        var backend = new RaylibBackend(frame, new PauseOverlay(fonts), new ScreenShake()) { ScriptedPointer = true };
+        var backend = new RaylibBackend(frame, fonts, new ScreenShake()) { ScriptedPointer = true };
         Engine.PointerSource = Pointer;
         Engine.Renderer = frame;
         Host = new GameHost(Engine, backend);
@@ -56,6 +59,9 @@ internal sealed class InProcessWindow : IDisposable
 
     [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
     private static extern int setenv(string name, string value, int overwrite);
+
+    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+    private static extern int unsetenv(string name);
 
     public Engine Engine { get; }
 
@@ -139,6 +145,9 @@ internal sealed class InProcessWindow : IDisposable
         ui.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
+        Environment.SetEnvironmentVariable("DISPLAY", previousDisplay);
+        if (previousDisplay is null) unsetenv("DISPLAY");
+        else setenv("DISPLAY", previousDisplay, 1);
         try
         {
             Directory.Delete(DataDirectory, recursive: true);

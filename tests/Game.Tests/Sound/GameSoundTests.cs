@@ -219,6 +219,20 @@ public sealed class GameSoundTests : IDisposable
     }
 
     [Fact]
+    public void The_music_is_silent_while_the_app_is_in_the_background()
+    {
+        Start();
+        float full = audio.MusicVolume;
+        Assert.True(full > 0f);
+        host.Engine.RaiseAppPause(true);
+        host.RunFor(0.2f);
+        Assert.Equal(0f, audio.MusicVolume);
+        host.Engine.RaiseAppPause(false);
+        host.RunFor(0.2f);
+        Assert.Equal(full, audio.MusicVolume, 4);
+    }
+
+    [Fact]
     public void Playing_sounds_leaves_the_games_random_numbers_as_they_were()
     {
         Start();

@@ -69,7 +69,7 @@ public sealed class MadeSoundsTests
         float musicDb = AudioFormat.GainToDb(Synth.Rms(music) * AudioFormat.DbToGain(table.musicLevelDb));
         float effectsDb = GameSounds.Names.Where(n => n != GameSounds.WinName)
             .Select(n => AudioFormat.GainToDb(Synth.Rms(Sounding(Synth.Render(table.sounds[n].layers))))).Average();
-        Assert.InRange(musicDb - effectsDb, -22f, -14f);
+        Assert.InRange(musicDb - effectsDb, -21f, -15f);
     }
 
     // The samples from the first to the last that reach a tenth of the peak.

@@ -85,7 +85,11 @@ public sealed class ContentTests : IDisposable
     public void OnlyWebLinksAreOpened()
     {
         var opened = new List<string>();
-        AppInfo.UrlOpener = opened.Add;
+        AppInfo.UrlOpener = link =>
+        {
+            opened.Add(link);
+            return true;
+        };
         try
         {
             Assert.True(AppInfo.OpenUrl("https://example.org/privacy"));

@@ -109,7 +109,7 @@ public sealed class GameHostTests : IDisposable
         {
         }
 
-        public void EndFrame(Engine engine, bool paused, IReadOnlyList<string> screenshots)
+        public void EndFrame(Engine engine, bool paused, string? requestedShot, string? finalShot)
         {
         }
 

@@ -129,6 +129,23 @@ public sealed class ConsentTests
     }
 
     [Fact]
+    public void WithNoBrowserTheScreenShowsTheLinksAddress()
+    {
+        using var world = new SdkWorld("DE") { BrowserOpens = false };
+        SdkWorld.General.PrivacyPolicyLink = "https://www.popforge.games/privacy";
+        world.Launch();
+        Assert.True(world.Host.RunUntil(() => world.ConsentScreen is not null, 5), world.Dump());
+        var screen = world.ConsentScreen!;
+        Assert.False(screen.m_linkMessageText!.SceneObject.ActiveSelf);
+
+        world.Host.Click(screen.m_privacyPolicy_Button!);
+
+        Assert.True(screen.m_linkMessageText.SceneObject.ActiveSelf);
+        Assert.Contains("https://www.popforge.games/privacy", screen.m_linkMessageText.Text, StringComparison.Ordinal);
+        Assert.Equal(ConsentValue.none, screen.GetConsentValue);
+    }
+
+    [Fact]
     public void TheLinksOpenInTheBrowserOnlyForHttpAddresses()
     {
         using var world = new SdkWorld("DE");

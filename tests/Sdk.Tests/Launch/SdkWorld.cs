@@ -39,7 +39,11 @@ internal sealed class SdkWorld : IDisposable
         // The hosted client answers its dependency check on a worker thread; here it answers at once, so a
         // run of frames is the same run every time.
         Analytics.AnswerOnWorkerThread = false;
-        AppInfo.UrlOpener = OpenedLinks.Add;
+        AppInfo.UrlOpener = link =>
+        {
+            OpenedLinks.Add(link);
+            return BrowserOpens;
+        };
     }
 
     public HeadlessHost Host { get; }
@@ -57,6 +61,9 @@ internal sealed class SdkWorld : IDisposable
     public LocalAnalyticsClient Analytics { get; }
 
     public List<string> OpenedLinks { get; } = new();
+
+    /// <summary>Whether the pretend browser takes the links (false: as on a machine with no browser).</summary>
+    public bool BrowserOpens { get; set; } = true;
 
     public static OrvantoGeneralSettings General => OrvantoSettings.GeneralSettings;
 

@@ -54,10 +54,14 @@ public sealed class ValidateCommand : ICliCommand
         return 0;
     }
 
-    /// <summary>Prints the problems one a line, as validate and the game at start-up both do.</summary>
+    /// <summary>Problems printed one a line before the rest are counted.</summary>
+    public const int MaxLines = 40;
+
+    /// <summary>Prints the problems one a line (the first <see cref="MaxLines"/>), as validate and the game at start-up both do.</summary>
     public static void Report(IReadOnlyList<ContentProblem> problems, TextWriter to)
     {
-        foreach (var p in problems) to.WriteLine("popforge: " + TextEscape.Escape(p.ToString()));
+        foreach (var p in problems.Take(MaxLines)) to.WriteLine("popforge: " + TextEscape.Escape(p.ToString()));
+        if (problems.Count > MaxLines) to.WriteLine($"popforge: … and {problems.Count - MaxLines} more of the same kind (fix these and check again)");
         to.WriteLine($"popforge: {problems.Count} problem{(problems.Count == 1 ? "" : "s")} in the content files (popforge validate checks them without starting)");
     }
 

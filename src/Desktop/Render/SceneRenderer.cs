@@ -119,12 +119,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         viewportGlY = glY;
         try
         {
-            bool first = true;
-            foreach (var v in pass.Views)
-            {
-                DrawView(pass, v, x, glY, width, height, first);
-                first = false;
-            }
+            // Index loops: the pass hands out read-only lists, whose foreach would box an enumerator every frame.
+            var views = pass.Views;
+            for (int i = 0; i < views.Count; i++) DrawView(pass, views[i], x, glY, width, height, i == 0);
         }
         finally
         {
@@ -387,8 +384,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOutlineEffects(RenderPass pass)
     {
-        foreach (var effect in pass.Outlines)
+        var outlines = pass.Outlines;
+        for (int e = 0; e < outlines.Count; e++)
         {
+            var effect = outlines[e];
             if (!effect.IsActiveAndEnabled) continue;
             foreach (var mr in effect.Targets())
             {
@@ -563,8 +562,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
-        foreach (var ps in pass.ParticleSystems)
+        var systems = pass.ParticleSystems;
+        for (int s = 0; s < systems.Count; s++)
         {
+            var ps = systems[s];
             if (ps.ParticleCount == 0 || !ps.IsActiveAndEnabled) continue;
             var list = ps.Particles;
             Rlgl.CheckRenderBatchLimit(list.Length * 4);

@@ -16,10 +16,16 @@ public static class ContentBounds
     /// <summary>Uniform scale of a balloon, placed or among a generation's scales.</summary>
     public const float MinBalloonScale = 0.2f;
 
-    public const float MaxBalloonScale = 3f;
+    public const float MaxBalloonScale = 2f;
 
-    /// <summary>Height of the field above its floor, world units (the tallest level stands about 55 high).</summary>
+    /// <summary>Height of the field above its floor, world units (the deepest level's floor is about 35 below its top).</summary>
     public const float MaxFieldHeight = 200f;
+
+    /// <summary>
+    /// The top of every field: half a unit under the lower row of holders, so the weapons start above the pile
+    /// and no balloon sits among the holders.
+    /// </summary>
+    public const float FieldTop = SceneLayout.HolderRowY - SceneLayout.HolderRowGap - 0.5f;
 
     /// <summary>How far a balloon, chest or gift may sit in front of or behind the field's plane.</summary>
     public const float MaxDepthOffset = 2f;
@@ -40,6 +46,9 @@ public static class ContentBounds
     public const float MinWallSize = 0.05f;
 
     public const float MaxWallWidth = 4f;
+
+    /// <summary>A wall may run the whole field's height and a little beyond.</summary>
+    public const float MaxWallHeight = MaxFieldHeight + 20f;
 
     /// <summary>How far outside the field's sides a wall's centre may stand (a wall is there to keep balloons in).</summary>
     public const float MaxWallOutside = 4f;
@@ -75,18 +84,18 @@ public static class ContentBounds
     /// <summary>Level files the level list may name, and holders in the row.</summary>
     public const int MaxLevels = 999;
 
-    public const int MaxHolders = 16;
+    public const int MaxHolders = 2 * SceneLayout.HoldersPerRow;
 
     /// <summary>Largest content file read, in bytes: bigger is a mistake, not content.</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
 
     /// <summary>
     /// The part of the world a level's things must lie in: between the sides of the field (the walls' inner
-    /// faces of the standard field) and above the floor the chests stand on, up to <see cref="MaxFieldHeight"/>.
+    /// faces of the standard field), above the floor the chests stand on and below <see cref="FieldTop"/>.
     /// </summary>
     public readonly record struct Field(float Left, float Right, float Floor)
     {
-        public float Top => Floor + MaxFieldHeight;
+        public float Top => FieldTop;
 
         public bool ContainsX(float x) => x >= Left && x <= Right;
 
@@ -127,6 +136,11 @@ public static class ContentBounds
         }
         if (FieldOf(level) is not { } field) yield break;
         string where = field.Describe();
+        if (field.Floor < field.Top - MaxFieldHeight || field.Floor >= field.Top)
+        {
+            yield return ("chests", $"stand on a floor at y {N(field.Floor)}; the floor lies below the field's top at y {N(field.Top)} by at most {N(MaxFieldHeight)}");
+            yield break;
+        }
         for (int i = 0; i < level.balloons.Count; i++)
         {
             var b = level.balloons[i];
@@ -159,12 +173,12 @@ public static class ContentBounds
             var w = level.walls[i];
             if (w is null || !float.IsFinite(w.x) || !float.IsFinite(w.y) || !float.IsFinite(w.width) || !float.IsFinite(w.height)) continue;
             if (w.width is < MinWallSize or > MaxWallWidth) yield return ($"walls[{i}].width", Range(w.width, MinWallSize, MaxWallWidth));
-            if (w.height is < MinWallSize or > MaxFieldHeight) yield return ($"walls[{i}].height", Range(w.height, MinWallSize, MaxFieldHeight));
+            if (w.height is < MinWallSize or > MaxWallHeight) yield return ($"walls[{i}].height", Range(w.height, MinWallSize, MaxWallHeight));
             if (w.x < field.Left - MaxWallOutside || w.x > field.Right + MaxWallOutside)
             {
                 yield return ($"walls[{i}].x", $"{N(w.x)} stands more than {N(MaxWallOutside)} outside the field ({where})");
             }
-            if (w.y < field.Floor - MaxFieldHeight || w.y > field.Top) yield return ($"walls[{i}].y", $"{N(w.y)} stands far from the field ({where})");
+            if (w.y < field.Floor - MaxFieldHeight || w.y > field.Top + MaxFieldHeight) yield return ($"walls[{i}].y", $"{N(w.y)} stands far from the field ({where})");
         }
         foreach (var p in CheckGeneration(g, field)) yield return p;
     }
@@ -217,7 +231,7 @@ public static class ContentBounds
         if (!Finite(game.normalGravity, 0, MaxGravity, above: true)) yield return ("normalGravity", Range(game.normalGravity, 0, MaxGravity, "above "));
         if (!Finite(game.optimizerInterval, 0, MaxOptimizerInterval, above: true)) yield return ("optimizerInterval", Range(game.optimizerInterval, 0, MaxOptimizerInterval, "above "));
         if (game.levelCount > MaxLevels) yield return ("levelCount", $"is {game.levelCount}; at most {MaxLevels} level files");
-        if (game.holders is not null && game.holders.Count > MaxHolders) yield return ("holders", $"has {game.holders.Count}; the row has room for at most {MaxHolders}");
+        if (game.holders is not null && game.holders.Count > MaxHolders) yield return ("holders", $"has {game.holders.Count}; the two rows above the field have room for at most {MaxHolders}");
     }
 
     /// <summary>Bounds of content/weapons.json beyond its own checks.</summary>

@@ -40,6 +40,7 @@ public sealed class FeelTable : IValidated
             .Concat(FeelChecks.Section("badge", badge))
             .Concat(FeelChecks.Section("button", button))
             .Concat(TierFeel.Check(tiers))
+            .Concat(floatingText is not null && !(floatingText.holdFraction > 0 && floatingText.holdFraction < 1) ? new[] { ("floatingText.holdFraction", $"is {floatingText.holdFraction}; it must lie between 0 and 1") } : Array.Empty<(string, string)>())
             .Concat(coins is not null && coins.perPopMin > coins.perPopMax ? new[] { ("coins.perPopMin", $"is {coins.perPopMin}, above coins.perPopMax ({coins.perPopMax})") } : Array.Empty<(string, string)>());
 }
 
@@ -59,6 +60,8 @@ public sealed class PopFeel
     public required float ringEndScale;
     public required float ringOpacity;
     public required float ringWidthScale;
+    /// <summary>A boss's second ring grows this much wider than the first.</summary>
+    public required float bossRingScale;
 
     /// <summary>The squash left where the balloon was: its life, its width and height (× the balloon's) and opacity.</summary>
     public required float squashSeconds;
@@ -90,13 +93,14 @@ public sealed class FloatingTextFeel
     public required float sizePx;
     public required float sizePerDigitPx;
     public required float maxSizePx;
+    /// <summary>Size of a big moment's amount (a boss).</summary>
+    public required float bigSizePx;
     public required float outlinePx;
     public required string color;
     public required string coinColor;
     public required int poolSize;
-    /// <summary>It appears at this scale and settles to 1 over popSeconds.</summary>
-    public required float popScale;
-    public required float popSeconds;
+    /// <summary>Share of its life it rises and slows (0..1); over the rest it speeds away and goes.</summary>
+    public required float holdFraction;
 }
 
 /// <summary>Coins that fly from a paying moment into the coin label.</summary>

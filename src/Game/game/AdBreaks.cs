@@ -24,6 +24,13 @@ public sealed class AdBreaks : Component
 
     public UiText? _tripleLabel;
 
+    /// <summary>NEXT's place: beside "×3" while it is offered, in the middle otherwise.</summary>
+    public UiRect? _nextRect;
+
+    public System.Numerics.Vector2 _nextBeside;
+
+    public System.Numerics.Vector2 _nextAlone;
+
     /// <summary>The space the banner takes under the game panel: the panel is raised by it while the banner shows.</summary>
     public UiRect? _gamePanelRect;
 
@@ -103,6 +110,7 @@ public sealed class AdBreaks : Component
         if (_tripleButton is null) return;
         bool offered = Tutorial.TutorFinished && !tripled;
         _tripleButton.SceneObject.SetActive(offered);
+        if (_nextRect is not null) _nextRect.AnchoredPosition = offered ? _nextBeside : _nextAlone;
         if (!offered) return;
         bool ready = !awaitingReward && OrvantoIntegration.IsRewardedReady();
         _tripleButton.Interactable = ready;

@@ -20,7 +20,10 @@ public static class AdPanels
         ads.defaults = AdPacing.LoadDefaults();
 
         var nextRect = panels.NextButton.GetComponent<UiRect>()!;
-        nextRect.AnchoredPosition += NextOffset;
+        ads._nextRect = nextRect;
+        ads._nextAlone = nextRect.AnchoredPosition;
+        ads._nextBeside = nextRect.AnchoredPosition + NextOffset;
+        nextRect.AnchoredPosition = ads._nextBeside;
         var triple = Ui.Rect(panels.WinPanel, "Triple button", nextRect.AnchorMin, nextRect.AnchoredPosition - NextOffset + TripleOffset, TripleSize);
         var image = Ui.Image(triple, ads._tripleReadyColor, 50);
         var button = Ui.Button(triple, image);

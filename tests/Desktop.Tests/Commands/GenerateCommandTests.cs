@@ -43,13 +43,13 @@ public sealed class GenerateCommandTests : IDisposable
                 "count": [{{counts}}],
                 "xRange": [{{ranges}}],
                 "density": {{density}},
-                "startX": 0.3, "startY": 10, "startZ": 0,
+                "startX": 0.3, "startY": 0, "startZ": 0,
                 "scales": [0.8, 1.2],
                 "cameraZ": -20
               },
               "balloons": [],
               "walls": [],
-              "chests": [{ "x": 0, "y": 9, "z": 0 }],
+              "chests": [{ "x": 0, "y": -1, "z": 0 }],
               "gifts": []
             }
             """);
@@ -69,7 +69,7 @@ public sealed class GenerateCommandTests : IDisposable
         {
             var b = level.balloons[i];
             Assert.Equal(i < 6 ? "Standart" : "Ice", b.template);
-            Assert.Equal(10f + i * 0.5f, b.y, 4);
+            Assert.Equal(i * 0.5f, b.y, 4);
             float half = i < 6 ? 1f : 3f;
             Assert.InRange(b.x, 0.3f - half, 0.3f + half);
             Assert.Contains(b.scale, new[] { 0.8f, 1.2f });

@@ -87,6 +87,7 @@ public sealed class AdPlayThroughTests : IDisposable
         host.RunFor(0.5f);
         var triple = ads._tripleButton!;
         Assert.True(triple.SceneObject.ActiveInHierarchy && triple.Interactable, "×3 offered with a rewarded ad ready");
+        Assert.Equal(ads._nextBeside, ads._nextRect!.AnchoredPosition);
         int payout = GameManager.Instance.LastWinPayout;
         Assert.True(payout > 0);
         // The field clears a balloon at a time after a win, and coin balloons still pay while it does.
@@ -100,6 +101,7 @@ public sealed class AdPlayThroughTests : IDisposable
         Assert.True(before + 2 * payout == Coins, $"before {before} payout {payout} now {Coins} reward {GameManager.Instance.winReward}");
         Assert.Equal(Bank.CoinCountToString(3 * payout) + " $", GameManager.Instance._earnedCoinText!.Text);
         Assert.False(triple.SceneObject.ActiveSelf, "×3 is gone once used");
+        Assert.Equal(ads._nextAlone, ads._nextRect.AnchoredPosition);
         player.ClickButton("Next button");
         player.CloseInterstitial(15f);
 

@@ -86,9 +86,16 @@ public sealed class Juice : Component
         j.squashes?.Play(at, new Vector2(rx, ry), new Vector2(rx * p.squashWidthScale, ry * p.squashHeightScale), color.WithAlpha(p.squashOpacity), p.squashSeconds);
         j.rings?.Play(at + new Vector3(0, 0, -rx * 1.05f), new Vector2(rx * p.ringStartScale), new Vector2(rx * p.ringEndScale), Color.White.WithAlpha(p.ringOpacity), p.ringSeconds);
         int whole = (int)MathF.Round(paid);
-        if (whole > 0) j.ui?.FloatAmount(at, whole, coins);
+        bool boss = balloon.Proparties.MyType == BalloonType.Boss;
+        if (whole > 0) j.ui?.FloatAmount(at, whole, coins, boss);
         if (coins && whole > 0) j.ui?.FlyCoins(at, whole);
-        if (balloon.Proparties.MyType == BalloonType.Boss) j.BigMoment(j.feel.shake.bossPopUnits, j.feel.hitStop.bossPopSeconds);
+        if (boss)
+        {
+            // A second, wider ring a moment behind the first and a burst of coins to the label.
+            j.rings?.Play(at + new Vector3(0, 0, -rx * 1.05f), new Vector2(rx * p.ringStartScale), new Vector2(rx * p.ringEndScale * p.bossRingScale), Color.FromHex(j.feel.floatingText.coinColor).WithAlpha(p.ringOpacity), p.ringSeconds * 2f);
+            j.ui?.FlyCoinSprites(at, j.feel.coins.perPopMax);
+            j.BigMoment(j.feel.shake.bossPopUnits, j.feel.hitStop.bossPopSeconds);
+        }
     }
 
     /// <summary>A chest opened at <paramref name="at"/>: shake, hit stop, coins to the label.</summary>

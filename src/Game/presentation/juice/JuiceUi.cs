@@ -42,13 +42,14 @@ public sealed class JuiceUi
         public Vector2 Bow;
     }
 
-    /// <param name="coinPill">The coin label's panel: it punches when a coin lands.</param>
-    /// <param name="coinIcon">Where the coins fly to.</param>
+    /// <param name="coinPill">The coin label's panel.</param>
+    /// <param name="coinIcon">Where the coins fly to; it punches as each lands.</param>
     public JuiceUi(SceneObject canvasObj, FeelTable feel, SceneObject? coinPill, SceneObject? coinIcon)
     {
         this.feel = feel;
         canvas = canvasObj.GetComponent<Canvas>() ?? throw new ArgumentException("the juice UI needs a canvas", nameof(canvasObj));
-        punchTarget = coinPill?.Transform;
+        // The icon punches, not the pill: the count's label would be laid out again at every scale.
+        punchTarget = coinIcon?.Transform;
         coinTarget = coinIcon?.GetComponent<UiRect>();
         var t = feel.floatingText;
         texts = new UiText[Math.Max(t.poolSize, 1)];
@@ -58,7 +59,11 @@ public sealed class JuiceUi
             var txt = Ui.Text(canvasObj, "Amount " + i, "", t.sizePx, Vector2.Zero, Vector2.Zero, new Vector2(400, 160));
             txt.Typeface = Typeface.Display;
             var shadow = txt.SceneObject.GetComponent<UiShadow>();
-            if (shadow is not null) shadow.EffectDistance = new Vector2(t.outlinePx, -t.outlinePx);
+            if (shadow is not null)
+            {
+                shadow.EffectDistance = new Vector2(t.outlinePx, -t.outlinePx);
+                shadow.EffectColor = new Color(0.04f, 0.05f, 0.16f, 0.9f);
+            }
             txt.SceneObject.SetActive(false);
             texts[i] = txt;
         }
@@ -86,8 +91,8 @@ public sealed class JuiceUi
         }
     }
 
-    /// <summary>"+N" rising from a world point; a coin balloon's in the coin colour.</summary>
-    public void FloatAmount(Vector3 world, int amount, bool coin)
+    /// <summary>"+N" rising from a world point; a coin balloon's in the coin colour, a big moment's larger.</summary>
+    public void FloatAmount(Vector3 world, int amount, bool coin, bool big = false)
     {
         if (!ToCanvas(world, out var at)) return;
         var t = feel.floatingText;
@@ -95,11 +100,13 @@ public sealed class JuiceUi
         nextText = (nextText + 1) % texts.Length;
         int digits = amount < 10 ? 1 : (int)MathF.Floor(MathF.Log10(amount)) + 1;
         float size = MathF.Min(t.sizePx + t.sizePerDigitPx * (digits - 1) + (coin ? t.sizePerDigitPx : 0f), t.maxSizePx);
+        if (big) size = t.bigSizePx;
         textSlots[i] = new TextSlot { Live = true, From = at, Size = size };
         var txt = texts[i];
         txt.Text = Amount(amount);
-        txt.Color = Color.FromHex(coin ? t.coinColor : t.color);
-        txt.FontSize = size * t.popScale;
+        txt.Color = Color.FromHex(coin || big ? t.coinColor : t.color);
+        // Size and colour are set once: a label whose text, size and colour stay as they were is not laid out again.
+        if (txt.FontSize != size) txt.FontSize = size;
         txt.SceneObject.SetActive(true);
         Place(txt.SceneObject, at);
     }
@@ -158,11 +165,9 @@ public sealed class JuiceUi
                 txt.SceneObject.SetActive(false);
                 continue;
             }
-            Place(txt.SceneObject, s.From + new Vector2(0, t.risePx * Ease.OutQuad(k)));
-            float pop = t.popSeconds <= 0 ? 1f : Math.Clamp(s.Age / t.popSeconds, 0f, 1f);
-            txt.FontSize = s.Size * (t.popScale + (1f - t.popScale) * Ease.OutQuad(pop));
-            // Full for the first half, then fading out.
-            txt.Color = txt.Color.WithAlpha(k < 0.5f ? 1f : 1f - Ease.InQuad((k - 0.5f) * 2f));
+            // It rises and slows; in its last part it speeds away upwards and goes.
+            float rise = k < t.holdFraction ? Ease.OutQuad(k / t.holdFraction) * 0.8f : 0.8f + 0.2f * Ease.InQuad((k - t.holdFraction) / (1f - t.holdFraction)) * 3f;
+            Place(txt.SceneObject, s.From + new Vector2(0, t.risePx * rise));
         }
     }
 

@@ -3,8 +3,9 @@ using Xunit;
 namespace Popforge.Platform.Tests;
 
 /// <summary>
-/// Tests that change what is one per process — the content folder, the command line, the services file's
-/// configuration, the console's discovered commands — run here, alone, after the others.
+/// Tests that change what is one per process — the content folder, the texts' language, the command line, the
+/// services file's configuration, the console's discovered commands — and tests that read those, run here,
+/// alone, after the others.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessWideCollection

@@ -125,6 +125,12 @@ public sealed class Engine
         }
     }
 
+    /// <summary>The state of <typeparamref name="T"/> if it was made, else null (nothing is made).</summary>
+    public T? FindState<T>() where T : class
+    {
+        lock (states) return states.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    }
+
     /// <summary>Drops the state of <typeparamref name="T"/>; the next use starts it afresh (a progress reset).</summary>
     public void ForgetState<T>() where T : class
     {

@@ -140,7 +140,7 @@ public sealed class FontLibrary : IDisposable
         var key = (face, size);
         if (!atlases.TryGetValue(key, out var font))
         {
-            font = Raylib.LoadFontEx(file.Path!, size, codepointArray, codepointArray.Length);
+            font = LoadQuietly(file.Path!, size);
             if (!Raylib.IsFontValid(font))
             {
                 // Not tried again every frame: this face's text draws with the built-in font from now on.
@@ -154,6 +154,22 @@ public sealed class FontLibrary : IDisposable
             Evict();
         }
         return new DrawFont(font, bold && !file.IsBold, italic && !file.IsItalic, IsBuiltIn: false);
+    }
+
+    // Raylib warns once per glyph that stands taller than the load size (accented capitals, brackets); that is
+    // normal for every face and the atlas holds them all, so those lines would only bury real warnings. A file
+    // that does not load is still caught by the validity check after this.
+    private Font LoadQuietly(string path, int size)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            return Raylib.LoadFontEx(path, size, codepointArray, codepointArray.Length);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
     }
 
     private void Evict()

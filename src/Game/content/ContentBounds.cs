@@ -30,10 +30,10 @@ public static class ContentBounds
     /// <summary>How far a balloon, chest or gift may sit in front of or behind the field's plane.</summary>
     public const float MaxDepthOffset = 2f;
 
-    /// <summary>Generated balloons per unit of height.</summary>
+    /// <summary>Generated balloons per unit of height: denser, they overlap and burst out of the field (up among the holders).</summary>
     public const float MinDensity = 0.2f;
 
-    public const float MaxDensity = 50f;
+    public const float MaxDensity = 10f;
 
     /// <summary>Camera depth of a level: in front of the field, near enough to see the balloons, far enough to see the width.</summary>
     public const float MinCameraZ = -60f;

@@ -16,11 +16,14 @@ public static class OrvantoStartup
 
     /// <summary>
     /// Puts the SDK's launcher into <paramref name="engine"/>'s scene, with the testers' debug console (opened
-    /// with the backquote key when the SDK settings enable it).
+    /// with the backquote key when the SDK settings enable it). The launcher outlives scene loads: when the
+    /// first scene is built again (a progress reset) the one already running stays and is answered.
     /// </summary>
     public static SceneObject AddLauncher(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        using var entered = engine.Enter();
+        if (OrvantoLauncher.Instance is { } running) return running.SceneObject;
         var launcherObj = new SceneObject(LauncherObjectName);
         var launcher = launcherObj.AddComponent<OrvantoLauncher>();
         var console = new SceneObject("DebugConsole");
@@ -28,6 +31,9 @@ public static class OrvantoStartup
         launcher.m_consolePrefab = console;
         return engine.Scene.Add(launcherObj);
     }
+
+    /// <summary>The launcher's object in the running engine's scene; null before it was added or once it is gone.</summary>
+    public static SceneObject? Launcher => OrvantoLauncher.Instance?.SceneObject;
 
     /// <summary>The anonymous player id the launcher of the running engine uses; null before it has one.</summary>
     public static string? UserId => OrvantoLauncher.Instance?.UUID;

@@ -104,7 +104,8 @@ public sealed class GenerateCommandTests : IDisposable
     [InlineData("\"Standart\", \"Ice\"", "6, 6", "1, 3", -1f, "generation.density")]
     [InlineData("\"Standart\", \"Ice\"", "6, 6", "1, 9", 2f, "generation.xRange[1]")]
     [InlineData("\"Standart\", \"Ice\"", "300, 300", "1, 3", 2.5f, "generation.density")]
-    [InlineData("\"Standart\", \"Ice\"", "600, 600", "1, 3", 20f, "generation.count")]
+    [InlineData("\"Standart\", \"Ice\"", "600, 600", "1, 3", 8f, "generation.count")]
+    [InlineData("\"Standart\", \"Ice\"", "6, 6", "1, 3", 20f, "generation.density")]
     public void Bad_generation_numbers_name_the_file_and_the_field_exit_2_and_leave_the_file_alone(string templates, string counts, string ranges, float density, string field)
     {
         WriteLevel(templates, counts, ranges, density);

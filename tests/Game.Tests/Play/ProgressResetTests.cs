@@ -69,8 +69,14 @@ public sealed class ProgressResetTests : IDisposable
         SoundSettings.MusicVolume = 0.3f;
         PlayerSettings.HapticShake = false;
 
+        var launcher = OrvantoStartup.Launcher;
+        int errorsBefore = host.Errors.Count();
         ProgressReset.Run(host.Engine);
         host.RunFor(1.5f);
+
+        Assert.Same(launcher, OrvantoStartup.Launcher);
+        Assert.Single(Scene.Roots, o => o.Name == OrvantoStartup.LauncherObjectName);
+        Assert.Equal(errorsBefore, host.Errors.Count());
 
         Assert.Equal(1, LevelManager.Instance.VisualCurrentLevel);
         Assert.Equal("Level 1", GameManager.Instance._levelText!.Text);

@@ -14,28 +14,21 @@ uniform float _VignetteStart;
 
 out vec4 finalColor;
 
-float hash(float n) { return fract(sin(n * 12.9898) * 43758.5453); }
+// A cheap hash (no sine: this runs for every pixel of the picture).
+float hash(float n) { return fract(n * 0.6180339 + fract(n * 0.1234567) * 7.31); }
 
-// One cloud per band of the given height: three overlapping soft discs at a random place in the band.
+// One cloud per band of the given height, kept inside its band so only the band under the pixel is looked at:
+// three overlapping soft discs at a random place across.
 float clouds(vec2 p, float band, float seed)
 {
-    float y = p.y / band;
-    float cell = floor(y);
-    float sum = 0.0;
-    for (int k = -1; k <= 1; k++)
-    {
-        float c = cell + float(k);
-        float cx = hash(c + seed) * 1.8 - 0.9;
-        float cy = (c + 0.3 + 0.4 * hash(c * 1.7 + seed)) * band;
-        float size = 0.18 + 0.12 * hash(c * 3.1 + seed);
-        for (int i = 0; i < 3; i++)
-        {
-            vec2 o = vec2((float(i) - 1.0) * size * 0.9, (i == 1 ? 0.35 : 0.0) * size);
-            vec2 d = (p - vec2(cx, cy) - o) / vec2(1.0, 0.56);
-            float r = size * (i == 1 ? 1.0 : 0.75);
-            sum = max(sum, smoothstep(r, r * 0.55, length(d)));
-        }
-    }
+    float cell = floor(p.y / band);
+    float cx = hash(cell + seed) * 1.6 - 0.8;
+    float cy = (cell + 0.5) * band;
+    float size = band * (0.16 + 0.08 * hash(cell * 3.1 + seed));
+    vec2 d = (p - vec2(cx, cy)) / vec2(1.0, 0.56);
+    float sum = smoothstep(size, size * 0.5, length(d - vec2(0.0, size * 0.25)));
+    sum = max(sum, smoothstep(size * 0.75, size * 0.4, length(d - vec2(-size * 0.9, 0.0))));
+    sum = max(sum, smoothstep(size * 0.75, size * 0.4, length(d - vec2(size * 0.9, 0.0))));
     return sum;
 }
 

@@ -252,7 +252,7 @@ public sealed class AutoPlayer
             {
                 var a = holders[i];
                 var b = holders[j];
-                if (a.Level > 0 && a.Level == b.Level && a.Level < a.Transform.ChildCount - 1) return (a, b);
+                if (a.Level > 0 && a.Level == b.Level && a.Level < a.HighestLevel) return (a, b);
             }
         }
         return null;

@@ -61,7 +61,19 @@ public sealed class Weapons : Component
 
     internal string StoreKey => "WeaponHolder" + ID.ToString(CultureInfo.InvariantCulture);
 
-    internal int HighestLevel => Transform.ChildCount - 1;
+    /// <summary>
+    /// The top weapon level this holder can show: child 0 is the empty look and children 1..N are the weapons in
+    /// level order. Children after the weapons (effects laid on the holder) are no levels.
+    /// </summary>
+    internal int HighestLevel
+    {
+        get
+        {
+            int level = 0;
+            while (level + 1 < Transform.ChildCount && Transform.GetChild(level + 1).SceneObject.GetComponent<Weapon>() is not null) level++;
+            return level;
+        }
+    }
 
     private bool GiftShowing => _gift is not null && _gift.SceneObject.ActiveSelf;
 

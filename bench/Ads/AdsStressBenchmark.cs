@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Orvanto;
-using Orvanto.Internal;
 using Popforge.Platform;
 using Popforge.Platform.Services;
 using Popforge.Platform.Services.AdMediation;
@@ -66,8 +65,8 @@ public sealed class AdsStressBenchmark : IBenchmark
         OrvantoCallbacks.Rewarded.OnAdLoadFailedEvent += (_, _) => loadFailures++;
         foreach (var format in new[] { ads.Interstitial, ads.Rewarded, ads.Banner, ads.Mrec }) format.RevenuePaid += (_, _) => revenuePaid++;
 
-        host.Load(() => Scene.Create("SdkLauncher").AddComponent<OrvantoLauncher>());
-        if (!host.RunUntil(() => OrvantoLauncher.Instance is { InitSequenceComplete: true }, 30, FrameSeconds))
+        host.Load(() => OrvantoStartup.AddLauncher(host.Engine));
+        if (!host.RunUntil(() => OrvantoStartup.IsComplete, 30, FrameSeconds))
         {
             Console.Error.WriteLine("ads: the SDK did not finish starting");
             return 1;

@@ -32,7 +32,6 @@ internal sealed class FieldRun : IDisposable
     /// <param name="ui">Adds the game's panels (coins, level, buttons) on a canvas, as a drawn frame of the game shows them.</param>
     public FieldRun(int count, bool optimizer, bool look, bool ui = false)
     {
-        host.Engine.MakeCurrent();
         // Without UI the UI pointer pass has nothing to do.
         if (!ui) host.Engine.UiEvents = null;
         float height = count / Density;

@@ -11,7 +11,6 @@ internal sealed class LayerColumnWorld : IColumnWorld
 
     public LayerColumnWorld(BalloonColumn column)
     {
-        host.Engine.MakeCurrent();
         // The column has no UI; the UI's pointer pass walks the whole scene for canvases, a cost of its own.
         host.Engine.UiEvents = null;
         foreach (var (x, y, w, h) in column.Walls())

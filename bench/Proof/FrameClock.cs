@@ -28,7 +28,6 @@ public sealed class FrameClock : Component
 
     public static FrameClock AddTo(Engine engine)
     {
-        engine.MakeCurrent();
-        return Scene.Create("Frame clock").AddComponent<FrameClock>();
+        return engine.Scene.Create("Frame clock").AddComponent<FrameClock>();
     }
 }

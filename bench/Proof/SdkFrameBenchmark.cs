@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Orvanto;
-using Orvanto.Internal;
 using Popforge.Platform.Services.AdMediation;
 
 namespace Popforge.Bench.Proof;
@@ -28,7 +27,7 @@ public sealed class SdkFrameBenchmark : IBenchmark
         using var bench = new GameBench(seed: 4, inMemory: false, levelIndex: 0, coins: 0);
         var host = bench.Host;
         var clock = bench.Clock;
-        bool started = host.RunUntil(() => OrvantoLauncher.Instance is { InitSequenceComplete: true }, 30f);
+        bool started = host.RunUntil(() => OrvantoStartup.IsComplete, 30f);
         var startup = clock.Frames.ToList();
         if (!started)
         {
@@ -70,7 +69,6 @@ public sealed class SdkFrameBenchmark : IBenchmark
         if (ads is null) return null;
         if (!host.RunUntil(() => rewarded ? OrvantoIntegration.IsRewardedReady() : OrvantoIntegration.IsInterstitialReady(), 20f)) return null;
         var frames = new List<double>();
-        host.Engine.MakeCurrent();
         var watch = Stopwatch.StartNew();
         if (rewarded) OrvantoIntegration.ShowRewarded(AdRewardType.multiply);
         else OrvantoIntegration.ShowInterstitial();
@@ -81,7 +79,6 @@ public sealed class SdkFrameBenchmark : IBenchmark
         host.RunUntil(() => ads.FullScreenCloseButton is { Interactable: true } && (!rewarded || ads.FullScreenCloseButton.GetComponentInChildren<Popforge.Platform.UiText>()?.Text == "Close"), limit);
         if (ads.FullScreenAd is null) return null;
         var close = ads.FullScreenCloseButton!;
-        host.Engine.MakeCurrent();
         close.OnClick.Invoke();
         host.Frames(3);
         if (ads.FullScreenAd is not null) return null;

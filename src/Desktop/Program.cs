@@ -71,8 +71,7 @@ public static class Program
         SceneCatalog.Load(engine, options.SceneName);
         int count = options.Frames ?? 60;
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < count; i++) engine.Step(1f / 60f);
-        engine.RaiseAppQuit();
+        new GameHost(engine, new HeadlessBackend()).Run(count);
         recorder?.Finish(engine);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ran {count} frames headless of scene '{options.SceneName}' in {watch.Elapsed.TotalMilliseconds:F1} ms (game time {engine.GameTime:F2} s)"));

@@ -15,7 +15,6 @@ internal static class LoopProbe
     public static int Run()
     {
         using var host = new HeadlessHost(seed: 5);
-        host.Engine.MakeCurrent();
         var camObj = Scene.Create("camera");
         camObj.Tag = Camera.MainCameraTag;
         camObj.Transform.Position = new Vector3(0f, 0f, -10f);

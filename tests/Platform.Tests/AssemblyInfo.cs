@@ -1,2 +1,3 @@
-// The engine, the game's single instances and the SDK's statics are process-wide, so tests run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Each test builds its own engine on its own thread (the running engine, its random source and its log lines
+// are per thread), so the engine's tests run side by side.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = false)]

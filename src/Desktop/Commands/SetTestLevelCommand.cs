@@ -26,6 +26,7 @@ public sealed class SetTestLevelCommand : ICliCommand
     {
         int number = result.GetValue(level) ?? 1;
         var engine = new Engine(new EngineOptions { DataDirectory = CommandLine.Get("data-dir") });
+        using var entered = engine.Enter();
         var levels = new LevelManager { testLevelIndex = number - 1 };
         levels.SetTestLevel();
         if (engine.Prefs.GetInt(LevelManager.CurrentLevelKey, -1) != number - 1)

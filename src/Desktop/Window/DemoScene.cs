@@ -29,7 +29,7 @@ public static class DemoScene
 
     public static void Build(Engine engine)
     {
-        engine.MakeCurrent();
+        using var entered = engine.Enter();
         var cameraObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObj.AddComponent<Camera>();
         camera.ClearColor = Background;

@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Popforge.Desktop.Audio;
 using Popforge.Desktop.Commands;
-using Popforge.Desktop.Input;
 using Popforge.Desktop.Render;
 using Popforge.Desktop.Ui;
 using Popforge.Platform;
@@ -29,7 +28,6 @@ public sealed class GameWindow
     public const int DefaultFrameRate = 60;
 
     private readonly DesktopOptions options;
-    private volatile bool stopRequested;
 
     public GameWindow(DesktopOptions options)
     {
@@ -94,11 +92,18 @@ public sealed class GameWindow
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Esc pauses here; raylib would otherwise close the window on it.
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Ctrl+C and SIGTERM close the game as the window's close button does, even while it is still starting.
+        using var stop = new CancellationTokenSource();
+        void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        }
         Console.CancelKeyPress += OnCancel;
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
         {
             c.Cancel = true;
-            stopRequested = true;
+            stop.Cancel();
         });
 
         // A recording reads the player's data as it was before the engine opens it; a replay brings its engine.
@@ -113,7 +118,6 @@ public sealed class GameWindow
         Directory.SetCurrentDirectory(engine.Paths.DataDirectory);
         AppInfo.GraphicsDeviceName = "raylib (OpenGL)";
         engine.TargetFrameRate = DefaultFrameRate;
-        int appliedRate = DefaultFrameRate;
         Raylib.SetTargetFPS(DefaultFrameRate);
 
         using var audio = new AudioDevice();
@@ -135,187 +139,43 @@ public sealed class GameWindow
         using var ui = new UiCanvasRenderer(fonts);
         using var scene = CreateSceneRenderer();
         var frameRenderer = new WindowFrameRenderer(ui, scene);
-        var menu = new PauseMenu
-        {
-            HapticSoundForcedOff = !options.HapticSound,
-            HapticShakeForcedOff = !options.HapticShake,
-            IsFullScreen = WindowPlacement.IsFullScreen,
-        };
-        var toast = new Toast();
         var placement = new WindowPlacement(explicitSize: options.Width != 540 || options.Height != 960);
         placement.Restore();
-        bool menuAsked = false;
-        void OnMenuAsked() => menuAsked = true;
-        Popforge.Game.GameMenu.Requested += OnMenuAsked;
-        var pointer = new RaylibPointer();
-        var keyboard = new RaylibKeyboard();
-        var pause = new PauseState();
-        var foreground = new ForegroundTracker();
-        engine.PointerSource = replay is null ? pointer : replay.Player.Pointer;
+        var backend = new RaylibBackend(frameRenderer, fonts, shake)
+        {
+            Menu = new PauseMenu
+            {
+                HapticSoundForcedOff = !options.HapticSound,
+                HapticShakeForcedOff = !options.HapticShake,
+                IsFullScreen = WindowPlacement.IsFullScreen,
+            },
+            Placement = placement,
+            SettingsChanged = ApplyHaptics,
+            AfterStep = sounds.Update,
+        };
+        Popforge.Game.GameMenu.Requested += backend.AskForMenu;
+        engine.PointerSource = replay is null ? backend.Pointer : replay.Player.Pointer;
         engine.Renderer = frameRenderer;
         if (replay is not null)
         {
-            appliedRate = (int)Math.Round(DefaultFrameRate * replay.Speed);
-            Raylib.SetTargetFPS(appliedRate);
+            // A replay's frames come from the recording: its pointer, keys, picture size and time steps.
+            backend.Replay = replay.Player.Next;
+            Raylib.SetTargetFPS((int)Math.Round(DefaultFrameRate * replay.Speed));
         }
+        var host = new GameHost(engine, backend) { FirstFrameShown = LogFirstFrame };
 
         SceneCatalog.Load(engine, options.SceneName);
         Log.Info($"window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()} '{Title}', scene '{options.SceneName}'");
+        host.Run(options.Frames, options.ScreenshotPath, stop.Token);
 
-        int framesRun = 0;
-        bool resumeClickHeld = false;
-        bool closing = false;
-        while (true)
-        {
-            if (Raylib.WindowShouldClose() || stopRequested) closing = true;
-            if (closing && (options.ScreenshotPath is null || framesRun == 0)) break;
-            bool lastFrame = closing || (options.Frames is int limit && framesRun + 1 >= limit);
-            if (options.Frames == 0) break;
-
-            var background = foreground.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-            if (background is bool toBackground)
-            {
-                Log.Info(toBackground ? "app went to the background" : "app came back to the foreground");
-                engine.MakeCurrent();
-                engine.RaiseAppPause(toBackground);
-            }
-
-            var picture = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            bool consoleOpen = engine.FindFirst<DebugConsole>() is { IsOpen: true };
-            var action = WindowKeys.Decide(ReadKeys(), playing: !pause.IsPaused && !consoleOpen);
-            bool takeShot = action == KeyAction.Screenshot;
-            switch (action)
-            {
-                case KeyAction.Quit:
-                    closing = true;
-                    break;
-                case KeyAction.FullScreen:
-                    placement.ToggleFullScreen();
-                    break;
-                case KeyAction.Pause when !consoleOpen:
-                    // An open debug console takes Esc to close itself; the pause waits for the next one.
-                    if (!pause.IsPaused) menu.Open();
-                    pause.Toggle(engine);
-                    break;
-                case KeyAction.Drop or KeyAction.Buy or KeyAction.Next:
-                    engine.MakeCurrent();
-                    WindowKeys.Press(engine, WindowKeys.ButtonFor(action)!);
-                    break;
-            }
-            if (menuAsked)
-            {
-                menuAsked = false;
-                menu.Open();
-                pause.Pause(engine);
-            }
-
-            // While paused the card takes the mouse; the click that resumes never reaches the game.
-            if (pause.IsPaused && Raylib.IsMouseButtonPressed(MouseButton.Left))
-            {
-                engine.MakeCurrent();
-                var chosen = menu.Press(picture, Raylib.GetMousePosition());
-                switch (chosen)
-                {
-                    case MenuAction.Resume:
-                        pause.Resume(engine);
-                        resumeClickHeld = true;
-                        break;
-                    case MenuAction.Quit:
-                        closing = true;
-                        break;
-                    case MenuAction.ToggleFullScreen:
-                        placement.ToggleFullScreen();
-                        break;
-                    case MenuAction.ResetProgress:
-                        pause.Resume(engine);
-                        resumeClickHeld = true;
-                        Popforge.Game.ProgressReset.Run(engine);
-                        break;
-                }
-                ApplyHaptics();
-            }
-            else if (pause.IsPaused && Raylib.IsMouseButtonDown(MouseButton.Left))
-            {
-                engine.MakeCurrent();
-                menu.Drag(picture, Raylib.GetMousePosition());
-            }
-            else
-            {
-                menu.Release();
-            }
-            if (resumeClickHeld && !Raylib.IsMouseButtonDown(MouseButton.Left)) resumeClickHeld = false;
-            pause.Hold(engine);
-            engine.MakeCurrent();
-            placement.Remember();
-
-            float dt;
-            if (replay is null)
-            {
-                pointer.Blocked = pause.IsPaused || resumeClickHeld;
-                pointer.Poll(picture);
-                keyboard.Poll(engine.Keyboard);
-                engine.ScreenWidth = picture.Width;
-                engine.ScreenHeight = picture.Height;
-                dt = Raylib.GetFrameTime();
-            }
-            else
-            {
-                // A replay's frames come from the recording: its pointer, keys, picture size and time steps.
-                if (replay.Player.Next(engine) is not float next) break;
-                dt = next;
-            }
-            var offset = shake.Next(dt);
-            frameRenderer.Picture = picture with { X = picture.X + (int)offset.X, Y = picture.Y + (int)offset.Y };
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            engine.Step(dt);
-            sounds.Update();
-            if (pause.IsPaused) menu.Draw(picture, fonts);
-            if (takeShot)
-            {
-                Screenshots.Capture(Screenshots.NextPath(engine.Paths.DataDirectory, DateTime.UtcNow));
-                toast.Show(Texts.Get("toast.screenshot"));
-                Log.Info("toast: screenshot saved");
-            }
-            toast.Draw(picture, fonts, dt);
-            if (lastFrame && options.ScreenshotPath is not null) Screenshots.Capture(options.ScreenshotPath);
-            Raylib.EndDrawing();
-            framesRun++;
-            if (framesRun == 1) LogFirstFrame();
-
-            if (replay is null && engine.TargetFrameRate != appliedRate)
-            {
-                appliedRate = engine.TargetFrameRate;
-                Raylib.SetTargetFPS(appliedRate > 0 ? appliedRate : 0);
-            }
-            if (lastFrame) break;
-        }
-
-        Popforge.Game.GameMenu.Requested -= OnMenuAsked;
-        engine.MakeCurrent();
-        engine.RaiseAppQuit();
+        Popforge.Game.GameMenu.Requested -= backend.AskForMenu;
         recorder?.Finish(engine);
-        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"closed after {framesRun} frames, game time {engine.GameTime:F3} s"));
         Console.CancelKeyPress -= OnCancel;
         Haptics.Use(engine, null);
         Popforge.Platform.Audio.Use(engine, null);
         Log.SetFile(null);
         return 0;
     }
-
-    private static WindowKeys.Chord ReadKeys() => new(
-        Space: Raylib.IsKeyPressed(KeyboardKey.Space),
-        B: Raylib.IsKeyPressed(KeyboardKey.B),
-        N: Raylib.IsKeyPressed(KeyboardKey.N),
-        Escape: Raylib.IsKeyPressed(KeyboardKey.Escape),
-        F11: Raylib.IsKeyPressed(KeyboardKey.F11),
-        Enter: Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter),
-        F12: Raylib.IsKeyPressed(KeyboardKey.F12),
-        Q: Raylib.IsKeyPressed(KeyboardKey.Q),
-        Alt: Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt),
-        Control: Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl),
-        Command: Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper));
 
     /// <summary>The 3D renderer; null (and the reason in the log) when its shaders cannot be made here, so the UI still shows.</summary>
     private static SceneRenderer? CreateSceneRenderer()
@@ -336,11 +196,5 @@ public sealed class GameWindow
     {
         var ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame shown {ms:F0} ms after start"));
-    }
-
-    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
-    {
-        e.Cancel = true;
-        stopRequested = true;
     }
 }

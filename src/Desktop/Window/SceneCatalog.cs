@@ -28,7 +28,6 @@ public static class SceneCatalog
     public static void Load(Engine engine, string name)
     {
         var build = Find(name);
-        engine.MakeCurrent();
         engine.FirstScene = () => build(engine);
         engine.LoadFirstScene();
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Popforge.Platform;
 using Raylib_cs;
 
@@ -39,15 +38,5 @@ public static class Screenshots
             Log.Error($"could not write the screenshot {path}: {e.Message}");
             return false;
         }
-    }
-
-    /// <summary>A new file name in the data folder for a screenshot taken now, e.g. screenshot-20250101-120000-123.png.</summary>
-    public static string NextPath(string dataDirectory, DateTime utcNow)
-    {
-        var name = "screenshot-" + utcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        var path = Path.Combine(dataDirectory, name + ".png");
-        // Two presses in the same millisecond still make two files.
-        for (int i = 2; DataFiles.Exists(path); i++) path = Path.Combine(dataDirectory, $"{name}-{i}.png");
-        return path;
     }
 }

@@ -14,13 +14,12 @@ public static class FieldGenerator
     /// </summary>
     public static List<FieldBalloon> Place(FieldLayout generation, int seed)
     {
-        var previous = Engine.HasCurrent ? Engine.Current : null;
         var previousSpawner = BalloonSpawner.Instance;
         var dataDir = Path.Combine(Path.GetTempPath(), "popforge-generate-" + Guid.NewGuid().ToString("N"));
         try
         {
             var engine = new Engine(new EngineOptions { DataDirectory = dataDir, Seed = seed });
-            engine.MakeCurrent();
+            using var entered = engine.Enter();
             var field = new SceneObject("Field");
             var spawner = field.AddComponent<BalloonSpawner>();
             spawner._balloons = generation.Templates.Select(MakeTemplate).ToArray();
@@ -43,7 +42,6 @@ public static class FieldGenerator
         finally
         {
             BalloonSpawner.Instance = previousSpawner;
-            previous?.MakeCurrent();
             try
             {
                 if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);

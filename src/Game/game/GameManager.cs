@@ -16,7 +16,7 @@ public sealed class GameManager : Component
     private const int FirstPayout = 15;
 
     // The holders' registrations, one list per run of the app.
-    private static readonly PerEngine<List<Action>> startFall = new();
+    private static readonly PerEngine<FallListeners> startFall = new();
 
     /// <summary>The in-play screen.</summary>
     public SceneObject? _gamePanel;
@@ -263,5 +263,10 @@ public sealed class GameManager : Component
     {
         if (_levelText is null) return;
         _levelText.Text = "Level " + LevelManager.Instance.VisualCurrentLevel.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // Its own type, so the engine's per-type state holds these listeners and nothing else.
+    private sealed class FallListeners : List<Action>
+    {
     }
 }

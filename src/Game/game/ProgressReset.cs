@@ -26,7 +26,7 @@ public static class ProgressReset
     /// <summary>Clears the progress and loads the first scene again. Call between frames.</summary>
     public static void Run(Engine engine)
     {
-        engine.MakeCurrent();
+        using var entered = engine.Enter();
         var ints = KeptInts.Where(Prefs.HasKey).Select(k => (k, Prefs.GetInt(k))).ToList();
         var floats = KeptFloats.Where(Prefs.HasKey).Select(k => (k, Prefs.GetFloat(k))).ToList();
         var strings = KeptStrings.Where(Prefs.HasKey).Select(k => (k, Prefs.GetString(k))).ToList();

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Orvanto;
 using Popforge.Platform;
 
@@ -40,13 +39,14 @@ public sealed class Tutorial : Component
         public int countOfLaunches;
     }
 
-    private static readonly ConditionalWeakTable<Engine, RunState> states = new();
     private static readonly RunState detached = new();
 
-    private static RunState State => Engine.HasCurrent ? states.GetValue(Engine.Current, _ => new RunState()) : detached;
+    // Held by the engine, so it lasts one run of the app; with no engine running (a template being built) a
+    // detached copy answers.
+    private static RunState State => Engine.HasCurrent ? Engine.Current.State<RunState>() : detached;
 
     /// <summary>Starts this run's tutorial state afresh, as a new launch does (the player reset the progress).</summary>
-    public static void ForgetRun(Engine engine) => states.Remove(engine);
+    public static void ForgetRun(Engine engine) => engine.ForgetState<RunState>();
 
     /// <summary>Reminders the player dismissed in this run of the app; never stored.</summary>
     public static int CountOfLaunches

@@ -18,12 +18,12 @@ public static class GameScene
     public static void Build(Engine engine)
     {
         var content = GameContent.Load();
-        engine.MakeCurrent();
         Build(engine, content);
     }
 
     public static void Build(Engine engine, GameContent content)
     {
+        using var entered = engine.Enter();
         PlayerSettings.ApplyLanguage();
         var game = content.Game;
         Feel.Use(content.Feel);

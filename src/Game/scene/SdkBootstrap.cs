@@ -1,4 +1,4 @@
-using Orvanto.Internal;
+using Orvanto;
 using Popforge.Platform;
 
 namespace Popforge.Game;
@@ -6,20 +6,7 @@ namespace Popforge.Game;
 /// <summary>Puts the SDK launcher into the first scene; it starts the publisher's services beside the game.</summary>
 public static class SdkBootstrap
 {
-    public const string LauncherObjectName = "OrvantoLauncher";
+    public const string LauncherObjectName = OrvantoStartup.LauncherObjectName;
 
-    public static void AddLauncher(Engine engine)
-    {
-        engine.MakeCurrent();
-        // The launcher outlives scene loads: when the first scene is built again (reset progress) the one
-        // already running stays, and a second one would only abort with an error in the log.
-        if (OrvantoLauncher.Instance is not null) return;
-        var launcherObj = new SceneObject(LauncherObjectName);
-        var launcher = launcherObj.AddComponent<OrvantoLauncher>();
-        // The testers' console (backquote opens it), made by the launcher when the settings enable it.
-        var console = new SceneObject("DebugConsole");
-        console.AddComponent<DebugConsole>();
-        launcher.m_consolePrefab = console;
-        Scene.Add(launcherObj);
-    }
+    public static void AddLauncher(Engine engine) => OrvantoStartup.AddLauncher(engine);
 }

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Popforge.Platform;
 
 /// <summary>
@@ -8,23 +6,11 @@ namespace Popforge.Platform;
 /// </summary>
 public static class Audio
 {
-    private static readonly ConditionalWeakTable<Engine, IAudioOutput> outputs = new();
-
     /// <summary>The output of <see cref="Engine.Current"/>.</summary>
     public static IAudioOutput Output => For(Engine.Current);
 
-    public static IAudioOutput For(Engine engine)
-    {
-        lock (outputs) return outputs.TryGetValue(engine, out var o) ? o : NullAudio.Instance;
-    }
+    public static IAudioOutput For(Engine engine) => engine.Clients.TryGet<IAudioOutput>() ?? NullAudio.Instance;
 
     /// <summary>Plugs <paramref name="output"/> into <paramref name="engine"/>; null goes back to silence.</summary>
-    public static void Use(Engine engine, IAudioOutput? output)
-    {
-        lock (outputs)
-        {
-            outputs.Remove(engine);
-            if (output is not null) outputs.Add(engine, output);
-        }
-    }
+    public static void Use(Engine engine, IAudioOutput? output) => engine.Clients.Set(output);
 }

@@ -37,7 +37,7 @@ public sealed class DebugConsole : Component
     public bool IsOpen { get; private set; }
 
     /// <summary>The text line as typed so far.</summary>
-    public string Input { get; set; } = "";
+    public new string Input { get; set; } = "";
 
     /// <summary>Entered lines, oldest first.</summary>
     public IReadOnlyList<string> History => history;
@@ -349,7 +349,7 @@ public sealed class DebugConsole : Component
         // Plain text: what a tester types or the log says shows as it is, "<" included.
         var label = new UiText { FontSize = size, Color = color, Alignment = alignment, Wrap = false, RichText = false };
         obj.AddComponent(label);
-        Scene.Add(obj, parent);
+        parent.SceneObject.Scene.Add(obj, parent);
         return label;
     }
 }

@@ -56,16 +56,35 @@ public abstract class Component
 
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
 
+    /// <summary>The engine this component's object lives in; while the object is still a template, the running one.</summary>
+    public Engine OwnEngine => SceneObject?.Engine ?? Engine.Current;
+
+    /// <summary>This component's engine's clock (so <c>Time.DeltaTime</c> inside a component is its own engine's).</summary>
+    public EngineTime Time => OwnEngine.Time;
+
+    /// <summary>This component's engine's scene.</summary>
+    public EngineScene Scene => OwnEngine.Scene;
+
+    /// <summary>This component's engine's picture size.</summary>
+    public EngineScreen Screen => OwnEngine.Screen;
+
+    /// <summary>This component's engine's pointer input.</summary>
+    public EngineInput Input => OwnEngine.Input;
+
+    /// <summary>This component's engine's stored settings.</summary>
+    public PrefsStore Prefs => OwnEngine.Prefs;
+
+
     /// <summary>
     /// Starts a timed routine owned by this component. Its first step runs inside this call; it then waits for
     /// what it yields: null (next frame), <see cref="WaitSeconds"/> (game time), <see cref="WaitEndOfFrame"/>,
     /// <see cref="WaitUntil"/>, or another IEnumerator (run to its end). It ends with its object.
     /// </summary>
-    public Routine StartRoutine(IEnumerator routine) => Engine.Current.Routines.Start(this, routine);
+    public Routine StartRoutine(IEnumerator routine) => OwnEngine.Routines.Start(this, routine);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
-    public void StopAllRoutines() => Engine.Current.Routines.StopAll(this);
+    public void StopAllRoutines() => OwnEngine.Routines.StopAll(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, as a routine of this component.</summary>
     public Routine Invoke(Action action, float seconds) => StartRoutine(DelayedCall(action, seconds));

@@ -24,6 +24,8 @@ public interface IPhysicsPhase
 /// </summary>
 public sealed class Engine
 {
+    // One running engine per thread: the host's, or each test's own, so engines side by side never meet.
+    [ThreadStatic]
     private static Engine? current;
 
     private readonly List<Component> startQueue = new();
@@ -37,6 +39,7 @@ public sealed class Engine
     private int structureVersion;
     private int listsVersion = -1;
     private double physicsAccumulator;
+    private readonly Dictionary<Type, object> states = new();
 
     public Engine(EngineOptions? options = null)
     {
@@ -45,19 +48,43 @@ public sealed class Engine
         Prefs = new PrefsStore(Path.Combine(Paths.DataDirectory, PrefsStore.FileName));
         Routines = new RoutineScheduler(this);
         Tasks = new TaskScheduler(this);
+        Time = new EngineTime(this);
+        Scene = new EngineScene(this);
+        Screen = new EngineScreen(this);
+        Input = new EngineInput(this);
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
-        if (Options.Seed is int seed) Rand.Seed(seed);
+        Random = Options.Seed is int seed ? new Random(seed) : new Random();
         MainThread = Environment.CurrentManagedThreadId;
-        current = this;
     }
 
-    /// <summary>The running engine. Set by the most recently created engine (or <see cref="MakeCurrent"/>).</summary>
+    /// <summary>
+    /// The running engine of this thread: the one its host runs (<see cref="MakeCurrent"/>), or the one a builder
+    /// entered (<see cref="Enter"/>). Only the static entry points read it; a component reaches its own engine.
+    /// </summary>
     public static Engine Current => current ?? throw new InvalidOperationException("no engine is running: create an Engine or a HeadlessHost first");
 
     public static bool HasCurrent => current is not null;
 
+    /// <summary>Makes this the running engine of this thread. The host calls it; others use <see cref="Enter"/>.</summary>
     public void MakeCurrent() => current = this;
+
+    /// <summary>
+    /// Runs this engine on this thread until the scope is disposed, then the engine that ran before again: for
+    /// code outside a frame that builds into an engine (a scene builder, a content tool's private engine).
+    /// </summary>
+    public EngineScope Enter()
+    {
+        var previous = current;
+        current = this;
+        return new EngineScope(this, previous);
+    }
+
+    /// <summary>The host is done with this engine: the thread no longer runs it (another may run again).</summary>
+    public void Leave(Engine? next = null)
+    {
+        if (ReferenceEquals(current, this)) current = next;
+    }
 
     public EngineOptions Options { get; }
 
@@ -67,6 +94,48 @@ public sealed class Engine
 
     /// <summary>The outside-service clients the host installed on this engine.</summary>
     public ServiceClients Clients { get; } = new();
+
+    /// <summary>This engine's random source (what <see cref="Rand"/> draws from while the engine runs).</summary>
+    public Random Random { get; set; }
+
+    /// <summary>This engine's clock.</summary>
+    public EngineTime Time { get; }
+
+    /// <summary>This engine's scene.</summary>
+    public EngineScene Scene { get; }
+
+    /// <summary>This engine's picture size.</summary>
+    public EngineScreen Screen { get; }
+
+    /// <summary>This engine's pointer input.</summary>
+    public EngineInput Input { get; }
+
+    /// <summary>
+    /// State of a subsystem or of the game that lives exactly as long as this engine (one run of the app):
+    /// made on first use, one per type.
+    /// </summary>
+    public T State<T>() where T : class, new()
+    {
+        lock (states)
+        {
+            if (states.TryGetValue(typeof(T), out var s)) return (T)s;
+            var made = new T();
+            states[typeof(T)] = made;
+            return made;
+        }
+    }
+
+    /// <summary>The state of <typeparamref name="T"/> if it was made, else null (nothing is made).</summary>
+    public T? FindState<T>() where T : class
+    {
+        lock (states) return states.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    }
+
+    /// <summary>Drops the state of <typeparamref name="T"/>; the next use starts it afresh (a progress reset).</summary>
+    public void ForgetState<T>() where T : class
+    {
+        lock (states) states.Remove(typeof(T));
+    }
 
     internal RoutineScheduler Routines { get; }
 
@@ -78,6 +147,9 @@ public sealed class Engine
 
     /// <summary>The physics world, when physics is in use.</summary>
     public IPhysicsPhase? Physics { get; set; }
+
+    /// <summary>The engine's own 2D world, made with its first body or collider (kept even if a test swaps <see cref="Physics"/>).</summary>
+    internal PhysicsWorld2D? World2D { get; set; }
 
     /// <summary>The UI's share of the pointer (buttons, blocking panels); runs just before <see cref="PointerEvents"/>.</summary>
     public IFramePhase? UiEvents { get; set; } = new UiPointerPhase();

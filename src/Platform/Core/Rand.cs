@@ -1,14 +1,23 @@
 namespace Popforge.Platform;
 
 /// <summary>
-/// The one seedable random source of the game. Integer ranges exclude their upper bound; float ranges include
-/// both bounds.
+/// The one seedable random source of the game: the running engine's (seeded by its options), so engines side
+/// by side draw from their own. Integer ranges exclude their upper bound; float ranges include both bounds.
 /// </summary>
 public static class Rand
 {
-    private static Random source = new();
+    // Draws made with no engine running on this thread (content tools, a template built early).
+    [ThreadStatic]
+    private static Random? detached;
 
-    public static void Seed(int seed) => source = new Random(seed);
+    private static Random source => Engine.HasCurrent ? Engine.Current.Random : detached ??= new Random();
+
+    /// <summary>Seeds the running engine's source (or this thread's, when no engine runs).</summary>
+    public static void Seed(int seed)
+    {
+        if (Engine.HasCurrent) Engine.Current.Random = new Random(seed);
+        else detached = new Random(seed);
+    }
 
     /// <summary>An integer in [min, max); returns min when max &lt;= min.</summary>
     public static int Range(int min, int max) => max <= min ? min : source.Next(min, max);

@@ -1,68 +1,33 @@
 namespace Popforge.Platform;
 
-/// <summary>The running scene: adding template trees, loading scenes, finding objects and components.</summary>
+/// <summary>
+/// The scene of the running engine, for code that is not a component (the SDK's static surface, static
+/// helpers). A component reaches its own engine's scene through its <see cref="Component.Scene"/> member.
+/// </summary>
 public static class Scene
 {
-    /// <summary>Puts a template tree into the scene (creation steps run now, first activations before the next step).</summary>
-    public static SceneObject Add(SceneObject root, Transform? parent = null) => Engine.Current.Add(root, parent);
+    private static EngineScene Current => Engine.Current.Scene;
 
-    /// <summary>Makes a new, empty, live object in the scene.</summary>
-    public static SceneObject Create(string name, Transform? parent = null) => Engine.Current.Add(new SceneObject(name), parent);
+    /// <inheritdoc cref="EngineScene.Add"/>
+    public static SceneObject Add(SceneObject root, Transform? parent = null) => Current.Add(root, parent);
 
-    public static void Load(Action build) => Engine.Current.LoadScene(build);
+    /// <inheritdoc cref="EngineScene.Create"/>
+    public static SceneObject Create(string name, Transform? parent = null) => Current.Create(name, parent);
 
-    public static void LoadFirst() => Engine.Current.LoadFirstScene();
+    public static void Load(Action build) => Current.Load(build);
 
-    public static IReadOnlyList<SceneObject> Roots => Engine.Current.Roots;
+    public static void LoadFirst() => Current.LoadFirst();
 
-    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Engine.Current.FindFirst<T>(includeInactive);
+    public static IReadOnlyList<SceneObject> Roots => Current.Roots;
 
-    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => Engine.Current.FindAll<T>(includeInactive);
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Current.FindObjectOfType<T>(includeInactive);
 
-    /// <summary>The first active object with this name, depth first.</summary>
-    public static SceneObject? Find(string name)
-    {
-        foreach (var root in Engine.Current.Roots)
-        {
-            var found = Find(root, o => o.Name == name);
-            if (found is not null) return found;
-        }
-        return null;
-    }
+    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => Current.FindObjectsOfType<T>(includeInactive);
 
-    public static SceneObject? FindWithTag(string tag)
-    {
-        foreach (var root in Engine.Current.Roots)
-        {
-            var found = Find(root, o => o.Tag == tag);
-            if (found is not null) return found;
-        }
-        return null;
-    }
+    /// <inheritdoc cref="EngineScene.Find"/>
+    public static SceneObject? Find(string name) => Current.Find(name);
 
-    public static List<SceneObject> FindAllWithTag(string tag)
-    {
-        var list = new List<SceneObject>();
-        foreach (var root in Engine.Current.Roots) Collect(root, o => o.Tag == tag, list);
-        return list;
-    }
+    public static SceneObject? FindWithTag(string tag) => Current.FindWithTag(tag);
 
-    private static SceneObject? Find(SceneObject o, Func<SceneObject, bool> match)
-    {
-        if (!o.ActiveSelf) return null;
-        if (match(o)) return o;
-        foreach (var c in o.Transform.Children)
-        {
-            var f = Find(c.SceneObject, match);
-            if (f is not null) return f;
-        }
-        return null;
-    }
-
-    private static void Collect(SceneObject o, Func<SceneObject, bool> match, List<SceneObject> into)
-    {
-        if (!o.ActiveSelf) return;
-        if (match(o)) into.Add(o);
-        foreach (var c in o.Transform.Children) Collect(c.SceneObject, match, into);
-    }
+    public static List<SceneObject> FindAllWithTag(string tag) => Current.FindAllWithTag(tag);
 }

@@ -203,21 +203,44 @@ public sealed class SceneObject
 
     /// <summary>
     /// Copies an object tree (a template or a live object) into the scene, under <paramref name="parent"/> or at
-    /// the root, keeping the original's local position, rotation and scale.
+    /// the root, keeping the original's local position, rotation and scale. The copy joins the engine of the
+    /// parent, else of the original, else the running one.
     /// </summary>
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null)
-        => Engine.Current.Instantiate(original, parent, null, null);
+        => EngineFor(original, parent).Instantiate(original, parent, null, null);
 
     /// <summary>Copies an object tree into the scene at a world position and rotation.</summary>
     public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
-        => Engine.Current.Instantiate(original, parent, position, rotation);
+        => EngineFor(original, parent).Instantiate(original, parent, position, rotation);
 
     /// <summary>Copies the object of a component and answers the copy's matching component.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
-        => Engine.Current.InstantiateComponent(original, parent, null, null);
+        => EngineFor(original.SceneObject, parent).InstantiateComponent(original, parent, null, null);
 
     public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
-        => Engine.Current.InstantiateComponent(original, parent, position, rotation);
+        => EngineFor(original.SceneObject, parent).InstantiateComponent(original, parent, position, rotation);
+
+    private static Engine EngineFor(SceneObject? original, Transform? parent)
+        => parent?.SceneObject.Engine ?? original?.Engine ?? Engine.Current;
+
+    /// <summary>The engine this object lives in; while it is still a template, the running one.</summary>
+    public Engine OwnEngine => Engine ?? Engine.Current;
+
+    /// <summary>This object's engine's clock.</summary>
+    public EngineTime Time => OwnEngine.Time;
+
+    /// <summary>This object's engine's scene.</summary>
+    public EngineScene Scene => OwnEngine.Scene;
+
+    /// <summary>This object's engine's picture size.</summary>
+    public EngineScreen Screen => OwnEngine.Screen;
+
+    /// <summary>This object's engine's pointer input.</summary>
+    public EngineInput Input => OwnEngine.Input;
+
+    /// <summary>This object's engine's stored settings.</summary>
+    public PrefsStore Prefs => OwnEngine.Prefs;
+
 
     /// <summary>
     /// Copies a template into a new template (not in the scene) under <paramref name="parent"/>, a template too:

@@ -1,9 +1,9 @@
 namespace Popforge.Platform;
 
-/// <summary>Size of the game's picture in pixels (the letterboxed 9:16 area in a window).</summary>
+/// <summary>Size of the running engine's picture, for code that is not a component (see <see cref="Component.Screen"/>).</summary>
 public static class Screen
 {
-    public static int Width => Engine.Current.ScreenWidth;
+    public static int Width => Engine.Current.Screen.Width;
 
-    public static int Height => Engine.Current.ScreenHeight;
+    public static int Height => Engine.Current.Screen.Height;
 }

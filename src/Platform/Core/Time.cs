@@ -1,47 +1,49 @@
 namespace Popforge.Platform;
 
 /// <summary>
-/// The one clock of the game. The frame loop advances it; routines, awaitable routines and physics read it,
-/// so tests step it and never sleep.
+/// The clock of the running engine, for code that is not a component (the SDK's static surface, static
+/// helpers). A component reads its own engine's clock through its <see cref="Component.Time"/> member.
 /// </summary>
 public static class Time
 {
-    /// <summary>Seconds of game time since the previous frame (scaled); the physics step length inside physics steps.</summary>
-    public static float DeltaTime => Engine.Current.InPhysicsStep ? Engine.Current.FixedDeltaTime : Engine.Current.DeltaTime;
+    private static EngineTime Clock => Engine.Current.Time;
 
-    /// <summary>Real seconds since the previous frame, unaffected by the time scale.</summary>
-    public static float UnscaledDeltaTime => Engine.Current.UnscaledDeltaTime;
+    /// <inheritdoc cref="EngineTime.DeltaTime"/>
+    public static float DeltaTime => Clock.DeltaTime;
 
-    /// <summary>Length of one physics step in seconds (0.02 by default).</summary>
+    /// <inheritdoc cref="EngineTime.UnscaledDeltaTime"/>
+    public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
+
+    /// <inheritdoc cref="EngineTime.FixedDeltaTime"/>
     public static float FixedDeltaTime
     {
-        get => Engine.Current.FixedDeltaTime;
-        set => Engine.Current.FixedDeltaTime = value;
+        get => Clock.FixedDeltaTime;
+        set => Clock.FixedDeltaTime = value;
     }
 
-    /// <summary>Game time in seconds since start (scaled).</summary>
-    public static float GameTime => (float)Engine.Current.GameTime;
+    /// <inheritdoc cref="EngineTime.GameTime"/>
+    public static float GameTime => Clock.GameTime;
 
-    /// <summary>Game time in seconds as a double, for waits that must not drift.</summary>
-    public static double GameTimeExact => Engine.Current.GameTime;
+    /// <inheritdoc cref="EngineTime.GameTimeExact"/>
+    public static double GameTimeExact => Clock.GameTimeExact;
 
-    /// <summary>Real seconds since start, unaffected by the time scale.</summary>
-    public static float UnscaledTime => (float)Engine.Current.UnscaledTime;
+    /// <inheritdoc cref="EngineTime.UnscaledTime"/>
+    public static float UnscaledTime => Clock.UnscaledTime;
 
-    /// <summary>Multiplier of game time; 0 stands game time still.</summary>
+    /// <inheritdoc cref="EngineTime.TimeScale"/>
     public static float TimeScale
     {
-        get => Engine.Current.TimeScale;
-        set => Engine.Current.TimeScale = value < 0 ? 0 : value;
+        get => Clock.TimeScale;
+        set => Clock.TimeScale = value;
     }
 
-    /// <summary>Number of frames run so far.</summary>
-    public static long FrameCount => Engine.Current.FrameCount;
+    /// <inheritdoc cref="EngineTime.FrameCount"/>
+    public static long FrameCount => Clock.FrameCount;
 
-    /// <summary>The frame rate the host aims for; -1 means as fast as possible.</summary>
+    /// <inheritdoc cref="EngineTime.TargetFrameRate"/>
     public static int TargetFrameRate
     {
-        get => Engine.Current.TargetFrameRate;
-        set => Engine.Current.TargetFrameRate = value;
+        get => Clock.TargetFrameRate;
+        set => Clock.TargetFrameRate = value;
     }
 }

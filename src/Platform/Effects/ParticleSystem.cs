@@ -88,7 +88,7 @@ public sealed class ParticleSystem : Component
     public int PlayCount => plays;
 
     /// <summary>Seconds since the last <see cref="Play"/>, within the current cycle.</summary>
-    public float Time => time;
+    public new float Time => time;
 
     /// <summary>The live particles (valid until the next simulation step).</summary>
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);

@@ -17,7 +17,7 @@ public sealed class TrailRenderer : Renderer
     private List<TrailPoint> points = new();
 
     /// <summary>Seconds a point lives (0.5 by default).</summary>
-    public float Time { get; set; } = 0.5f;
+    public new float Time { get; set; } = 0.5f;
 
     /// <summary>Width at the object, world units (0.2 by default).</summary>
     public float StartWidth { get; set; } = 0.2f;

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Popforge.Platform;
 
 /// <summary>
-/// The real engine with the window, renderer and audio swapped for nothing: build a scene, step frames with
+/// The game's host on the headless backend (<see cref="GameHost"/> with <see cref="HeadlessBackend"/>): the real
+/// engine and frame loop with the window, renderer and audio swapped for nothing. Build a scene, step frames with
 /// a chosen delta, move the pointer, read state. Each host owns a fresh data folder unless given one, and
 /// deletes a folder it made when disposed.
 /// </summary>
@@ -12,6 +13,8 @@ public sealed class HeadlessHost : IDisposable
     private readonly bool ownsDataDir;
     private readonly List<LogEntry> log = new();
     private readonly object logGate = new();
+    // The engine that ran on this thread before this host; it runs again once this host is disposed.
+    private readonly Engine? previous;
 
     public HeadlessHost(int seed = 1, string? dataDirectory = null, int width = 540, int height = 960, bool echoLog = false)
     {
@@ -19,13 +22,21 @@ public sealed class HeadlessHost : IDisposable
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "popforge-test-" + Guid.NewGuid().ToString("N"));
         Log.EchoToConsole = echoLog;
         Log.Logged += OnLog;
+        previous = Engine.HasCurrent ? Engine.Current : null;
         Engine = new Engine(new EngineOptions { DataDirectory = DataDirectory, Seed = seed, ScreenWidth = width, ScreenHeight = height })
         {
             PointerSource = Pointer,
         };
+        Host = new GameHost(Engine, Backend);
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The frame loop these frames run in.</summary>
+    public GameHost Host { get; }
+
+    /// <summary>The backend of the frames: their default length, the focus, what the "player" asks of the host.</summary>
+    public HeadlessBackend Backend { get; } = new();
 
     public string DataDirectory { get; }
 
@@ -43,8 +54,11 @@ public sealed class HeadlessHost : IDisposable
 
     public IEnumerable<LogEntry> Errors => LogLines.Where(l => l.Level == LogLevel.Error);
 
+    // Raised on the logging thread: lines logged while another engine runs there (another test beside this
+    // one) are that engine's; lines of no engine (a worker thread) may be this host's, so they are kept.
     private void OnLog(LogEntry e)
     {
+        if (Engine.HasCurrent && !ReferenceEquals(Engine.Current, Engine)) return;
         lock (logGate) log.Add(e);
     }
 
@@ -57,11 +71,11 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Runs one frame of <paramref name="dt"/> seconds (1/60 by default).</summary>
-    public void Step(float dt = 1f / 60f) => Engine.Step(dt);
+    public void Step(float dt = 1f / 60f) => Host.RunFrame(dt);
 
     public void Frames(int count, float dt = 1f / 60f)
     {
-        for (int i = 0; i < count; i++) Engine.Step(dt);
+        for (int i = 0; i < count; i++) Host.RunFrame(dt);
     }
 
     /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time passed.</summary>
@@ -78,7 +92,7 @@ public sealed class HeadlessHost : IDisposable
         while (!condition())
         {
             if (t >= maxSeconds) return false;
-            Engine.Step(dt);
+            Host.RunFrame(dt);
             t += dt;
         }
         return true;
@@ -135,6 +149,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Log.Logged -= OnLog;
         Log.SetFile(null);
+        Engine.Leave(previous);
         if (ownsDataDir)
         {
             try

@@ -2,18 +2,21 @@ using System.Numerics;
 
 namespace Popforge.Platform;
 
-/// <summary>Pointer input of the current frame (the mouse standing in for the finger).</summary>
+/// <summary>
+/// Pointer input of the running engine, for code that is not a component. A component reads its own engine's
+/// pointer through its <see cref="Component.Input"/> member.
+/// </summary>
 public static class Input
 {
-    /// <summary>The button went down this frame.</summary>
-    public static bool GetPointerDown() => Engine.Current.Pointer.Pressed;
+    /// <inheritdoc cref="EngineInput.GetPointerDown"/>
+    public static bool GetPointerDown() => Engine.Current.Input.GetPointerDown();
 
-    /// <summary>The button is held this frame.</summary>
-    public static bool GetPointer() => Engine.Current.Pointer.Held;
+    /// <inheritdoc cref="EngineInput.GetPointer"/>
+    public static bool GetPointer() => Engine.Current.Input.GetPointer();
 
-    /// <summary>The button went up this frame.</summary>
-    public static bool GetPointerUp() => Engine.Current.Pointer.Released;
+    /// <inheritdoc cref="EngineInput.GetPointerUp"/>
+    public static bool GetPointerUp() => Engine.Current.Input.GetPointerUp();
 
-    /// <summary>Pointer position in screen pixels, origin at the bottom left, y up.</summary>
-    public static Vector2 PointerPosition => Engine.Current.Pointer.Position;
+    /// <inheritdoc cref="EngineInput.PointerPosition"/>
+    public static Vector2 PointerPosition => Engine.Current.Input.PointerPosition;
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -15,8 +14,6 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
 {
     /// <summary>Gravity before a body's gravity scale, in units per second squared.</summary>
     public static readonly System.Numerics.Vector2 Gravity = new(0f, -9.81f);
-
-    private static readonly ConditionalWeakTable<Engine, PhysicsWorld2D> worlds = new();
 
     // Every body that can move (kinematic or dynamic) and is in the world: the write-back walks this list only.
     private PhysicsBody[] movers = new PhysicsBody[64];
@@ -76,7 +73,7 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
     public static PhysicsWorld2D Of(Engine engine)
     {
         if (engine.Physics is PhysicsWorld2D own) return own;
-        var world = worlds.GetValue(engine, e => new PhysicsWorld2D(e));
+        var world = engine.World2D ??= new PhysicsWorld2D(engine);
         engine.Physics ??= world;
         engine.PointerEvents ??= new PointerPicking(world);
         return world;
@@ -86,7 +83,7 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
     public static PhysicsWorld2D? Find(Engine engine)
     {
         if (engine.Physics is PhysicsWorld2D own) return own;
-        return worlds.TryGetValue(engine, out var w) ? w : null;
+        return engine.World2D;
     }
 
     // ---------------------------------------------------------------- the step

@@ -71,7 +71,7 @@ public sealed class Camera : Component
         }
     }
 
-    private static float Aspect => Screen.Height == 0 ? 1f : (float)Screen.Width / Screen.Height;
+    private float Aspect => Screen.Height == 0 ? 1f : (float)Screen.Width / Screen.Height;
 
     private float TanHalf => MathF.Tan(FieldOfView * MathF.PI / 360f);
 

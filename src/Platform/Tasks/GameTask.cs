@@ -14,6 +14,10 @@ public class GameTask
     private Exception? fault;
     internal bool observed;
 
+    // The engine whose frame loop resumes this routine: the one running where the routine began, so a client that
+    // completes it from a worker thread still hands the continuation back to that loop.
+    private Engine? engine = Engine.HasCurrent ? Engine.Current : null;
+
     public bool IsCompleted { get; private set; }
 
     public bool IsFaulted => fault is not null;
@@ -24,7 +28,8 @@ public class GameTask
 
     private static GameTask Completed()
     {
-        var t = new GameTask();
+        // Shared by every engine, so it belongs to none.
+        var t = new GameTask { engine = null };
         t.IsCompleted = true;
         return t;
     }
@@ -70,7 +75,8 @@ public class GameTask
         IsCompleted = true;
         if (continuation is null)
         {
-            if (Engine.HasCurrent) Engine.Current.Tasks.WatchFault(this);
+            var loop = LoopEngine;
+            if (loop is not null) loop.Tasks.WatchFault(this);
             else Log.Error($"awaitable routine failed: {e}");
         }
         RunContinuation();
@@ -102,11 +108,14 @@ public class GameTask
         if (c is not null) Schedule(c);
     }
 
-    private static void Schedule(Action c)
+    private Engine? LoopEngine => engine ?? (Engine.HasCurrent ? Engine.Current : null);
+
+    private void Schedule(Action c)
     {
-        if (Engine.HasCurrent && Environment.CurrentManagedThreadId != Engine.Current.MainThread)
+        var loop = LoopEngine;
+        if (loop is not null && Environment.CurrentManagedThreadId != loop.MainThread)
         {
-            Engine.Current.Tasks.Post(c);
+            loop.Tasks.Post(c);
             return;
         }
         try

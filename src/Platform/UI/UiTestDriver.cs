@@ -16,7 +16,6 @@ public static class UiTestDriver
     /// <summary>Moves the pointer to the button's centre, presses for one frame and releases for one frame.</summary>
     public static void Click(this HeadlessHost host, UiButton button, float dt = 1f / 60f)
     {
-        host.Engine.MakeCurrent();
         host.MoveScreen(CenterOf(button));
         host.Press(dt);
         host.Release(dt);

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Popforge.Platform;
 
 /// <summary>
@@ -20,19 +18,17 @@ public static class UiTree
         public int SortedVersion = -1;
     }
 
-    private static readonly ConditionalWeakTable<Engine, CanvasSet> sets = new();
-
     internal static void Join(Canvas canvas)
     {
         if (canvas.SceneObject?.Engine is not { } engine) return;
-        var set = sets.GetValue(engine, _ => new CanvasSet());
+        var set = engine.State<CanvasSet>();
         if (!set.Live.Contains(canvas)) set.Live.Add(canvas);
         set.SortedVersion = -1;
     }
 
     internal static void Leave(Canvas canvas)
     {
-        if (canvas.SceneObject?.Engine is not { } engine || !sets.TryGetValue(engine, out var set)) return;
+        if (canvas.SceneObject?.Engine?.FindState<CanvasSet>() is not { } set) return;
         if (set.Live.Remove(canvas)) set.SortedVersion = -1;
     }
 
@@ -62,7 +58,7 @@ public static class UiTree
     // The engine's canvases in drawing order; shared, valid until the scene changes.
     private static List<Canvas> Sorted(Engine engine)
     {
-        if (!sets.TryGetValue(engine, out var set)) return Empty;
+        if (engine.FindState<CanvasSet>() is not { } set) return Empty;
         var list = set.Live;
         if (set.SortedVersion == engine.StructureVersion) return list;
         // Stable insertion sort: a handful of canvases, nearly always in order already.

@@ -10,7 +10,7 @@ namespace Orvanto.Internal.Adjust;
 /// the revenue of every paid ad impression to it, with the source "applovin_max_sdk" in "USD". Revenue
 /// forwarding starts when the ad-mediation client has started, whether or not the attribution client is.
 /// </summary>
-public sealed class AdjustInitializer : IInitilizable
+internal sealed class AdjustInitializer : IInitilizable
 {
     public const string RevenueSource = "applovin_max_sdk";
     public const string RevenueCurrency = "USD";

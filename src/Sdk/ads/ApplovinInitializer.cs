@@ -9,7 +9,7 @@ namespace Orvanto.Internal.Applovin;
 /// interstitial and rewarded ads loaded (reloading after each display; a failed load waits 2, 4, 8, 16, 32,
 /// then 64 s and tries again) and republishes every notification as its own static events.
 /// </summary>
-public sealed class ApplovinInitializer : IInitilizable<AdMediationConfiguration?>
+internal sealed class ApplovinInitializer : IInitilizable<AdMediationConfiguration?>
 {
     // The longest wait between two load attempts is 2^6 = 64 s.
     private const int MaxRetryExponent = 6;

@@ -6,7 +6,7 @@ namespace Orvanto.Internal;
 /// Samples the frame rate once per interval while a measurement runs and reduces the samples to the
 /// average and the 1st and 5th percentiles.
 /// </summary>
-public sealed class FPS_MeasureTool
+internal sealed class FPS_MeasureTool
 {
     // The single-precision 0.01 and 0.05, widened to double, are the percentiles reported.
     private const double P1 = 0.01f;

@@ -6,7 +6,7 @@ namespace Orvanto.Internal.Events;
 /// One analytics event: a name, typed parameters (in the order they are sent) and side actions that run
 /// when it is dispatched, before or after it reaches the analytics client.
 /// </summary>
-public sealed class OrvantoAnalicsEvent
+internal sealed class OrvantoAnalicsEvent
 {
     private readonly string m_eventName;
     private readonly OrvantoEventParameter?[]? m_eventParameters;

@@ -10,7 +10,7 @@ namespace Orvanto;
 public static class OrvantoAnalytics
 {
     /// <summary>Sends an event straight to the client with its parameters in order.</summary>
-    public static void LogEvent(string name, OrvantoEventParameter?[] parameters) => OrvantoIntegration.Guarded("sending " + name, () =>
+    internal static void LogEvent(string name, OrvantoEventParameter?[] parameters) => OrvantoIntegration.Guarded("sending " + name, () =>
     {
         if (!OrvantoIntegration.IsConsentValid()) return;
         var converted = new List<AnalyticsParameter>(parameters.Length);

@@ -4,7 +4,7 @@ using Popforge.Platform.Services.Analytics;
 namespace Orvanto.Internal.Events;
 
 /// <summary>One typed event parameter: a string, a 64-bit integer or a 64-bit float.</summary>
-public sealed class OrvantoEventParameter
+internal sealed class OrvantoEventParameter
 {
     public enum ValueType
     {

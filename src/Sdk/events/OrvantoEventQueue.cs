@@ -7,7 +7,7 @@ namespace Orvanto.Internal.Events;
 /// then sends them in scheduling order; afterwards every scheduled event is sent inside the call. Going to
 /// the background and quitting also flush it. Nothing is kept on disk.
 /// </summary>
-public static class OrvantoEventQueue
+internal static class OrvantoEventQueue
 {
     private static readonly Queue<OrvantoAnalicsEvent?> m_eventQueue = new();
     private static bool m_checkQueue;

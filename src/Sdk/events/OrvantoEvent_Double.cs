@@ -1,7 +1,7 @@
 namespace Orvanto.Internal.Events;
 
 /// <summary>A side action of an event that broadcasts a 64-bit float to its listeners when the event is dispatched.</summary>
-public sealed class OrvantoEvent_Double
+internal sealed class OrvantoEvent_Double
 {
     private readonly double m_relativeParameterValue;
     private readonly DispatchOrder m_dispatchOrder;

@@ -1,7 +1,7 @@
 namespace Orvanto.Internal.Events;
 
 /// <summary>A side action of an event that calls its delegate with a string when the event is dispatched.</summary>
-public sealed class OrvantoEvent_String
+internal sealed class OrvantoEvent_String
 {
     private readonly string m_relativeParameterValue;
     private readonly DispatchOrder m_dispatchOrder;

@@ -38,10 +38,13 @@ public sealed partial class OrvantoIntegration : Component
     /// <summary>The consent result the start-up reported.</summary>
     public static ConsentValue RecivedConsent => m_recivedConsent;
 
-    public static FPS_MeasureTool FPS_MeasureTool => m_measureTool ??= new FPS_MeasureTool();
+    /// <summary>Whether the frame-rate measurement of the current level is running.</summary>
+    public static bool IsMeasuringFrameRate => m_measureTool is { MeasurmentInProcess: true };
+
+    internal static FPS_MeasureTool FPS_MeasureTool => m_measureTool ??= new FPS_MeasureTool();
 
     /// <summary>Counts while a full-screen ad is open.</summary>
-    public static OrvantoInternalTimer AdInterrupterTimer
+    internal static OrvantoInternalTimer AdInterrupterTimer
     {
         get
         {
@@ -57,10 +60,10 @@ public sealed partial class OrvantoIntegration : Component
     }
 
     /// <summary>Play time since the last level start or end.</summary>
-    public static OrvantoInternalTimer SessionTimer => m_sessionTimer ??= new OrvantoInternalTimer(true, "Session_Timer");
+    internal static OrvantoInternalTimer SessionTimer => m_sessionTimer ??= new OrvantoInternalTimer(true, "Session_Timer");
 
     /// <summary>Time spent in the background.</summary>
-    public static OrvantoInternalTimer BackGroundTimer => m_backGroundTimer ??= new OrvantoInternalTimer(true, "");
+    internal static OrvantoInternalTimer BackGroundTimer => m_backGroundTimer ??= new OrvantoInternalTimer(true, "");
 
     // ------------------------------------------------------------------ facade object
 
@@ -68,7 +71,7 @@ public sealed partial class OrvantoIntegration : Component
     public static void CreateInstance()
     {
         if (Instance is not null) return;
-        var obj = Scene.Create("OrvantoMethods");
+        var obj = Popforge.Platform.Scene.Create("OrvantoMethods");
         obj.SurvivesSceneLoad = true;
         m_instance = obj.AddComponent<OrvantoIntegration>();
     }
@@ -453,7 +456,7 @@ public sealed partial class OrvantoIntegration : Component
     {
         if (!ExternalData.IsFirstLaunch) return;
         if (!IsConsentValid()) return;
-        Prefs.SetInt("InitSended", 1);
+        Popforge.Platform.Prefs.SetInt("InitSended", 1);
         OrvantoAnalytics.LogEvent("Init", GenerateInitParameterArray());
         SetFirstTimeOpenUserProperty();
         Log.Info("===[Firebase: Init was logged]===");
@@ -464,8 +467,8 @@ public sealed partial class OrvantoIntegration : Component
         new("GPU", AppInfo.GraphicsDeviceName),
         new("CPU", AppInfo.ProcessorType),
         new("RAM", (long)AppInfo.SystemMemoryMB),
-        new("screen_res_x", (long)Screen.Width),
-        new("screen_res_y", (long)Screen.Height),
+        new("screen_res_x", (long)Popforge.Platform.Screen.Width),
+        new("screen_res_y", (long)Popforge.Platform.Screen.Height),
         new("orvanto_sdk_ver", OrvantoGeneralSettings.SdkVersion),
         new("adjust_environment", OrvantoSettings.AdjustSettings.AdjustEnviromentName),
         new("user_id", OrvantoLauncher.Instance?.UUID ?? ExternalData.AnonUserData.UUID),

@@ -4,7 +4,7 @@ namespace Orvanto.Internal.Time;
 /// A whole-second stopwatch on Unix time: idle, counting, or paused with the stretches so far. Finishing
 /// answers the total and returns it to idle.
 /// </summary>
-public sealed class OrvantoInternalTimer
+internal sealed class OrvantoInternalTimer
 {
     private bool m_isCounting;
     private string m_timerName = "";

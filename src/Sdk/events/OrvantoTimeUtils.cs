@@ -1,7 +1,7 @@
 namespace Orvanto.Internal.Time;
 
 /// <summary>Unix time in whole seconds.</summary>
-public static class OrvantoTimeUtils
+internal static class OrvantoTimeUtils
 {
     /// <summary>The clock the timers read (UTC); a host or test may put its own in place.</summary>
     public static Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;

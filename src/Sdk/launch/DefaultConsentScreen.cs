@@ -9,7 +9,7 @@ namespace Orvanto.Internal;
 /// that takes the pointer, a panel with title and message, accept and decline buttons and the terms and
 /// privacy links. Laid out on a 1080 × 1920 canvas above the game's screens.
 /// </summary>
-public static class DefaultConsentScreen
+internal static class DefaultConsentScreen
 {
     public const string TemplateName = "DefaultConsentScreen";
 

@@ -8,7 +8,7 @@ namespace Orvanto.Internal.FirebaseSdk;
 /// the user id, a 20-minute visit timeout, collection on and the client's quietest log level; "idfv" is set in
 /// every case. A failure is logged with its stack trace and start-up goes on.
 /// </summary>
-public sealed class FirebaseInitializer : IInitilizable
+internal sealed class FirebaseInitializer : IInitilizable
 {
     /// <summary>Inactivity after which the analytics client counts a new visit: 20 minutes, in milliseconds.</summary>
     public const int SESSION_TIMEOUT_DURATION = 1_200_000;

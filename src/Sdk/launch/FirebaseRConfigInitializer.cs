@@ -8,7 +8,7 @@ namespace Orvanto.Internal.FirebaseSdk;
 /// activates, and answers the group and the test number (the 64-bit value cut to its low 32 bits). A failure
 /// is logged with its stack trace and answers nothing.
 /// </summary>
-public sealed class FirebaseRConfigInitializer : IInitilizable<RemoteConfigInitResult?>
+internal sealed class FirebaseRConfigInitializer : IInitilizable<RemoteConfigInitResult?>
 {
     private IRemoteConfigClient? m_remoteConfig;
 

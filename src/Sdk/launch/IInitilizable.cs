@@ -3,7 +3,7 @@ using Popforge.Platform;
 namespace Orvanto.Internal;
 
 /// <summary>Starts one outside service client for a user; the task completes once the client is started.</summary>
-public interface IInitilizable
+internal interface IInitilizable
 {
     GameTask Initilize(string uuid);
 }

@@ -75,7 +75,7 @@ public sealed partial class OrvantoCallbacks : Component
     public static void CreateInstance()
     {
         if (IsLive(m_instance)) return;
-        var obj = Scene.Create("OrvantoCallbacks");
+        var obj = Popforge.Platform.Scene.Create("OrvantoCallbacks");
         obj.SurvivesSceneLoad = true;
         m_instance = obj.AddComponent<OrvantoCallbacks>();
     }

@@ -17,7 +17,7 @@ namespace Orvanto.Internal;
 /// settings require it, the analytics, remote-configuration, attribution, social and audience-network
 /// clients, then the two initialized events. The game does not wait for any of it.
 /// </summary>
-public sealed class OrvantoLauncher : Component
+internal sealed class OrvantoLauncher : Component
 {
     private static OrvantoLauncher? instance;
 

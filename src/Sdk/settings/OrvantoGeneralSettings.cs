@@ -85,7 +85,7 @@ public sealed class OrvantoGeneralSettings : SettingsAsset, IValidated
     [JsonIgnore] public bool EnableEngameConsole { get => m_enableIngameConsole; set => m_enableIngameConsole = value; }
 
     /// <summary>Keeps the group and test number that remote configuration delivered, for the rest of the run.</summary>
-    public void UpdateRemoteConfigVariables(RemoteConfigInitResult result)
+    internal void UpdateRemoteConfigVariables(RemoteConfigInitResult result)
     {
         m_AB_group = result.AB_group;
         m_AB_test = result.AB_test;

@@ -12,6 +12,15 @@ public static class OrvantoRuntime
 {
     private static readonly List<Action> extraResets = new();
 
+    /// <summary>How many events wait in the SDK's queue for its start-up to complete.</summary>
+    public static int QueuedEventCount => OrvantoEventQueue.Count;
+
+    /// <summary>
+    /// Lets queued events flow as if the SDK's start-up had completed: for a game's test world that plays without
+    /// the launcher. <see cref="Reset"/> undoes it.
+    /// </summary>
+    public static void TreatStartupAsComplete() => OrvantoEventQueue.IsStartupComplete = () => true;
+
     /// <summary>Forgets every piece of process-wide SDK state.</summary>
     public static void Reset()
     {

@@ -1,7 +1,7 @@
 namespace Orvanto.Internal;
 
 /// <summary>The two remote-configuration values the SDK reads: the A/B group and the test number.</summary>
-public sealed class RemoteConfigInitResult
+internal sealed class RemoteConfigInitResult
 {
     private readonly string m_ab_group;
     private readonly int m_ab_test;

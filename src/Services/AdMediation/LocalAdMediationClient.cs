@@ -527,18 +527,10 @@ public sealed class LocalAdMediationClient : IAdMediationClient
     private SceneObject EnsureRoot()
     {
         if (root is { Exists: true } && !root.IsBeingDestroyed) return root;
-        var previous = Engine.HasCurrent ? Engine.Current : null;
-        engine.MakeCurrent();
-        try
-        {
-            var obj = new SceneObject("AdSimulator") { SurvivesSceneLoad = true };
-            obj.AddComponent(new AdSimulatorDriver { Client = this });
-            root = engine.Add(obj);
-            return root;
-        }
-        finally
-        {
-            previous?.MakeCurrent();
-        }
+        using var entered = engine.Enter();
+        var obj = new SceneObject("AdSimulator") { SurvivesSceneLoad = true };
+        obj.AddComponent(new AdSimulatorDriver { Client = this });
+        root = engine.Add(obj);
+        return root;
     }
 }

@@ -11,7 +11,6 @@ public sealed class HapticSoundsTests : IDisposable
     private readonly HeadlessHost host = new();
     private readonly RecordingAudio audio = new();
 
-    public HapticSoundsTests() => host.Engine.MakeCurrent();
 
     public void Dispose() => host.Dispose();
 

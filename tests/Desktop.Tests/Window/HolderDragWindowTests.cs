@@ -1,15 +1,13 @@
-using System.Globalization;
-using System.Numerics;
 using Popforge.Game;
 using Popforge.Platform;
 using Xunit;
-using Popforge.Services;
 
 namespace Popforge.Desktop.Tests.Window;
 
 /// <summary>
-/// The game scene in the real window, a weapon dragged onto an equal one with real X pointer input; the merged
-/// level is read back from the stored holder levels, which the game writes the moment they change.
+/// The game scene in a real window in this process: a weapon dragged onto an equal one merges into the next
+/// level, and a click on DROP! sends the row's weapons falling. The pointer aims at the holders and the button
+/// by name; the tests wait by frames, and read the stored holder levels and the drawn picture.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class HolderDragWindowTests
@@ -17,77 +15,80 @@ public sealed class HolderDragWindowTests
     private const int Width = 540;
     private const int Height = 960;
 
-    private readonly XDisplay x;
+    private readonly string display;
 
     public HolderDragWindowTests(XvfbFixture display)
     {
-        x = new XDisplay(display.Display);
+        this.display = display.Display;
+    }
+
+    // Two equal weapons in the first two holders, the guide already done so nothing covers the row.
+    private static Action<PrefsStore> TwoEqualWeapons(string first, string second) => prefs =>
+    {
+        prefs.SetInt(first, 1);
+        prefs.SetInt(second, 1);
+        prefs.SetInt(Tutorial.TutorIndexKey, 5);
+    };
+
+    private static (string First, string Second) FirstTwoHolderKeys()
+    {
+        var game = GameContent.Load().Game;
+        return ("WeaponHolder" + game.holders[0].id, "WeaponHolder" + game.holders[1].id);
     }
 
     [WindowFact]
     public void DraggingAWeaponOntoAnEqualOneMergesThemIntoTheNextLevel()
     {
-        var row = HolderRow();
-        using var game = new GameProcess(x.Name, dataDir =>
-        {
-            // Two equal weapons side by side, the guide already done so nothing covers the row.
-            var prefs = new PrefsStore(Path.Combine(dataDir, PrefsStore.FileName));
-            prefs.SetInt(row.FromKey, 1);
-            prefs.SetInt(row.ToKey, 1);
-            prefs.SetInt(Tutorial.TutorIndexKey, 5);
-        }, "--scene", "game", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture));
-        var window = x.FindWindow(game.Id, "Popforge", TimeSpan.FromSeconds(20));
-        Assert.True(window is not null, "no window titled Popforge appeared; the game printed:\n" + game.Output);
-        game.WaitForLine("first frame shown", 20);
+        var (first, second) = FirstTwoHolderKeys();
+        using var window = new InProcessWindow(display, Width, Height, TwoEqualWeapons(first, second));
+        window.Load(GameScene.Build);
+        window.Frames(30);
+        var holders = MergeZones.Instance.weaponsArray;
+        var before = window.Capture();
 
-        // raylib samples the mouse once a frame: each move and each button change is held a little.
-        x.MoveTo(window!, Px(row.From.X), Px(row.From.Y));
-        Thread.Sleep(200);
-        x.Xdotool("mousedown", "1");
-        Thread.Sleep(200);
-        for (int i = 1; i <= 8; i++)
-        {
-            var p = Vector2.Lerp(row.From, row.To, i / 8f);
-            x.MoveTo(window!, Px(p.X), Px(p.Y));
-            Thread.Sleep(80);
-        }
-        Thread.Sleep(200);
-        x.Xdotool("mouseup", "1");
+        window.Drag(holders[0].SceneObject, holders[1].SceneObject);
 
-        int merged = -1, emptied = -1;
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (DateTime.UtcNow < deadline && merged != 2)
-        {
-            Thread.Sleep(200);
-            var stored = new PrefsStore(Path.Combine(game.DataDirectory, PrefsStore.FileName));
-            merged = stored.GetInt(row.ToKey, -1);
-            emptied = stored.GetInt(row.FromKey, -1);
-        }
-        Assert.True(merged == 2, $"{row.ToKey} holds {merged}, {row.FromKey} holds {emptied}; the game printed:\n{game.Output}");
-        Assert.Equal(0, emptied);
-
-        x.Close(window!);
-        Assert.Equal(0, game.WaitForExit());
+        Assert.True(window.RunUntil(() => window.Engine.Prefs.GetInt(second, -1) == 2, 120),
+            $"{second} holds {window.Engine.Prefs.GetInt(second, -1)}, {first} holds {window.Engine.Prefs.GetInt(first, -1)}");
+        Assert.Equal(0, window.Engine.Prefs.GetInt(first, -1));
+        Assert.Equal(2, holders[1].Level);
+        // The window drew the change: the emptied holder's square looks different, a holder the merge did not
+        // touch looks the same.
+        var after = window.Capture();
+        Assert.False(Square(before, after, window, holders[0]), $"the emptied holder looks as before ({before.Path}, {after.Path})");
+        Assert.True(Square(before, after, window, holders[^1]), $"an untouched holder changed ({before.Path}, {after.Path})");
+        Assert.Empty(window.Errors);
     }
 
-    private static int Px(float v) => (int)MathF.Round(v);
-
-    // The first two holders of the game scene as the window shows them (pixels from the top left) and their keys,
-    // taken from the same scene built headless at the window's size.
-    private static (Vector2 From, Vector2 To, string FromKey, string ToKey) HolderRow()
+    // Whether a holder's square (half the holder spacing around its centre) is drawn the same in both pictures.
+    private static bool Square(Picture before, Picture after, InProcessWindow window, Weapons holder)
     {
-        using var host = new HeadlessHost(width: Width, height: Height);
-        LocalServices.Install(host.Engine);
-        host.Load(() => GameScene.Build(host.Engine));
-        host.Step();
-        var holders = MergeZones.Instance.weaponsArray;
-        Assert.True(holders.Length >= 2, "the game scene has fewer than two holders");
-        var camera = Camera.Main!;
-        Vector2 OnScreen(Weapons h)
-        {
-            var s = camera.WorldToScreenPoint(h.Transform.Position);
-            return new Vector2(s.X, Height - s.Y);
-        }
-        return (OnScreen(holders[0]), OnScreen(holders[1]), "WeaponHolder" + holders[0].ID, "WeaponHolder" + holders[1].ID);
+        var c = window.OnScreen(holder.Transform.Position);
+        var next = window.OnScreen(MergeZones.Instance.weaponsArray[1].Transform.Position) - window.OnScreen(MergeZones.Instance.weaponsArray[0].Transform.Position);
+        int half = (int)(MathF.Abs(next.X) * 0.4f);
+        int x = (int)c.X, y = Height - (int)c.Y;
+        return before.SameAs(after, x - half, y - half, x + half, y + half);
+    }
+
+    [WindowFact]
+    public void AClickOnDropSendsTheRowsWeaponsFalling()
+    {
+        var (first, second) = FirstTwoHolderKeys();
+        using var window = new InProcessWindow(display, Width, Height, TwoEqualWeapons(first, second));
+        window.Load(GameScene.Build);
+        window.Frames(30);
+        var drop = window.Engine.Scene.Find("Drop button")?.GetComponent<UiButton>();
+        Assert.True(drop is not null, "the game panel has no active Drop button");
+
+        window.Pointer.Position = UiTestDriver.CenterOf(drop!);
+        window.Frames(1);
+        window.Pointer.IsDown = true;
+        window.Frames(1);
+        window.Pointer.IsDown = false;
+        window.Frames(1);
+
+        Assert.True(window.RunUntil(() => GameManager.Instance.weapons.Count >= 2, 60),
+            $"{GameManager.Instance.weapons.Count} weapons fell after the click on DROP!");
+        Assert.Empty(window.Errors);
     }
 }

@@ -28,7 +28,6 @@ public sealed class PauseMenuTests : IDisposable
     [Fact]
     public void TheCardLeadsToTheSettingsWhoseChoicesAreStoredAtOnce()
     {
-        host.Engine.MakeCurrent();
         var menu = new PauseMenu();
         Assert.Equal(new[] { "title", "resume", "settings", "quit" }, menu.Layout(Picture).Select(i => i.Id));
         Assert.Equal(MenuAction.None, menu.Press(Picture, Middle(menu, "settings")));
@@ -58,7 +57,6 @@ public sealed class PauseMenuTests : IDisposable
     [Fact]
     public void ResetProgressAsksFirstAndKeepingPlayingResetsNothing()
     {
-        host.Engine.MakeCurrent();
         var menu = new PauseMenu();
         menu.Press(Picture, Middle(menu, "settings"));
         Assert.Equal(MenuAction.None, menu.Press(Picture, Middle(menu, "reset")));
@@ -72,7 +70,6 @@ public sealed class PauseMenuTests : IDisposable
     [Fact]
     public void AHapticSwitchedOffOnTheCommandLineShowsOffAndCannotBeChanged()
     {
-        host.Engine.MakeCurrent();
         var menu = new PauseMenu { HapticSoundForcedOff = true };
         menu.Press(Picture, Middle(menu, "settings"));
         var row = menu.Layout(Picture).Single(i => i.Id == "haptic-sound");

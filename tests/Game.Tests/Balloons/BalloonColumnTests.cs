@@ -49,7 +49,6 @@ public sealed class BalloonColumnTests
         var content = GameContent.Load();
         var standart = BalloonTemplates.Build(content.Balloons)["Standart"];
         using var host = new HeadlessHost(1);
-        host.Engine.MakeCurrent();
         var column = new List<Balloon>();
         var places = ColumnAt(content.Balloons.Find("Standart")!.radius);
         host.Load(() =>

@@ -23,7 +23,6 @@ public sealed class BalloonWorld : IDisposable
     {
         var host = new HeadlessHost(seed);
         var world = new BalloonWorld(host);
-        host.Engine.MakeCurrent();
         Prefs.SetInt("VisualCurrentLevel", visualLevel);
         host.Load(() =>
         {

@@ -122,7 +122,6 @@ public sealed class GameWorld : IDisposable
         var host = new HeadlessHost(options.Seed, dataDirectory);
         LocalServices.Install(host.Engine);
         var world = new GameWorld(host, options);
-        host.Engine.MakeCurrent();
         Platform.Haptics.Use(host.Engine, world.Haptics);
         foreach (var (key, value) in options.Stored) Prefs.SetInt(key, value);
         host.Load(world.Build);

@@ -1,5 +1,4 @@
 using Orvanto;
-using Orvanto.Internal.Events;
 using Popforge.Game;
 using Popforge.Platform;
 using Popforge.Platform.Services.Analytics;
@@ -27,7 +26,7 @@ public sealed class AnalyticsBridgeTests : IDisposable
         host = new HeadlessHost(dataDirectory: dataDir);
         OrvantoRuntime.Reset();
         LocalServices.Install(host.Engine);
-        OrvantoEventQueue.IsStartupComplete = () => true;
+        OrvantoRuntime.TreatStartupAsComplete();
         beforeLoad?.Invoke();
         LevelManager? levels = null;
         host.Load(() =>
@@ -53,7 +52,7 @@ public sealed class AnalyticsBridgeTests : IDisposable
     {
         Launch();
         Assert.Equal(new[] { "level_start level_1" }, LevelEvents());
-        Assert.True(OrvantoIntegration.FPS_MeasureTool.MeasurmentInProcess);
+        Assert.True(OrvantoIntegration.IsMeasuringFrameRate);
         Assert.True(AnalyticsManager.Instance!.SceneObject.SurvivesSceneLoad);
     }
 

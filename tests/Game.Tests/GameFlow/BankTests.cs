@@ -174,7 +174,6 @@ public sealed class BankTests : IDisposable
         finally
         {
             again.Dispose();
-            w.Host.Engine.MakeCurrent();
         }
     }
 }

@@ -19,7 +19,6 @@ public sealed class FallViewMetricTests
     public void AWeaponIsSeenOnlyInsideThePicture(float x, float y, bool seen)
     {
         using var host = new HeadlessHost(1);
-        host.Engine.MakeCurrent();
         Weapon? weapon = null;
         host.Load(() =>
         {

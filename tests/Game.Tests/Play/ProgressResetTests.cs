@@ -1,5 +1,4 @@
 using Orvanto;
-using Orvanto.Internal;
 using Popforge.Platform;
 using Popforge.Services;
 using Xunit;
@@ -65,18 +64,18 @@ public sealed class ProgressResetTests : IDisposable
         Assert.True(Tutorial.TutorFinished);
         Assert.True(LevelManager.Instance.VisualCurrentLevel >= 3);
         Assert.True(Bank.Instance.CoinsCount > 0 || MergeZones.Instance.weaponsArray.Any(h => h.Level > 1));
-        var uuid = OrvantoLauncher.Instance!.UUID;
+        var uuid = OrvantoStartup.UserId;
         Assert.False(string.IsNullOrEmpty(uuid));
         SoundSettings.MusicVolume = 0.3f;
         PlayerSettings.HapticShake = false;
 
-        var launcher = OrvantoLauncher.Instance;
+        var launcher = OrvantoStartup.Launcher;
         int errorsBefore = host.Errors.Count();
         ProgressReset.Run(host.Engine);
         host.RunFor(1.5f);
 
-        Assert.Same(launcher, OrvantoLauncher.Instance);
-        Assert.Single(Scene.FindObjectsOfType<OrvantoLauncher>(includeInactive: true));
+        Assert.Same(launcher, OrvantoStartup.Launcher);
+        Assert.Single(Scene.Roots, o => o.Name == OrvantoStartup.LauncherObjectName);
         Assert.Equal(errorsBefore, host.Errors.Count());
 
         Assert.Equal(1, LevelManager.Instance.VisualCurrentLevel);
@@ -88,7 +87,7 @@ public sealed class ProgressResetTests : IDisposable
         var holders = MergeZones.Instance.weaponsArray;
         Assert.Equal(1, holders[0].Level);
         Assert.All(holders.Skip(1), h => Assert.Equal(0, h.Level));
-        Assert.Equal(uuid, OrvantoLauncher.Instance!.UUID);
+        Assert.Equal(uuid, OrvantoStartup.UserId);
         Assert.Equal(uuid, ExternalData.ReadAnonUserDataFromFile().UUID);
         Assert.Equal(0.3f, SoundSettings.MusicVolume);
         Assert.False(PlayerSettings.HapticShake);

@@ -23,7 +23,6 @@ public sealed class FieldGuideTests : IDisposable
 
     private void Launch(int visualLevel)
     {
-        host.Engine.MakeCurrent();
         Prefs.SetInt("CurrentLevel", visualLevel - 1);
         Prefs.SetInt("VisualCurrentLevel", visualLevel);
         Prefs.SetInt(Tutorial.TutorIndexKey, 5);

@@ -17,11 +17,6 @@ public sealed class JuiceTests : IDisposable
     private UiText earned = null!;
     private FeelTable feel = null!;
 
-    public JuiceTests()
-    {
-        host.Engine.MakeCurrent();
-    }
-
     public void Dispose() => host.Dispose();
 
     private void Build(Action? before = null)

@@ -90,7 +90,6 @@ public sealed class TutorialTests
         {
             using (var first = new HeadlessHost(dataDirectory: dir))
             {
-                first.Engine.MakeCurrent();
                 first.Engine.Prefs.SetInt("TutorIndex", 2);
             }
             using var host = new HeadlessHost(dataDirectory: dir);

@@ -21,7 +21,7 @@ public sealed class TutorialWorld : IDisposable
     public SceneObject Reminder { get; private set; } = null!;
 
     /// <summary>Events the tutorial reported since the world was made.</summary>
-    public int Events => Orvanto.Internal.Events.OrvantoEventQueue.Count - eventsAtStart;
+    public int Events => Orvanto.OrvantoRuntime.QueuedEventCount - eventsAtStart;
 
     private int eventsAtStart;
 
@@ -31,9 +31,8 @@ public sealed class TutorialWorld : IDisposable
         var host = new HeadlessHost();
         LocalServices.Install(host.Engine);
         var world = new TutorialWorld(host);
-        host.Engine.MakeCurrent();
         if (storedStep is { } s) Prefs.SetInt("TutorIndex", s);
-        world.eventsAtStart = Orvanto.Internal.Events.OrvantoEventQueue.Count;
+        world.eventsAtStart = Orvanto.OrvantoRuntime.QueuedEventCount;
         host.Load(() =>
         {
             var obj = new SceneObject("Tutorial");

@@ -21,7 +21,6 @@ public sealed class WeaponWallTests
         var content = GameContent.Load();
         var template = WeaponFactory.Build(content.Weapons.levels[level - 1], level, content.Game.normalGravity);
         using var host = new HeadlessHost(1);
-        host.Engine.MakeCurrent();
         Weapon? weapon = null;
         host.Load(() =>
         {

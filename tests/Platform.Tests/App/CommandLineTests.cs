@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Popforge.Platform.Tests.App;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class CommandLineTests : IDisposable
 {
     public CommandLineTests()

@@ -20,6 +20,7 @@ public static class ConsoleProbe
     public static void Fail() => throw new InvalidOperationException("probe failed on purpose");
 }
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class DebugConsoleTests : IDisposable
 {
     private readonly HeadlessHost host = new();

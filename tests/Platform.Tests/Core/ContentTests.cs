@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Popforge.Platform.Tests.Core;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class ContentTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Popforge.Platform.Tests.Core;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class TextsTests : IDisposable
 {
     private readonly string saved = Resources.ContentRoot;
@@ -65,6 +66,7 @@ public sealed class TextsTests : IDisposable
     }
 }
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class ShippedTextsTests
 {
     [Fact]

@@ -9,7 +9,6 @@ public sealed class BodyTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
-    public BodyTests() => host.Engine.MakeCurrent();
 
     public void Dispose() => host.Dispose();
 

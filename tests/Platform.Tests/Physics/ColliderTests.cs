@@ -9,7 +9,6 @@ public sealed class ColliderTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
-    public ColliderTests() => host.Engine.MakeCurrent();
 
     public void Dispose() => host.Dispose();
 

@@ -14,7 +14,6 @@ public sealed class ContinuousCollisionTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
-    public ContinuousCollisionTests() => host.Engine.MakeCurrent();
 
     public void Dispose() => host.Dispose();
 

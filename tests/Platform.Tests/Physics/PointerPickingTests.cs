@@ -9,7 +9,6 @@ public sealed class PointerPickingTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
-    public PointerPickingTests() => host.Engine.MakeCurrent();
 
     public void Dispose() => host.Dispose();
 

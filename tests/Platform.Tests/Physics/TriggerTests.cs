@@ -9,7 +9,6 @@ public sealed class TriggerTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
-    public TriggerTests() => host.Engine.MakeCurrent();
 
     public void Dispose() => host.Dispose();
 
@@ -81,7 +80,6 @@ public sealed class TriggerTests : IDisposable
         static List<string> Run()
         {
             using var run = new HeadlessHost();
-            run.Engine.MakeCurrent();
             var log = new List<string>();
             for (int i = 0; i < 4; i++)
             {
@@ -100,7 +98,6 @@ public sealed class TriggerTests : IDisposable
         var first = Run();
         Assert.True(first.Count >= 6, string.Join(", ", first));
         Assert.Equal(first, Run());
-        host.Engine.MakeCurrent();
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Popforge.Platform.Tests.Rendering;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class MaterialTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -6,6 +6,7 @@ using Xunit;
 
 namespace Popforge.Platform.Tests.Services;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class LocalClientsTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Popforge.Platform.Tests.Services;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class ServicesConfigTests
 {
     private const string Valid = """

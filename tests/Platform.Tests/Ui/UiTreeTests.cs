@@ -10,8 +10,6 @@ public sealed class UiTreeTests : IDisposable
 {
     private readonly HeadlessHost host = new();
 
-    public UiTreeTests() => host.Engine.MakeCurrent();
-
     public void Dispose() => host.Dispose();
 
     private static Canvas Screen(string name, int sortOrder, Transform? parent = null)

@@ -1,4 +1,4 @@
-namespace Popforge.Desktop.Window;
+namespace Popforge.Platform;
 
 /// <summary>
 /// Turns the window's focus and minimised state, read once a frame, into the app's pause and resume: the app

@@ -1,8 +1,7 @@
-using Popforge.Desktop.Window;
 using Popforge.Platform;
 using Xunit;
 
-namespace Popforge.Desktop.Tests.Window;
+namespace Popforge.Platform.Tests.Hosting;
 
 public sealed class PauseStateTests : IDisposable
 {

@@ -1,7 +1,6 @@
 using System.Globalization;
-using Popforge.Platform;
 
-namespace Popforge.Desktop.Window;
+namespace Popforge.Platform;
 
 /// <summary>
 /// The player's pause (Esc): game time stands still (time scale 0) until the player resumes, and then runs at

@@ -1,0 +1,210 @@
+using Popforge.Desktop.Audio;
+using Popforge.Desktop.Input;
+using Popforge.Desktop.Ui;
+using Popforge.Platform;
+using Raylib_cs;
+
+namespace Popforge.Desktop.Window;
+
+/// <summary>
+/// The host's window backend: the player's mouse and keys read through raylib, the 9:16 picture letterboxed in
+/// the window (shaken by haptics), the pause card over it, the toast, screenshots from the framebuffer. The
+/// game keys (Space, B, N), full screen and the card's own choices are handled here; pause, resume and
+/// screenshots go to the host, and a click on the card never reaches the game.
+/// </summary>
+public sealed class RaylibBackend : IHostBackend
+{
+    private readonly WindowFrameRenderer frameRenderer;
+    private readonly FontLibrary fonts;
+    private readonly ScreenShake shake;
+    private readonly RaylibPointer pointer = new();
+    private readonly RaylibKeyboard keyboard = new();
+    private Letterbox picture;
+    private bool resumeClickHeld;
+    private bool quitAsked;
+    private bool menuAsked;
+    private bool resetAsked;
+    private float lastSeconds;
+
+    public RaylibBackend(WindowFrameRenderer frameRenderer, FontLibrary fonts, ScreenShake shake)
+    {
+        this.frameRenderer = frameRenderer;
+        this.fonts = fonts;
+        this.shake = shake;
+    }
+
+    /// <summary>The pause card (Esc, or the game's menu button): resume, settings, full screen, reset, quit.</summary>
+    public PauseMenu Menu { get; init; } = new();
+
+    /// <summary>Short notes over the picture ("screenshot saved").</summary>
+    public Toast Toast { get; } = new();
+
+    /// <summary>The window's size, position and full screen, remembered between runs; null: not remembered.</summary>
+    public WindowPlacement? Placement { get; init; }
+
+    /// <summary>Runs after a choice on the card (a setting may have changed).</summary>
+    public Action? SettingsChanged { get; set; }
+
+    /// <summary>
+    /// A replay's frames: prepares the engine's pointer, keys and picture size for the next recorded frame and
+    /// answers its time step (null at the end). Null for play: the player's mouse and keys, real time.
+    /// </summary>
+    public Func<Engine, float?>? Replay { get; set; }
+
+    /// <summary>
+    /// The engine's pointer is driven by code (an in-process window test aiming at objects by name), not by
+    /// the mouse; keys and the picture still come from the window.
+    /// </summary>
+    public bool ScriptedPointer { get; set; }
+
+    /// <summary>Runs right after each engine step, before the picture is finished (the sound output's update).</summary>
+    public Action? AfterStep { get; set; }
+
+    /// <summary>Reads the pointer through raylib; the host installs it as the engine's pointer source.</summary>
+    public IPointerSource Pointer => pointer;
+
+    /// <summary>The game asks for the card (its menu button); the next frame opens it.</summary>
+    public void AskForMenu() => menuAsked = true;
+
+    public bool CloseRequested => quitAsked || Raylib.WindowShouldClose();
+
+    public bool IsFocused => Raylib.IsWindowFocused();
+
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
+    public bool CanCapture => true;
+
+    public float? NextFrameSeconds(Engine engine) => Replay is { } replay ? replay(engine) : Raylib.GetFrameTime();
+
+    public HostRequests Poll(Engine engine, bool paused)
+    {
+        picture = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var requests = HostRequests.None;
+        bool consoleOpen = engine.FindFirst<DebugConsole>() is { IsOpen: true };
+        var action = WindowKeys.Decide(ReadKeys(), playing: !paused && !consoleOpen);
+        switch (action)
+        {
+            case KeyAction.Screenshot:
+                requests |= HostRequests.Screenshot;
+                break;
+            case KeyAction.Quit:
+                quitAsked = true;
+                break;
+            case KeyAction.FullScreen:
+                ToggleFullScreen();
+                break;
+            case KeyAction.Pause when !consoleOpen:
+                // An open debug console takes Esc to close itself; the pause waits for the next one.
+                if (!paused) Menu.Open();
+                requests |= HostRequests.TogglePause;
+                break;
+            case KeyAction.Drop or KeyAction.Buy or KeyAction.Next:
+                WindowKeys.Press(engine, WindowKeys.ButtonFor(action)!);
+                break;
+        }
+        if (menuAsked)
+        {
+            menuAsked = false;
+            Menu.Open();
+            requests |= HostRequests.Pause;
+        }
+
+        // While paused the card takes the mouse; the click that resumes never reaches the game.
+        if (paused && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            switch (Menu.Press(picture, Raylib.GetMousePosition()))
+            {
+                case MenuAction.Resume:
+                    requests |= HostRequests.Resume;
+                    resumeClickHeld = true;
+                    break;
+                case MenuAction.Quit:
+                    quitAsked = true;
+                    break;
+                case MenuAction.ToggleFullScreen:
+                    ToggleFullScreen();
+                    break;
+                case MenuAction.ResetProgress:
+                    requests |= HostRequests.Resume;
+                    resumeClickHeld = true;
+                    resetAsked = true;
+                    break;
+            }
+            SettingsChanged?.Invoke();
+        }
+        else if (paused && Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            Menu.Drag(picture, Raylib.GetMousePosition());
+        }
+        else
+        {
+            Menu.Release();
+        }
+        if (resumeClickHeld && !Raylib.IsMouseButtonDown(MouseButton.Left)) resumeClickHeld = false;
+        return requests;
+    }
+
+    public void BeginFrame(Engine engine, bool paused, float seconds)
+    {
+        // After the host resumed: the progress reset the card asked for.
+        if (resetAsked)
+        {
+            resetAsked = false;
+            Popforge.Game.ProgressReset.Run(engine);
+        }
+        Placement?.Remember();
+        if (Replay is null)
+        {
+            pointer.Blocked = paused || resumeClickHeld;
+            if (!ScriptedPointer) pointer.Poll(picture);
+            keyboard.Poll(engine.Keyboard);
+            engine.ScreenWidth = picture.Width;
+            engine.ScreenHeight = picture.Height;
+        }
+        lastSeconds = seconds;
+        var offset = shake.Next(seconds);
+        frameRenderer.Picture = picture with { X = picture.X + (int)offset.X, Y = picture.Y + (int)offset.Y };
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+    }
+
+    public void EndFrame(Engine engine, bool paused, string? requestedShot, string? finalShot)
+    {
+        AfterStep?.Invoke();
+        if (paused) Menu.Draw(picture, fonts);
+        if (requestedShot is not null)
+        {
+            Screenshots.Capture(requestedShot);
+            Toast.Show(Texts.Get("toast.screenshot"));
+            Log.Info("toast: screenshot saved");
+        }
+        Toast.Draw(picture, fonts, lastSeconds);
+        if (finalShot is not null) Screenshots.Capture(finalShot);
+        Raylib.EndDrawing();
+    }
+
+    // A replay keeps the pace its speed asked for.
+    public void ApplyFrameRate(int framesPerSecond)
+    {
+        if (Replay is null) Raylib.SetTargetFPS(framesPerSecond > 0 ? framesPerSecond : 0);
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (Placement is not null) Placement.ToggleFullScreen();
+        else Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static WindowKeys.Chord ReadKeys() => new(
+        Space: Raylib.IsKeyPressed(KeyboardKey.Space),
+        B: Raylib.IsKeyPressed(KeyboardKey.B),
+        N: Raylib.IsKeyPressed(KeyboardKey.N),
+        Escape: Raylib.IsKeyPressed(KeyboardKey.Escape),
+        F11: Raylib.IsKeyPressed(KeyboardKey.F11),
+        Enter: Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter),
+        F12: Raylib.IsKeyPressed(KeyboardKey.F12),
+        Q: Raylib.IsKeyPressed(KeyboardKey.Q),
+        Alt: Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt),
+        Control: Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl),
+        Command: Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper));
+}

@@ -50,6 +50,7 @@ public sealed class LevelProgress : Component
             _ => closedChests.ToString(CultureInfo.InvariantCulture) + " chests",
         };
         string left = balloons == 1 ? "1 balloon left" : balloons.ToString(CultureInfo.InvariantCulture) + " balloons left";
-        return chests + ", " + left;
+        // "Chest open!" ends with its own mark: no comma after it.
+        return chests + (closedChests == 0 ? " " : ", ") + left;
     }
 }

@@ -16,6 +16,7 @@ public static class Log
 {
     private static readonly object gate = new();
     private static StreamWriter? file;
+    private static string? filePath;
 
     /// <summary>Raised for every line, on the thread that logged it.</summary>
     public static event Action<LogEntry>? Logged;
@@ -71,17 +72,36 @@ public static class Log
         {
             file?.Dispose();
             file = null;
+            filePath = null;
             if (path is null) return;
             try
             {
                 // Never through a link or into a FIFO: what stands in the log's place is set aside.
                 file = new StreamWriter(AppendFile.Open(path, out var repaired));
+                filePath = Path.GetFullPath(path);
                 if (repaired is not null) Console.Error.WriteLine($"[warn] the log file was damaged: {repaired}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"[warn] cannot write the log file {path}: {e.Message}");
             }
+        }
+    }
+
+    /// <summary>
+    /// Stops writing to the log file if it lies inside <paramref name="folder"/> (a data folder about to be let
+    /// go); a log file elsewhere, set by someone else, is left alone.
+    /// </summary>
+    public static void StopFileUnder(string folder)
+    {
+        lock (gate)
+        {
+            if (filePath is null) return;
+            var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+            if (!filePath.StartsWith(root, StringComparison.Ordinal)) return;
+            file?.Dispose();
+            file = null;
+            filePath = null;
         }
     }
 }

@@ -148,7 +148,8 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Log.Logged -= OnLog;
-        Log.SetFile(null);
+        // Its data folder may be deleted below; a log another host or test writes elsewhere goes on.
+        Log.StopFileUnder(DataDirectory);
         Engine.Leave(previous);
         if (ownsDataDir)
         {

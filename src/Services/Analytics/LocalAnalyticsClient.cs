@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Popforge.Services;
 
 namespace Popforge.Platform.Services.Analytics;
 
@@ -20,15 +21,15 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
     private static readonly string[] ReservedPrefixes = { "firebase_", "google_", "ga_" };
 
     private readonly object gate = new();
-    private bool endChecked;
+    private readonly JsonLinesFile file;
 
     public LocalAnalyticsClient(string dataDirectory)
     {
-        FilePath = Path.Combine(dataDirectory, RelativePath);
+        file = new JsonLinesFile(Path.Combine(dataDirectory, RelativePath), "analytics", "events file", text => AnalyticsRecord.TryParse(text, out _));
     }
 
     /// <summary>The JSON-lines file the client appends to.</summary>
-    public string FilePath { get; }
+    public string FilePath => file.FilePath;
 
     public bool CollectionEnabled { get; private set; } = true;
 
@@ -229,42 +230,5 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
         return true;
     }
 
-    private void Append(Action<Utf8JsonWriter> body)
-    {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-        {
-            w.WriteStartObject();
-            w.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture));
-            body(w);
-            w.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
-        lock (gate)
-        {
-            try
-            {
-                // A link, folder or FIFO in the file's place is set aside, never written through.
-                using var fs = AppendFile.Open(FilePath, out var repaired);
-                if (repaired is not null) Log.Error("analytics: the events file was damaged: " + repaired);
-                if (!endChecked)
-                {
-                    // An earlier run that died in the middle of a line left the file without its last line end;
-                    // appending straight after it would glue the next record to the broken one. A whole record
-                    // that only lacks its line end gets it; a half-written one is cut off, with a warning.
-                    var cut = AppendFile.MendUnfinishedLine(fs, text => AnalyticsRecord.TryParse(text, out _));
-                    if (cut is not null) Log.Warning($"analytics: {FilePath}: {cut}");
-                    endChecked = true;
-                }
-                // One write of the whole line, flushed before the call returns: a reader never sees half a line
-                // from a live process, and a killed process loses nothing it already handed over.
-                fs.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-                fs.Flush(flushToDisk: false);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
-            {
-                Log.Error($"analytics: cannot write {FilePath}: {e.Message}");
-            }
-        }
-    }
+    private void Append(Action<Utf8JsonWriter> body) => file.Append(body);
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Popforge.Services;
 
 namespace Popforge.Platform.Services.Attribution;
 
@@ -19,14 +20,14 @@ public sealed class LocalAttributionClient : IAttributionClient
 
     private readonly List<KeyValuePair<string, string>> globalParameters = new();
     private readonly object gate = new();
-    private bool endChecked;
+    private readonly JsonLinesFile file;
 
     public LocalAttributionClient(string dataDirectory)
     {
-        FilePath = Path.Combine(dataDirectory, RelativePath);
+        file = new JsonLinesFile(Path.Combine(dataDirectory, RelativePath), "attribution", "records file", IsRecord);
     }
 
-    public string FilePath { get; }
+    public string FilePath => file.FilePath;
 
     public bool IsStarted { get; private set; }
 
@@ -141,40 +142,7 @@ public sealed class LocalAttributionClient : IAttributionClient
         w.WriteEndArray();
     }
 
-    private void Append(Action<Utf8JsonWriter> body)
-    {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-        {
-            w.WriteStartObject();
-            w.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
-            body(w);
-            w.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
-        lock (gate)
-        {
-            try
-            {
-                // One write of the whole line, flushed at once: a killed process loses nothing already handed
-                // over. A link, folder or FIFO in the file's place is set aside, never written through.
-                using var fs = AppendFile.Open(FilePath, out var repaired);
-                if (repaired is not null) Log.Error("attribution: the records file was damaged: " + repaired);
-                if (!endChecked)
-                {
-                    var cut = AppendFile.MendUnfinishedLine(fs, IsRecord);
-                    if (cut is not null) Log.Warning($"attribution: {FilePath}: {cut}");
-                    endChecked = true;
-                }
-                fs.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-                fs.Flush(flushToDisk: false);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
-            {
-                Log.Error($"attribution: cannot write {FilePath}: {e.Message}");
-            }
-        }
-    }
+    private void Append(Action<Utf8JsonWriter> body) => file.Append(body);
 
     private static bool IsRecord(string line)
     {

@@ -60,11 +60,15 @@ start "$data/fresh"
 xdotool mousemove --window "$win" 5 5
 shot start-tutorial
 click 402 872            # DROP!
-sleep 0.7
+sleep "${FALL_DELAY:-2.3}"
 shot fall
-sleep 6
-click 137 872            # BUY
-sleep 4
+# BUY once the run is over and the first payout is in.
+for _ in $(seq 20); do
+  sleep 1
+  click 137 872
+  if grep -q '"BuyCounter": *1' "$data/fresh/settings.json" 2>/dev/null; then break; fi
+done
+sleep 3
 # Hold holder 1 over holder 0 for the picture of a merge in the making, then let go.
 xdotool mousemove --window "$win" 185 170; sleep 0.08; xdotool mousedown 1; sleep 0.12
 for i in 1 2 3 4 5 6; do xdotool mousemove --window "$win" $(( 185 - 20 * i )) $(( 170 + 4 * i )); sleep 0.06; done
@@ -85,7 +89,7 @@ stop
 # A boss pop: level 5 with eight battle axes, the boss on top of the pile.
 start "$(seeded 5 7,7,7,7,7,7,7,7)" --seed 3
 click 402 872
-sleep "${BOSS_DELAY:-2.1}"
+sleep "${BOSS_DELAY:-2.35}"
 shot boss-pop
 stop
 

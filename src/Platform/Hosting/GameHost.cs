@@ -82,6 +82,13 @@ public sealed class GameHost
         }
 
         var requests = Backend.Poll(Engine, Pause.IsPaused);
+        if (!Pause.IsPaused && (requests & (HostRequests.TogglePause | HostRequests.Pause)) != 0 && FullScreenAdShowing())
+        {
+            // A full-screen ad is modal: the pause card does not open over it (the ad counts in real time and
+            // would pay its reward under the card). The player closes the ad first.
+            requests &= ~(HostRequests.TogglePause | HostRequests.Pause);
+            Log.Info("pause waits: a full-screen ad is on screen");
+        }
         if ((requests & HostRequests.TogglePause) != 0) Pause.Toggle(Engine);
         else if ((requests & HostRequests.Resume) != 0) Pause.Resume(Engine);
         if ((requests & HostRequests.Pause) != 0) Pause.Pause(Engine);
@@ -105,6 +112,9 @@ public sealed class GameHost
         }
         return true;
     }
+
+    private bool FullScreenAdShowing() =>
+        Engine.Clients.TryGet<Popforge.Platform.Services.AdMediation.IAdMediationClient>() is { IsShowingFullScreenAd: true };
 
     /// <summary>Raises the app's quit hooks once and logs how long the run was.</summary>
     public void Quit()

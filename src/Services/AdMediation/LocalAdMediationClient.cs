@@ -109,6 +109,8 @@ public sealed class LocalAdMediationClient : IAdMediationClient
     /// <summary>The full-screen test ad on screen, or null.</summary>
     public SceneObject? FullScreenAd => showing?.Screen;
 
+    public bool IsShowingFullScreenAd => showing is not null;
+
     /// <summary>The close button of the full-screen test ad, or null.</summary>
     public UiButton? FullScreenCloseButton => showing?.Close;
 

@@ -111,6 +111,44 @@ public sealed class AdSimulatorTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EscOverAFullScreenAdDoesNotPauseTheGameAndPausesAgainOnceTheAdIsClosed(bool rewarded)
+    {
+        using var sim = new Sim(o =>
+        {
+            o.RewardLabel = "gems";
+            o.RewardAmount = 5;
+        });
+        sim.Host.Engine.Clients.Set<IAdMediationClient>(sim.Client);
+        sim.Start();
+        if (rewarded) sim.Client.LoadRewardedAd("ad");
+        else sim.Client.LoadInterstitial("ad");
+        sim.Host.RunFor(0.6f);
+        if (rewarded) sim.Client.ShowRewardedAd("ad", "x3");
+        else sim.Client.ShowInterstitial("ad", "game");
+        Assert.True(sim.Client.IsShowingFullScreenAd);
+
+        foreach (var request in new[] { HostRequests.TogglePause, HostRequests.Pause })
+        {
+            sim.Host.Backend.Pending = request;
+            sim.Host.Step();
+            Assert.False(sim.Host.Host.Pause.IsPaused, $"{request} paused the game under the ad");
+            Assert.Equal(1f, sim.Host.Engine.TimeScale);
+        }
+        // The ad runs to its end as it would without the key: the reward is paid once, the close button works.
+        sim.Host.RunFor(5.2f);
+        Assert.Equal(rewarded ? 1 : 0, sim.Seen.Count(s => s == "rewarded reward gems 5"));
+        sim.Host.Click(sim.Client.FullScreenCloseButton!);
+        sim.Host.Step();
+        Assert.False(sim.Client.IsShowingFullScreenAd);
+
+        sim.Host.Backend.Pending = HostRequests.TogglePause;
+        sim.Host.Step();
+        Assert.True(sim.Host.Host.Pause.IsPaused, "with the ad closed Esc pauses again");
+    }
+
+    [Theory]
     [InlineData(0.0, 0, 20)]
     [InlineData(1.0, 20, 0)]
     [InlineData(0.5, 10, 10)]

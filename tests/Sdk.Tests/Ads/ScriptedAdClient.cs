@@ -24,6 +24,9 @@ internal sealed class ScriptedAdClient : IAdMediationClient
 
     public bool IsInitialized { get; private set; }
 
+    // Records the calls only; it never draws an ad.
+    public bool IsShowingFullScreenAd => false;
+
     public bool HasUserConsent { get; private set; }
 
     public AdFormatEvents Interstitial { get; } = new("INTER");

@@ -21,6 +21,12 @@ public interface IAdMediationClient
 
     void SetHasUserConsent(bool hasConsent);
 
+    /// <summary>
+    /// Whether a full-screen ad (an interstitial or a rewarded ad) is on screen. Such an ad is modal: the
+    /// player's pause waits until it is closed.
+    /// </summary>
+    bool IsShowingFullScreenAd { get; }
+
     AdFormatEvents Interstitial { get; }
 
     AdFormatEvents Rewarded { get; }

@@ -37,6 +37,9 @@ public sealed class MergeZones : Component
     /// <summary>The price, formatted as every coin amount.</summary>
     public UiText? buyPriceText;
 
+    /// <summary>Shakes the buy button, with the error sound, when a purchase finds no free holder.</summary>
+    public RefusalShake? _buyRefusal;
+
     /// <summary>The buy button's image; only its colour changes here.</summary>
     public UiImage? _buyButton;
 
@@ -85,7 +88,12 @@ public sealed class MergeZones : Component
         if (!Tutorial.TutorFinished) Tutorial.Instance?.SetTutor(2, true);
         if (price > Bank.Instance.CoinsCount) return;
         var holder = FirstFreeHolder(out _);
-        if (holder is null) return;
+        if (holder is null)
+        {
+            // Every holder is taken: the press is refused where the player can see and hear it.
+            _buyRefusal?.Refuse();
+            return;
+        }
         Bank.Instance.SubtractCoins(price);
         holder.EnablenNewWeapone(buyIndex);
         GameSounds.Buy();

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Popforge.Platform;
 
 namespace Popforge.Game;
@@ -13,44 +12,30 @@ public sealed class TutorialControls : Component
     /// <summary>The start control's image, greyed while a run cannot start.</summary>
     public UiImage? _startImage;
 
+    /// <summary>The start control's shake for a press that could not start a run.</summary>
+    public RefusalShake? _startShake;
+
     /// <summary>Colour of the start control while a run cannot start.</summary>
     public Color _refusedColor = new(0.56f, 0.56f, 0.58f);
 
-    /// <summary>How far the control shakes sideways, canvas units.</summary>
-    public float _shakeDistance = 22f;
-
-    /// <summary>How long a shake lasts, seconds of real time.</summary>
-    public float _shakeSeconds = 0.35f;
-
-    /// <summary>Shakes per second.</summary>
-    public float _shakeHz = 16f;
-
     private Color normalColor;
     private bool greyed;
-    private UiRect? rect;
-    private Vector2 rest;
-    private float shakeLeft;
 
     /// <summary>Whether the start control is shown as doing nothing now.</summary>
     public bool StartGreyed => greyed;
 
     /// <summary>Whether the start control is shaking.</summary>
-    public bool Shaking => shakeLeft > 0f;
+    public bool Shaking => _startShake?.Shaking ?? false;
 
     protected override void OnFirstActivate()
     {
-        if (_startImage is null) return;
-        normalColor = _startImage.Color;
-        rect = _startImage.Rect;
-        if (rect is not null) rest = rect.AnchoredPosition;
+        if (_startImage is not null) normalColor = _startImage.Color;
     }
 
     /// <summary>Wired after the start control's own call: a press that could not start a run shakes it.</summary>
     public void StartPressed()
     {
-        if (!Tutorial.RunStartRefused) return;
-        shakeLeft = _shakeSeconds;
-        GameSounds.Error();
+        if (Tutorial.RunStartRefused) _startShake?.Refuse();
     }
 
     protected override void OnFrame()
@@ -62,15 +47,6 @@ public sealed class TutorialControls : Component
             if (refused) normalColor = _startImage.Color;
             _startImage.Color = refused ? _refusedColor : normalColor;
             greyed = refused;
-        }
-        if (rect is null) return;
-        if (shakeLeft > 0f)
-        {
-            shakeLeft = MathF.Max(0f, shakeLeft - Time.UnscaledDeltaTime);
-            float elapsed = _shakeSeconds - shakeLeft;
-            float fade = _shakeSeconds > 0 ? shakeLeft / _shakeSeconds : 0f;
-            float dx = _shakeDistance * fade * fade * MathF.Sin(elapsed * _shakeHz * 2f * MathF.PI);
-            rect.AnchoredPosition = rest + new Vector2(shakeLeft > 0f ? dx : 0f, 0f);
         }
     }
 }

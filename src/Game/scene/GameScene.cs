@@ -77,6 +77,7 @@ public static class GameScene
         zones.buyPriceText = panels.BuyPrice;
         zones._buyButton = panels.BuyImage;
         panels.BuyButton.OnClick.Add(zones, nameof(MergeZones.BuyWeapon));
+        zones._buyRefusal = RefusalShakeOn(panels.BuyButton, content.Tutorial);
         zonesObj.AddComponent<OutlineController>();
         var spot = MergeSpot(zonesObj, holders, content.Tutorial);
         if (holders.Length > 1) TutorialContent.AddDragPointer(tutorialUi.Parts[2], holders[1].Transform, holders[0].Transform, content.Tutorial);
@@ -137,10 +138,8 @@ public static class GameScene
         tutorial._reminder = tutorialUi.Reminder;
         var controls = tutorialObj.AddComponent<TutorialControls>();
         controls._startImage = panels.StartButton.Graphic as UiImage;
+        controls._startShake = RefusalShakeOn(panels.StartButton, content.Tutorial);
         controls._refusedColor = content.Tutorial.RefusedGrey;
-        controls._shakeDistance = content.Tutorial.refusedShakeCanvasUnits;
-        controls._shakeSeconds = content.Tutorial.refusedShakeSeconds;
-        controls._shakeHz = content.Tutorial.refusedShakeHz;
         panels.StartButton.OnClick.Add(controls, nameof(TutorialControls.StartPressed));
 
         // Creation order matters only in that every component is created before any first activation.
@@ -149,6 +148,17 @@ public static class GameScene
             engine.Add(root);
         }
         SdkBootstrap.AddLauncher(engine);
+    }
+
+    // A refused press on a control shakes it the same way everywhere: the numbers live in the tutorial's table.
+    private static RefusalShake RefusalShakeOn(UiButton button, TutorialTable table)
+    {
+        var shake = button.SceneObject.AddComponent<RefusalShake>();
+        shake._target = button.GetComponent<UiRect>();
+        shake._shakeDistance = table.refusedShakeCanvasUnits;
+        shake._shakeSeconds = table.refusedShakeSeconds;
+        shake._shakeHz = table.refusedShakeHz;
+        return shake;
     }
 
     /// <summary>The spotlight's canvas: over the game's panels, under the tutorial's hints.</summary>

@@ -16,10 +16,7 @@ public sealed class AttributionCommand : ICliCommand
 {
     private const int KindWidth = 12;
 
-    private readonly Option<string?> nameOption = CliOptions.Text("--name", "PATTERN", "only records whose kind matches PATTERN (* and ? as wildcards), e.g. ad_revenue");
-    private readonly Option<DateTimeOffset?> sinceOption = CliOptions.Since("--since", "only records from TIME on: 2026-12-24T18:00:00Z, or an age such as 10m, 2h, 3d");
-    private readonly Option<bool> jsonOption = CliOptions.Switch("--json", "one JSON object a line instead of the table");
-    private readonly Option<bool> followOption = CliOptions.Switch("--follow", "keep printing records as the game writes them, until Ctrl+C");
+    private readonly RecordFileOptions options = new("only records whose kind matches PATTERN (* and ? as wildcards), e.g. ad_revenue");
 
     public string Name => "attribution";
 
@@ -27,27 +24,9 @@ public sealed class AttributionCommand : ICliCommand
 
     public IReadOnlyCollection<string> SharedOptions { get; } = new[] { "data-dir" };
 
-    public void Configure(Command command)
-    {
-        command.Add(nameOption);
-        command.Add(sinceOption);
-        command.Add(jsonOption);
-        command.Add(followOption);
-    }
+    public void Configure(Command command) => options.AddTo(command);
 
-    public int Run(ParseResult result)
-    {
-        var path = Path.Combine(AppPaths.FullPathOf(CommandLine.Get("data-dir") ?? AppPaths.DefaultDataDirectory()), LocalAttributionClient.RelativePath);
-        var filter = new RecordFilter(result.GetValue(nameOption), result.GetValue(sinceOption));
-        bool json = result.GetValue(jsonOption);
-        bool follow = result.GetValue(followOption);
-        if (!follow && !File.Exists(path))
-        {
-            Console.Error.WriteLine($"attribution: no records yet: {path} does not exist");
-            return 1;
-        }
-        return JsonLinesReader.UntilInterrupted(stop => Print(path, Console.Out, stop, follow, filter: filter, json: json));
-    }
+    public int Run(ParseResult result) => options.Run(result, LocalAttributionClient.RelativePath, "attribution: no records yet", Print);
 
     public static int Print(string path, TextWriter output, CancellationToken stop, bool follow, int pollMilliseconds = 200, RecordFilter? filter = null, bool json = false)
     {

@@ -16,10 +16,7 @@ public sealed class EventsCommand : ICliCommand
 {
     private const int NameWidth = 33;
 
-    private readonly Option<string?> nameOption = CliOptions.Text("--name", "PATTERN", "only records whose name matches PATTERN (* and ? as wildcards), e.g. level_*");
-    private readonly Option<DateTimeOffset?> sinceOption = CliOptions.Since("--since", "only records from TIME on: 2026-12-24T18:00:00Z, or an age such as 10m, 2h, 3d");
-    private readonly Option<bool> jsonOption = CliOptions.Switch("--json", "one JSON object a line instead of the table");
-    private readonly Option<bool> followOption = CliOptions.Switch("--follow", "keep printing records as the game writes them, until Ctrl+C");
+    private readonly RecordFileOptions options = new("only records whose name matches PATTERN (* and ? as wildcards), e.g. level_*");
 
     public string Name => "events";
 
@@ -27,27 +24,9 @@ public sealed class EventsCommand : ICliCommand
 
     public IReadOnlyCollection<string> SharedOptions { get; } = new[] { "data-dir" };
 
-    public void Configure(Command command)
-    {
-        command.Add(nameOption);
-        command.Add(sinceOption);
-        command.Add(jsonOption);
-        command.Add(followOption);
-    }
+    public void Configure(Command command) => options.AddTo(command);
 
-    public int Run(ParseResult result)
-    {
-        var path = Path.Combine(AppPaths.FullPathOf(CommandLine.Get("data-dir") ?? AppPaths.DefaultDataDirectory()), LocalAnalyticsClient.RelativePath);
-        var filter = new RecordFilter(result.GetValue(nameOption), result.GetValue(sinceOption));
-        bool json = result.GetValue(jsonOption);
-        bool follow = result.GetValue(followOption);
-        if (!follow && !File.Exists(path))
-        {
-            Console.Error.WriteLine($"events: no events yet: {path} does not exist");
-            return 1;
-        }
-        return JsonLinesReader.UntilInterrupted(stop => Print(path, Console.Out, stop, follow, filter: filter, json: json));
-    }
+    public int Run(ParseResult result) => options.Run(result, LocalAnalyticsClient.RelativePath, "events: no events yet", Print);
 
     /// <summary>Prints the file's records (see <see cref="JsonLinesReader"/>); a malformed line is shown as such.</summary>
     public static int Print(string path, TextWriter output, CancellationToken stop, bool follow, int pollMilliseconds = 200, RecordFilter? filter = null, bool json = false)

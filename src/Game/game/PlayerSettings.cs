@@ -37,14 +37,21 @@ public static class PlayerSettings
         set => Prefs.SetInt(FullScreenKey, value ? 1 : 0);
     }
 
-    /// <summary>The stored window rectangle, or null when none was stored or it is not a sensible size.</summary>
+    /// <summary>The smallest and largest window side that is remembered, pixels.</summary>
+    public const int MinWindowSide = 64, MaxWindowSide = 16384;
+
+    /// <summary>
+    /// The stored window rectangle, or null when none was stored. A stored side outside
+    /// <see cref="MinWindowSide"/>..<see cref="MaxWindowSide"/> is replaced by the nearest one inside, stored back
+    /// and reported once with a warning naming the key (see <see cref="StoredValues"/>).
+    /// </summary>
     public static (int X, int Y, int Width, int Height)? Window
     {
         get
         {
             if (!Prefs.HasKey(WindowWidthKey) || !Prefs.HasKey(WindowHeightKey)) return null;
-            int w = Prefs.GetInt(WindowWidthKey), h = Prefs.GetInt(WindowHeightKey);
-            if (w < 64 || h < 64 || w > 16384 || h > 16384) return null;
+            int w = StoredValues.ReadInt(WindowWidthKey, 0, MinWindowSide, MaxWindowSide);
+            int h = StoredValues.ReadInt(WindowHeightKey, 0, MinWindowSide, MaxWindowSide);
             return (Prefs.GetInt(WindowXKey, int.MinValue), Prefs.GetInt(WindowYKey, int.MinValue), w, h);
         }
     }

@@ -1,9 +1,10 @@
+using System.Globalization;
 using Popforge.Platform;
 
 namespace Popforge.Game;
 
 /// <summary>
-/// Reads the game's stored integers with the range each may take. A value outside it (a hand-edited file, a
+/// Reads the game's stored numbers with the range each may take. A value outside it (a hand-edited file, a
 /// file from a build with more levels) is replaced by the nearest value inside, stored back so it is fixed for
 /// good, and reported once with a warning naming the key.
 /// </summary>
@@ -20,6 +21,24 @@ public static class StoredValues
         int sound = Math.Clamp(value, min, max);
         Log.Warning($"stored value \"{key}\" was {value}, outside {min} to {max}; {sound} is used and stored instead");
         if (Prefs.HasKey(key)) Prefs.SetInt(key, sound);
+        return sound;
+    }
+
+    /// <summary>The stored number of <paramref name="key"/> (the default when absent), kept within min..max.</summary>
+    public static float ReadFloat(string key, float defaultValue, float min, float max) => Check(key, Prefs.GetFloat(key, defaultValue), defaultValue, min, max);
+
+    /// <summary>
+    /// Keeps a number already read from <paramref name="key"/> within min..max, fixing the stored one if it was
+    /// outside; one that is not a number at all is replaced by <paramref name="defaultValue"/>.
+    /// </summary>
+    public static float Check(string key, float value, float defaultValue, float min, float max)
+    {
+        if (max < min) max = min;
+        if (value >= min && value <= max) return value;
+        float sound = float.IsNaN(value) ? Math.Clamp(defaultValue, min, max) : Math.Clamp(value, min, max);
+        Log.Warning(string.Create(CultureInfo.InvariantCulture,
+            $"stored value \"{key}\" was {value}, outside {min} to {max}; {sound} is used and stored instead"));
+        if (Prefs.HasKey(key)) Prefs.SetFloat(key, sound);
         return sound;
     }
 }

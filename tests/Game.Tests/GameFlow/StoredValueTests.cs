@@ -57,6 +57,58 @@ public sealed class StoredValueTests
         Assert.Single(w.Host.LogLines, l => l.Level == LogLevel.Warning);
     }
 
+    // The player's settings: volumes 0..1, window sides 64..16384 pixels (the other side is stored sound).
+    public static TheoryData<string, float, float> SettingsOutOfRange => new()
+    {
+        { "EffectsVolume", 2.5f, 1f },
+        { "EffectsVolume", -1f, 0f },
+        { "MusicVolume", 7f, 1f },
+        { "MusicVolume", -0.5f, 0f },
+        { "WindowWidth", 10, 64 },
+        { "WindowWidth", -720, 64 },
+        { "WindowHeight", 99_999, 16384 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettingsOutOfRange))]
+    public void AnOutOfRangeSettingIsReplacedByTheNearestSoundOneWithOneWarningNamingTheKey(string key, float stored, float expected)
+    {
+        using var host = new HeadlessHost();
+        var prefs = host.Engine.Prefs;
+        bool window = key.StartsWith("Window", StringComparison.Ordinal);
+        if (window)
+        {
+            prefs.SetInt(PlayerSettings.WindowWidthKey, 720);
+            prefs.SetInt(PlayerSettings.WindowHeightKey, 1280);
+            prefs.SetInt(key, (int)stored);
+        }
+        else
+        {
+            prefs.SetFloat(key, stored);
+        }
+        prefs.Flush();
+
+        // Read as the game reads them, more than once (the volumes are read at every play).
+        for (int i = 0; i < 3; i++) Assert.Equal(expected, Setting(key));
+        var warnings = host.LogLines.Where(l => l.Level == LogLevel.Warning).ToList();
+        Assert.Single(warnings);
+        Assert.Contains($"\"{key}\"", warnings[0].Message, StringComparison.Ordinal);
+        Assert.Empty(host.Errors);
+
+        prefs.Flush();
+        var again = new PrefsStore(prefs.FilePath);
+        Assert.Equal(expected, window ? again.GetInt(key, int.MinValue) : again.GetFloat(key, float.MinValue));
+    }
+
+    private static float Setting(string key) => key switch
+    {
+        "EffectsVolume" => SoundSettings.EffectsVolume,
+        "MusicVolume" => SoundSettings.MusicVolume,
+        "WindowWidth" => PlayerSettings.Window!.Value.Width,
+        "WindowHeight" => PlayerSettings.Window!.Value.Height,
+        _ => throw new ArgumentOutOfRangeException(nameof(key)),
+    };
+
     private static int Live(GameWorld w, string key) => key switch
     {
         "BuyIndex" => w.Zones.buyIndex,

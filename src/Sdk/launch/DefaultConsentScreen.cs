@@ -51,13 +51,18 @@ internal static class DefaultConsentScreen
         var terms = Button(panel, "TermsOfServiceButton", Texts.Get("consent.terms"), new Vector2(-200, -520), new Vector2(380, 80), new Color(0, 0, 0, 0), new Color(0.15f, 0.35f, 0.75f));
         var privacy = Button(panel, "PrivacyPolicyButton", Texts.Get("consent.privacy"), new Vector2(200, -520), new Vector2(380, 80), new Color(0, 0, 0, 0), new Color(0.15f, 0.35f, 0.75f));
 
-        // Under the panel: what to do when the system has no browser to open a link in.
-        var linkMessage = Label(root, "LinkMessage", "", 30, Color.White, new Vector2(0, -670), new Vector2(940, 110));
+        // Just under the panel, on a card of its own: what to do when the system has no browser to open a link in.
+        var linkPanel = Child(root, "LinkMessagePanel", new UiRect { AnchoredPosition = new Vector2(0, -710), SizeDelta = new Vector2(940, 200) });
+        linkPanel.AddComponent(new UiImage { Color = new Color(0.98f, 0.97f, 0.94f), CornerRadius = 28, BlocksPointer = true });
+        linkPanel.AddComponent(new UiShadow { EffectColor = new Color(0, 0, 0, 0.35f), EffectDistance = new Vector2(6, -8) });
+        var linkMessage = Label(linkPanel, "LinkMessage", "", 36, new Color(0.2f, 0.2f, 0.24f), Vector2.Zero, new Vector2(880, 170));
         linkMessage.SceneObject.SetActive(false);
+        linkPanel.SetActive(false);
 
         var handler = new GDPR_screen_handler
         {
             m_linkMessageText = linkMessage,
+            m_linkMessagePanel = linkPanel,
             m_aceptButton = accept,
             m_acepeteButtonShadow = acceptShadow,
             m_aceptButtonText = accept.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<UiText>(),

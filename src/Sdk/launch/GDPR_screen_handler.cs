@@ -25,6 +25,9 @@ public sealed class GDPR_screen_handler : Component
     /// <summary>Optional: where the screen tells the player the address of a link no browser could open.</summary>
     public UiText? m_linkMessageText;
 
+    /// <summary>Optional: the backing the link's address is shown on, shown with it.</summary>
+    public SceneObject? m_linkMessagePanel;
+
     private ConsentValue m_currentConsent = ConsentValue.none;
 
     /// <summary>The player's answer: none until a button is clicked.</summary>
@@ -70,6 +73,7 @@ public sealed class GDPR_screen_handler : Component
         {
             m_linkMessageText.Text = Texts.Format("link.no_browser", link);
             m_linkMessageText.SceneObject.SetActive(true);
+            m_linkMessagePanel?.SetActive(true);
         }
         return false;
     }

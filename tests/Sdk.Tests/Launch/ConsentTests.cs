@@ -143,6 +143,22 @@ public sealed class ConsentTests
         Assert.True(screen.m_linkMessageText.SceneObject.ActiveSelf);
         Assert.Contains("https://www.popforge.games/privacy", screen.m_linkMessageText.Text, StringComparison.Ordinal);
         Assert.Equal(ConsentValue.none, screen.GetConsentValue);
+
+        // Readable: a text as large as the card's own, dark on an opaque light card of its own that holds it
+        // whole and does not cover the consent card.
+        var text = screen.m_linkMessageText;
+        var panel = screen.m_linkMessagePanel!;
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.True(text.FontSize >= screen.m_messageText!.FontSize - 2, $"the note is {text.FontSize} points");
+        var backing = panel.GetComponent<UiImage>()!;
+        Assert.Equal(1f, backing.Color.A);
+        Assert.True(Luma(backing.Color) - Luma(text.Color) > 0.5f, $"{text.Color} on {backing.Color}");
+        var textRect = text.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+        var panelRect = panel.GetComponent<UiRect>()!.ScreenRect;
+        Assert.True(panelRect.X <= textRect.X && panelRect.Y <= textRect.Y && panelRect.XMax >= textRect.XMax && panelRect.YMax >= textRect.YMax,
+            $"the note {textRect} reaches out of its backing {panelRect}");
+        var cardRect = screen.m_messagePanelImage!.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+        Assert.True(panelRect.YMax <= cardRect.Y, $"the note's backing {panelRect} covers the card {cardRect}");
     }
 
     [Fact]
@@ -194,4 +210,6 @@ public sealed class ConsentTests
         Assert.Null(screen.MessageTextShadow);
         Assert.Contains("privacy", screen.TitleText!.PlainText, StringComparison.OrdinalIgnoreCase);
     }
+
+    private static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 }

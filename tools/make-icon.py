@@ -50,8 +50,8 @@ def sample(x, y):
         base = (0.93, 0.16, 0.22)
         col = tuple(min(1.0, ch * (0.35 + 0.75 * lam)) for ch in base)
         hx, hy = dx + 0.42, dy + 0.45
-        spec = max(0.0, 1 - (hx * hx / 0.05 + hy * hy / 0.10))
-        col = mix(col, (1, 1, 1), min(1.0, spec * 1.4))
+        shine = max(0.0, 1 - (hx * hx / 0.05 + hy * hy / 0.10))
+        col = mix(col, (1, 1, 1), min(1.0, shine * 1.4))
         rim = max(0.0, d2 - 0.85) / 0.15
         col = mix(col, (1.0, 0.55, 0.6), rim * 0.35)
         c = over(c, col + (1.0,))

@@ -44,10 +44,10 @@ void main()
     vec3 toEye = -dir;
     float diffuse = max(dot(n, lightDirView), 0.0);
     vec3 halfway = normalize(lightDirView + toEye);
-    float spec = pow(max(dot(n, halfway), 0.0), max(shininess, 1.0)) * specularStrength;
+    float specular = pow(max(dot(n, halfway), 0.0), max(shininess, 1.0)) * specularStrength;
     float rim = pow(1.0 - max(dot(n, toEye), 0.0), max(rimPower, 0.1)) * rimStrength;
     vec3 base = instanceColor.rgb * (ambientColor + lightColor * diffuse);
-    vec3 colour = base + lightColor * spec + vec3(rim);
+    vec3 colour = base + lightColor * specular + vec3(rim);
     finalColor = vec4(colour, instanceColor.a * coverage);
     vec4 clip = matProjection * vec4(hit, 1.0);
     gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;

@@ -71,35 +71,7 @@ public static class ExternalData
     public static bool IsAnonUserDataFileExist() => DataFiles.Exists(UserFilePath);
 
     /// <summary>A fresh copy of the user record from its file; a damaged file is rebuilt.</summary>
-    public static AnonymusUserData ReadAnonUserDataFromFile()
-    {
-        string text;
-        try
-        {
-            text = ReadPrefixedString(UserFilePath);
-            if (DeObfuscate(text, out var json)) return Json.FromJson<AnonymusUserData>(json);
-        }
-        catch (DamagedEntryException e)
-        {
-            var recovered = RecoverThroughLink<AnonymusUserData>(UserFilePath, e.Kind);
-            SetAsideDamaged(UserFilePath, e.Reason);
-            OrvantoLogger.LogMessage("====[Data corrupted! Rebuild!]====", OrvantoLogLevel.Suppress, H_LogType.Error);
-            return RebuildUserData(recovered);
-        }
-        catch (Exception e) when (e is UnauthorizedAccessException)
-        {
-            SetAsideDamaged(UserFilePath, "it cannot be read (" + e.Message + ")");
-            OrvantoLogger.LogMessage("====[Data corrupted! Rebuild!]====", OrvantoLogLevel.Suppress, H_LogType.Error);
-            return RebuildUserData(null);
-        }
-        catch (Exception)
-        {
-            OrvantoLogger.LogMessage("====[Data corrupted! Rebuild!]====", OrvantoLogLevel.Suppress, H_LogType.Error);
-            return RebuildUserData(null);
-        }
-        OrvantoLogger.LogMessage("====[Failed to parse file! Rebuild!]====", OrvantoLogLevel.Suppress, H_LogType.Error);
-        return RebuildUserData(null);
-    }
+    public static AnonymusUserData ReadAnonUserDataFromFile() => ReadRecordFile<AnonymusUserData>(UserFilePath, RebuildUserData);
 
     /// <summary>Writes the statistics file from the loaded record.</summary>
     public static void SaveStatsToFile() => WriteStatsDataToFile(StatsData);
@@ -107,33 +79,40 @@ public static class ExternalData
     public static bool IsStatsFileExist() => DataFiles.Exists(StatsFilePath);
 
     /// <summary>A fresh copy of the statistics from their file; a damaged file is rebuilt.</summary>
-    public static AnonStatisticsData ReadStatsDataFromFile()
+    public static AnonStatisticsData ReadStatsDataFromFile() => ReadRecordFile<AnonStatisticsData>(StatsFilePath, RebuildStatsData);
+
+    /// <summary>
+    /// Reads one of the two record files. A damaged entry in its place (a link, folder, FIFO) is set aside and the
+    /// record rebuilt, from what a link still led to when that was sound; an unreadable or unparsable file is
+    /// rebuilt afresh. Each rebuild is announced in the log.
+    /// </summary>
+    private static T ReadRecordFile<T>(string path, Func<T?, T> rebuild) where T : class
     {
         try
         {
-            var text = ReadPrefixedString(StatsFilePath);
-            if (DeObfuscate(text, out var json)) return Json.FromJson<AnonStatisticsData>(json);
+            var text = ReadPrefixedString(path);
+            if (DeObfuscate(text, out var json)) return Json.FromJson<T>(json);
         }
         catch (DamagedEntryException e)
         {
-            var recovered = RecoverThroughLink<AnonStatisticsData>(StatsFilePath, e.Kind);
-            SetAsideDamaged(StatsFilePath, e.Reason);
+            var recovered = RecoverThroughLink<T>(path, e.Kind);
+            SetAsideDamaged(path, e.Reason);
             OrvantoLogger.LogMessage("====[Data corrupted! Rebuild!]====", OrvantoLogLevel.Suppress, H_LogType.Error);
-            return RebuildStatsData(recovered);
+            return rebuild(recovered);
         }
         catch (Exception e) when (e is UnauthorizedAccessException)
         {
-            SetAsideDamaged(StatsFilePath, "it cannot be read (" + e.Message + ")");
+            SetAsideDamaged(path, "it cannot be read (" + e.Message + ")");
             OrvantoLogger.LogMessage("====[Data corrupted! Rebuild!]====", OrvantoLogLevel.Suppress, H_LogType.Error);
-            return RebuildStatsData(null);
+            return rebuild(null);
         }
         catch (Exception)
         {
             OrvantoLogger.LogMessage("====[Data corrupted! Rebuild!]====", OrvantoLogLevel.Suppress, H_LogType.Error);
-            return RebuildStatsData(null);
+            return rebuild(null);
         }
         OrvantoLogger.LogMessage("====[Failed to parse file! Rebuild!]====", OrvantoLogLevel.Suppress, H_LogType.Error);
-        return RebuildStatsData(null);
+        return rebuild(null);
     }
 
     internal static AnonymusUserData LoadUserData() => LoadUserData(null);

@@ -1,3 +1,4 @@
+using Popforge.Game.Tests.Fixtures;
 using Orvanto;
 using Popforge.Game;
 using Xunit;
@@ -5,6 +6,7 @@ using Popforge.Services;
 
 namespace Popforge.Game.Tests.GameFlow;
 
+[Collection(SdkCollection.Name)]
 public sealed class AnalyticsBridgeTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "popforge-bridge-" + Guid.NewGuid().ToString("N"));

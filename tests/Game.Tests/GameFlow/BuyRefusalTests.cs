@@ -1,3 +1,4 @@
+using Popforge.Game.Tests.Fixtures;
 using Xunit;
 
 namespace Popforge.Game.Tests.GameFlow;
@@ -6,6 +7,7 @@ namespace Popforge.Game.Tests.GameFlow;
 /// The real scene: a purchase needs a free holder, and a press on BUY with every holder taken is refused where
 /// the player sees and hears it (the button shakes, the error sound plays), as a refused DROP! is.
 /// </summary>
+[Collection(SdkCollection.Name)]
 public sealed class BuyRefusalTests : IDisposable
 {
     private readonly HeadlessHost host = new(seed: 4);

@@ -1,9 +1,11 @@
+using Popforge.Game.Tests.Fixtures;
 using Popforge.Game;
 using Xunit;
 using Popforge.Services;
 
 namespace Popforge.Game.Tests.GameFlow;
 
+[Collection(SdkCollection.Name)]
 public sealed class LevelProgressionTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "popforge-levels-" + Guid.NewGuid().ToString("N"));
@@ -108,6 +110,7 @@ public sealed class LevelProgressionTests : IDisposable
 }
 
 /// <summary>The shipped scene builds the template of the level it plays at start, each other one when it is loaded, and keeps only the played one.</summary>
+[Collection(SdkCollection.Name)]
 public sealed class LevelTemplateMakingTests
 {
     public LevelTemplateMakingTests() => Orvanto.OrvantoRuntime.Reset();

@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Popforge.Game.Tests.GameFlow;
 
+[Collection(SdkCollection.Name)]
 public sealed class ShopTests : IDisposable
 {
     private GameWorld? world;

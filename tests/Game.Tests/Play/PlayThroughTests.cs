@@ -1,3 +1,4 @@
+using Popforge.Game.Tests.Fixtures;
 using Xunit;
 using Popforge.Services;
 
@@ -8,6 +9,7 @@ namespace Popforge.Game.Tests.Play;
 /// a purchase, a merge, a boosted fall, and the wins of levels 1 and 2, checking coins, stored keys, holder
 /// levels and the analytics events file on the way.
 /// </summary>
+[Collection(SdkCollection.Name)]
 public sealed class PlayThroughTests : IDisposable
 {
     // Every test starts the SDK as a fresh app launch would.

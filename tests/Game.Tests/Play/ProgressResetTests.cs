@@ -1,3 +1,4 @@
+using Popforge.Game.Tests.Fixtures;
 using Orvanto;
 using Popforge.Services;
 using Xunit;
@@ -5,6 +6,7 @@ using Xunit;
 namespace Popforge.Game.Tests.Play;
 
 /// <summary>The settings screen's stored choices, and "reset progress" on the real scene.</summary>
+[Collection(SdkCollection.Name)]
 public sealed class ProgressResetTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "popforge-reset-" + Guid.NewGuid().ToString("N"));

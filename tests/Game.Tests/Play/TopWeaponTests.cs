@@ -1,3 +1,4 @@
+using Popforge.Game.Tests.Fixtures;
 using Orvanto;
 using Popforge.Services;
 using Xunit;
@@ -5,6 +6,7 @@ using Xunit;
 namespace Popforge.Game.Tests.Play;
 
 /// <summary>The strongest weapon on the real scene's holders: it is the top of the merge chain, never a step past it.</summary>
+[Collection(SdkCollection.Name)]
 public sealed class TopWeaponTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "popforge-top-" + Guid.NewGuid().ToString("N"));

@@ -1,3 +1,4 @@
+using Popforge.Game.Tests.Fixtures;
 using Orvanto;
 using Popforge.Services;
 using Xunit;
@@ -5,6 +6,7 @@ using Xunit;
 namespace Popforge.Game.Tests.Play;
 
 /// <summary>Where NEXT stands on the win screen: in the middle alone, beside "×3" while the ad is offered.</summary>
+[Collection(SdkCollection.Name)]
 public sealed class WinScreenLayoutTests : IDisposable
 {
     public WinScreenLayoutTests() => OrvantoRuntime.Reset();

@@ -1,3 +1,4 @@
+using Popforge.Game.Tests.Fixtures;
 using System.Numerics;
 using Popforge.Services;
 using Xunit;
@@ -8,6 +9,7 @@ namespace Popforge.Game.Tests.Presentation;
 /// The field guide of the real scene: the level's progress in the game panel, the depth gauge at the side and
 /// the preview that points at a new level's chests.
 /// </summary>
+[Collection(SdkCollection.Name)]
 public sealed class FieldGuideTests : IDisposable
 {
     private readonly HeadlessHost host = new(seed: 3);

@@ -1,3 +1,4 @@
+using Popforge.Game.Tests.Fixtures;
 using System.Numerics;
 using Xunit;
 
@@ -8,6 +9,7 @@ namespace Popforge.Game.Tests.Presentation;
 /// shade, no hint covers the holders or the buttons, each pointer sits beside its hint with its tip just over
 /// its button, and DROP! is grey (and shakes when pressed) exactly while it cannot start a run.
 /// </summary>
+[Collection(SdkCollection.Name)]
 public sealed class TutorialLayoutTests : IDisposable
 {
     private readonly HeadlessHost host = new(seed: 2);

@@ -1,3 +1,4 @@
+using Popforge.Game.Tests.Fixtures;
 using Orvanto;
 using Xunit;
 using Xunit.Abstractions;
@@ -14,6 +15,7 @@ namespace Popforge.Game.Tests.Proof;
 /// whole soak the stored settings are written at most once a frame, and the data folder ends with no temporary
 /// file and nothing set aside as damaged.
 /// </summary>
+[Collection(SdkCollection.Name)]
 public sealed class SoakTests : IDisposable
 {
     // POPFORGE_SOAK_RUNS plays a longer soak with the same checks (docs/benchmarks.md).

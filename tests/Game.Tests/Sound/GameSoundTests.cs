@@ -1,3 +1,4 @@
+using Popforge.Game.Tests.Fixtures;
 using Xunit;
 
 namespace Popforge.Game.Tests.Sound;
@@ -7,6 +8,7 @@ namespace Popforge.Game.Tests.Sound;
 /// stored volumes and mute apply, no two plays share a pitch, coin ticks climb within a burst, and the music
 /// loops under everything and ducks under the win jingle.
 /// </summary>
+[Collection(SdkCollection.Name)]
 public sealed class GameSoundTests : IDisposable
 {
     private readonly HeadlessHost host = new(seed: 3);

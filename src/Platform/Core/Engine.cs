@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
+
+using TaskScheduler = Popforge.Platform.Tasks.TaskScheduler;
 
 /// <summary>
 /// The engine: the scene's objects, the scheduler of component hooks, the frame loop and the clock. Its

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.App;
 
 /// <summary>An engine's data folder: the <see cref="AppPaths"/> in its systems.</summary>
 public static class EnginePaths

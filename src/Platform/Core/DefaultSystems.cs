@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
 
 /// <summary>
 /// The systems every engine starts with, in frame order. A host adds what only it has (the window's renderer,

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
 
 /// <summary>
 /// An engine's subsystems, in frame order: read top to bottom, the list is the order in which the frame calls

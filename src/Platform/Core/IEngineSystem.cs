@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
 
 /// <summary>
 /// A subsystem in an engine's list of systems (<see cref="Engine.Systems"/>). What it does in the frame it says

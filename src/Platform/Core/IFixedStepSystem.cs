@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
 
 /// <summary>A system stepped inside each fixed physics step, after every component's physics step.</summary>
 public interface IFixedStepSystem : IEngineSystem

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
 
 /// <summary>
 /// A system told when each frame begins (before it reads its input) and when it has ended (also when the frame

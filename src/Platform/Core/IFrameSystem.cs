@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
 
 /// <summary>A system with a step once a frame, after the engine's own work of <see cref="Phase"/>.</summary>
 public interface IFrameSystem : IEngineSystem

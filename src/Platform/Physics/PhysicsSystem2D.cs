@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Physics;
 
 /// <summary>
 /// The engine's 2D physics as a system: its world is made with the engine's first body or collider and stepped

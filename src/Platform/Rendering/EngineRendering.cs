@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Rendering;
 
 /// <summary>An engine's render preparation: the <see cref="RenderPass"/> in its systems.</summary>
 public static class EngineRendering

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Storage;
 
 /// <summary>An engine's stored settings: the <see cref="PrefsStore"/> in its systems.</summary>
 public static class EnginePrefs

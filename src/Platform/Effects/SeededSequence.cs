@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Effects;
 
 /// <summary>
 /// The number sequence of a seeded <see cref="System.Random"/> (the runtime's subtractive generator for an

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Popforge.Platform;
 
 namespace Popforge.Game;
 

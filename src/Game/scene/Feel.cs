@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Popforge.Game;
 
 /// <summary>The feel table of the scene being built and played, one per engine (set when the scene is built).</summary>

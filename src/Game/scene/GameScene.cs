@@ -1,7 +1,6 @@
 using System.Numerics;
 using Popforge.Game.NerlDarkest;
 using Popforge.Game.NerlOutline;
-using Popforge.Platform;
 
 namespace Popforge.Game;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Orvanto;
-using Popforge.Platform;
 
 namespace Popforge.Game;
 

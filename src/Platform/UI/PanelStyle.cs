@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>
 /// The look of a panel or a button face built with <see cref="UiBuilder.Panel"/> or <see cref="UiBuilder.Button"/>: its colour,

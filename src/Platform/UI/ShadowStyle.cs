@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>The look of a <see cref="UiShadow"/>: its colour, its offset in canvas units (y up) and whether it fades with the graphic. Defaults are the shadow's own.</summary>
 public sealed record ShadowStyle

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>
 /// The look of a label built with <see cref="UiBuilder.Label"/>: size, colour, style and face of the text, where it sits

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>
 /// The one way to build UI in code: canvases, plain elements, panels, labels and buttons, every builder taking

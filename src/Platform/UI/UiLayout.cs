@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>
 /// Where a UI element sits in its parent's rectangle, as the values of its <see cref="UiRect"/>: the anchors

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>
 /// The object a <see cref="UiBuilder"/> builder puts a new element under: a scene object, its transform, or any of its

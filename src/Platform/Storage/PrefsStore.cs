@@ -75,8 +75,12 @@ public sealed class PrefsStore : IFrameBracketSystem
         Changed();
     }
 
+    /// <exception cref="ArgumentOutOfRangeException">The value is NaN or infinite: the settings file cannot hold it
+    /// (and would then hold none of the frame's changes), so it is refused where it is stored.</exception>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"stored setting \"{key}\" must be a finite number");
         bool same = floats.TryGetValue(key, out var old) && old.Equals(value) && !ints.ContainsKey(key) && !strings.ContainsKey(key);
         if (same) return;
         ints.Remove(key);

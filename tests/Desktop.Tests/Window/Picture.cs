@@ -50,7 +50,7 @@ public sealed class Picture
         IsNear(Math.Clamp((int)p.X, 0, Width - 1), Math.Clamp((int)p.Y, 0, Height - 1), color, tolerance);
 
     /// <summary>A colour of the game as the picture stores it (0..255 a channel).</summary>
-    public static (int R, int G, int B) Rgb(Popforge.Platform.Color c) =>
+    public static (int R, int G, int B) Rgb(Popforge.Platform.Core.Color c) =>
         ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
 
     /// <summary>A colour <paramref name="factor"/> as bright on every channel (a shade drawn over it).</summary>

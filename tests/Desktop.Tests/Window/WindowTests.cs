@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Popforge.Desktop.Window;
-using Popforge.Platform;
 using Raylib_cs;
-using Color = Popforge.Platform.Color;
+using Color = Popforge.Platform.Core.Color;
 using Xunit;
 
 namespace Popforge.Desktop.Tests.Window;

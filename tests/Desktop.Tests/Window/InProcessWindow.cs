@@ -68,7 +68,7 @@ internal sealed class InProcessWindow : IDisposable
             Placement = new WindowPlacement(explicitSize: true),
         };
         Engine.PointerSource = backend.Pointer;
-        Engine.Renderer = frame;
+        Engine.Systems.Add(frame);
         Host = new GameHost(Engine, backend);
         backend.Placement!.Restore();
         Popforge.Game.GameMenu.Requested += backend.AskForMenu;

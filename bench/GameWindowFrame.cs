@@ -1,7 +1,6 @@
 using Popforge.Desktop.Render;
 using Popforge.Desktop.Ui;
 using Popforge.Desktop.Window;
-using Popforge.Platform;
 using Raylib_cs;
 
 namespace Popforge.Bench;

@@ -1,6 +1,5 @@
 using Orvanto;
 using Popforge.Game;
-using Popforge.Platform;
 using Popforge.Services;
 
 namespace Popforge.Bench.Proof;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using PColor = Popforge.Platform.Color;
+using PColor = Popforge.Platform.Core.Color;
 
 namespace Popforge.Desktop.Render;
 
@@ -35,7 +35,7 @@ internal sealed class BlendedPass
         for (int i = 0; i < blended.Count; i++)
         {
             var d = blended[i];
-            if (d.Renderer is Popforge.Platform.TrailRenderer tr)
+            if (d.Renderer is Popforge.Platform.Effects.TrailRenderer tr)
             {
                 DrawTrail(view, tr);
             }
@@ -53,7 +53,7 @@ internal sealed class BlendedPass
         Rlgl.EnableDepthMask();
     }
 
-    private static void DrawTrail(in ViewContext view, Popforge.Platform.TrailRenderer tr)
+    private static void DrawTrail(in ViewContext view, Popforge.Platform.Effects.TrailRenderer tr)
     {
         var pts = tr.Points;
         int n = pts.Count + 1;

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Popforge.Platform;
 using Raylib_cs;
-using PColor = Popforge.Platform.Color;
-using PShader = Popforge.Platform.Shader;
+using PColor = Popforge.Platform.Core.Color;
+using PShader = Popforge.Platform.Rendering.Shader;
 
 namespace Popforge.Desktop.Render;
 
@@ -23,7 +22,7 @@ internal sealed class MaterialPainter
         this.resources = resources;
     }
 
-    public void Draw(in ViewContext view, Renderer r, GpuMesh gpu, int sub, int slot, Popforge.Platform.Material mat, Matrix4x4 model)
+    public void Draw(in ViewContext view, Renderer r, GpuMesh gpu, int sub, int slot, Popforge.Platform.Rendering.Material mat, Matrix4x4 model)
     {
         if ((uint)sub >= (uint)gpu.SubMeshes.Length) return;
         var shader = mat.Shader;

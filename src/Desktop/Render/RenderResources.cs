@@ -1,6 +1,5 @@
-using Popforge.Platform;
 using Raylib_cs;
-using PShader = Popforge.Platform.Shader;
+using PShader = Popforge.Platform.Rendering.Shader;
 
 namespace Popforge.Desktop.Render;
 

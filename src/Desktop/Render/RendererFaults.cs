@@ -1,4 +1,3 @@
-using Popforge.Platform;
 
 namespace Popforge.Desktop.Render;
 

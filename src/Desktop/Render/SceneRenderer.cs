@@ -1,7 +1,6 @@
 using System.Numerics;
-using Popforge.Platform;
 using Raylib_cs;
-using PColor = Popforge.Platform.Color;
+using PColor = Popforge.Platform.Core.Color;
 
 namespace Popforge.Desktop.Render;
 

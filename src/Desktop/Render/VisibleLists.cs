@@ -1,5 +1,4 @@
 using System.Numerics;
-using Popforge.Platform;
 
 namespace Popforge.Desktop.Render;
 
@@ -68,7 +67,7 @@ internal sealed class VisibleLists
         if (batches.Count > 256) PruneBatches();
     }
 
-    private void AddGuarded(MeshRenderer mr, Popforge.Platform.Mesh mesh, bool instancing, bool sphereQuads)
+    private void AddGuarded(MeshRenderer mr, Popforge.Platform.Rendering.Mesh mesh, bool instancing, bool sphereQuads)
     {
         if (faults.Has(mr)) return;
         try
@@ -81,7 +80,7 @@ internal sealed class VisibleLists
         }
     }
 
-    private void Add(MeshRenderer mr, Popforge.Platform.Mesh mesh, bool instancing, bool sphereQuads)
+    private void Add(MeshRenderer mr, Popforge.Platform.Rendering.Mesh mesh, bool instancing, bool sphereQuads)
     {
         int subCount = mesh.SubMeshCount;
         if (subCount == 0 || mr.MaterialCount == 0) return;

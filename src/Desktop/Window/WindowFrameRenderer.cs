@@ -1,6 +1,5 @@
 using Popforge.Desktop.Render;
 using Popforge.Desktop.Ui;
-using Popforge.Platform;
 using Raylib_cs;
 
 namespace Popforge.Desktop.Window;
@@ -34,7 +33,7 @@ public sealed class WindowFrameRenderer : IFramePhase
         }
         else
         {
-            var clear = Camera.Main?.ClearColor ?? Platform.Color.Black;
+            var clear = Camera.Main?.ClearColor ?? Popforge.Platform.Core.Color.Black;
             Raylib.DrawRectangle(p.X, p.Y, p.Width, p.Height, clear.WithAlpha(1f).ToRaylib());
         }
         ui.Draw(engine, p);

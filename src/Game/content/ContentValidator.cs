@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Popforge.Platform;
 
 namespace Popforge.Game;
 

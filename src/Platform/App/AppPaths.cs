@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.App;
 
 /// <summary>Where the game keeps the player's data.</summary>
 public sealed class AppPaths

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Content;
 
 /// <summary>
 /// Resources found by name under content/: "levels/level01" is content/levels/level01.json (or another

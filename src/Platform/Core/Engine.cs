@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
+
+using TaskScheduler = Popforge.Platform.Tasks.TaskScheduler;
 
 /// <summary>What a host (the window or the headless host) plugs into the frame loop.</summary>
 public interface IFramePhase

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Rendering;
 
 /// <summary>
 /// The engine's render preparation, run every frame after deferred destruction, with or without a window:

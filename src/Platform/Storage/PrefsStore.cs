@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Storage;
 
 /// <summary>
 /// The stored settings: typed integer, float and string keys in settings.json of the data folder. A change made

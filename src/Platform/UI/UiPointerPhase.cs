@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>
 /// The UI's share of the pointer, run each frame before pointer events reach colliders. It finds the topmost

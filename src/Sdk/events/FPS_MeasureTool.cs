@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Orvanto.Internal;
 
 /// <summary>
@@ -71,7 +69,7 @@ internal sealed class FPS_MeasureTool
         m_readings.Clear();
         while (m_isMeasuring)
         {
-            float frame = Popforge.Platform.Time.UnscaledDeltaTime;
+            float frame = Popforge.Platform.Core.Time.UnscaledDeltaTime;
             // Before the first frame has run there is no frame time to measure (1/0 is no frame rate): the
             // sample is taken on the next frame instead.
             if (!(frame > 0f))

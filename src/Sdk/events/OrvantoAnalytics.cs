@@ -1,5 +1,4 @@
 using Orvanto.Internal.Events;
-using Popforge.Platform.Services.Analytics;
 
 namespace Orvanto;
 

@@ -2,8 +2,6 @@ using Orvanto.GRDP;
 using Orvanto.Internal;
 using Orvanto.Internal.Events;
 using Orvanto.Internal.Time;
-using Popforge.Platform;
-using Popforge.Platform.Services.AdMediation;
 
 namespace Orvanto;
 
@@ -71,7 +69,7 @@ public sealed partial class OrvantoIntegration : Component
     public static void CreateInstance()
     {
         if (Instance is not null) return;
-        var obj = Popforge.Platform.Scene.Create("OrvantoMethods");
+        var obj = Popforge.Platform.Core.Scene.Create("OrvantoMethods");
         obj.SurvivesSceneLoad = true;
         m_instance = obj.AddComponent<OrvantoIntegration>();
     }
@@ -456,7 +454,7 @@ public sealed partial class OrvantoIntegration : Component
     {
         if (!ExternalData.IsFirstLaunch) return;
         if (!IsConsentValid()) return;
-        Popforge.Platform.Prefs.SetInt("InitSended", 1);
+        Popforge.Platform.Storage.Prefs.SetInt("InitSended", 1);
         OrvantoAnalytics.LogEvent("Init", GenerateInitParameterArray());
         SetFirstTimeOpenUserProperty();
         Log.Info("===[Firebase: Init was logged]===");
@@ -467,8 +465,8 @@ public sealed partial class OrvantoIntegration : Component
         new("GPU", AppInfo.GraphicsDeviceName),
         new("CPU", AppInfo.ProcessorType),
         new("RAM", (long)AppInfo.SystemMemoryMB),
-        new("screen_res_x", (long)Popforge.Platform.Screen.Width),
-        new("screen_res_y", (long)Popforge.Platform.Screen.Height),
+        new("screen_res_x", (long)Popforge.Platform.Core.Screen.Width),
+        new("screen_res_y", (long)Popforge.Platform.Core.Screen.Height),
         new("orvanto_sdk_ver", OrvantoGeneralSettings.SdkVersion),
         new("adjust_environment", OrvantoSettings.AdjustSettings.AdjustEnviromentName),
         new("user_id", OrvantoLauncher.Instance?.UUID ?? ExternalData.AnonUserData.UUID),

@@ -1,8 +1,6 @@
 using Orvanto.GRDP;
 using Orvanto.Internal;
 using Orvanto.Internal.Applovin;
-using Popforge.Platform;
-using Popforge.Platform.Services.AdMediation;
 
 namespace Orvanto;
 
@@ -75,7 +73,7 @@ public sealed partial class OrvantoCallbacks : Component
     public static void CreateInstance()
     {
         if (IsLive(m_instance)) return;
-        var obj = Popforge.Platform.Scene.Create("OrvantoCallbacks");
+        var obj = Popforge.Platform.Core.Scene.Create("OrvantoCallbacks");
         obj.SurvivesSceneLoad = true;
         m_instance = obj.AddComponent<OrvantoCallbacks>();
     }

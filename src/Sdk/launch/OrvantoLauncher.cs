@@ -3,10 +3,6 @@ using Orvanto.Internal.Adjust;
 using Orvanto.Internal.Applovin;
 using Orvanto.Internal.Events;
 using Orvanto.Internal.FirebaseSdk;
-using Popforge.Platform;
-using Popforge.Platform.Services.AdMediation;
-using Popforge.Platform.Services.AudienceNetwork;
-using Popforge.Platform.Services.Social;
 
 namespace Orvanto.Internal;
 
@@ -182,7 +178,7 @@ internal sealed class OrvantoLauncher : Component
         var userData = ExternalData.AnonUserData;
         if (userData.ConsentStaus != 0) return (ConsentValue)userData.ConsentStaus;
         var general = OrvantoSettings.GeneralSettings;
-        if (general.PauseGameOnGDPR) Popforge.Platform.Time.TimeScale = 0;
+        if (general.PauseGameOnGDPR) Popforge.Platform.Core.Time.TimeScale = 0;
         var preset = general.ActiveGDPR_Preset ?? throw new InvalidOperationException("OrvantoSettings_General.json: fields 'm_activeGDPR_Preset' and 'm_defaultGDPR_Preset': no consent preset is set, so no consent screen can be shown");
         var screen = SceneObject.Instantiate(preset.RelativePrefab, Transform);
         var handler = screen.GetComponent<GDPR_screen_handler>();
@@ -205,7 +201,7 @@ internal sealed class OrvantoLauncher : Component
             answer = ConsentValue.declined;
             userData.UpdateConsentStatus(2);
         }
-        if (general.PauseGameOnGDPR) Popforge.Platform.Time.TimeScale = 1;
+        if (general.PauseGameOnGDPR) Popforge.Platform.Core.Time.TimeScale = 1;
         SceneObject.Destroy(screen);
         return answer;
     }

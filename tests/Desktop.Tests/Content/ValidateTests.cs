@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Popforge.Platform;
 using Xunit;
 
 namespace Popforge.Desktop.Tests.Content;

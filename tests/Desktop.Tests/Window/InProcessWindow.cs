@@ -3,7 +3,6 @@ using Popforge.Desktop.Audio;
 using Popforge.Desktop.Render;
 using Popforge.Desktop.Ui;
 using Popforge.Desktop.Window;
-using Popforge.Platform;
 using Popforge.Services;
 using Raylib_cs;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.DevTools;
 
 /// <summary>
 /// The in-game debug console for testers: an overlay over the top of the screen, toggled with the backquote

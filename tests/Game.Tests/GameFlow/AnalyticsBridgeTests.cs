@@ -14,7 +14,6 @@ public sealed class AnalyticsBridgeTests : IDisposable
 
     public void Dispose()
     {
-        OrvantoRuntime.Reset();
         host?.Dispose();
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
     }
@@ -24,7 +23,6 @@ public sealed class AnalyticsBridgeTests : IDisposable
     {
         host?.Dispose();
         host = new HeadlessHost(dataDirectory: dataDir);
-        OrvantoRuntime.Reset();
         LocalServices.Install(host.Engine);
         OrvantoRuntime.TreatStartupAsComplete();
         beforeLoad?.Invoke();

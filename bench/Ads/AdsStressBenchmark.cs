@@ -1,13 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Orvanto;
-using Popforge.Platform;
-using Popforge.Platform.Services;
-using Popforge.Platform.Services.AdMediation;
-using Popforge.Platform.Services.Attribution;
-using Popforge.Platform.Services.AudienceNetwork;
-using Popforge.Platform.Services.RemoteConfig;
-using Popforge.Platform.Services.Social;
 using Popforge.Services;
 
 namespace Popforge.Bench.Ads;

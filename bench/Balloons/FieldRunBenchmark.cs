@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Popforge.Game;
-using Popforge.Platform;
 
 namespace Popforge.Bench.Balloons;
 

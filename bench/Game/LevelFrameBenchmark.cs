@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Popforge.Bench.Proof;
 using Popforge.Game;
-using Popforge.Platform;
 
 namespace Popforge.Bench.Game;
 

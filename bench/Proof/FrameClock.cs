@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Popforge.Platform;
 
 namespace Popforge.Bench.Proof;
 

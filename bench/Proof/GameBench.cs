@@ -1,5 +1,4 @@
 using Popforge.Game;
-using Popforge.Platform;
 using Popforge.Services;
 
 namespace Popforge.Bench.Proof;

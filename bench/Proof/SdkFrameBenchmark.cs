@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Orvanto;
-using Popforge.Platform.Services.AdMediation;
 
 namespace Popforge.Bench.Proof;
 
@@ -76,7 +75,7 @@ public sealed class SdkFrameBenchmark : IBenchmark
         double showMs = watch.Elapsed.TotalMilliseconds;
         bench.Clock.Frames.Clear();
         float limit = rewarded ? 8f : 5f;
-        host.RunUntil(() => ads.FullScreenCloseButton is { Interactable: true } && (!rewarded || ads.FullScreenCloseButton.GetComponentInChildren<Popforge.Platform.UiText>()?.Text == "Close"), limit);
+        host.RunUntil(() => ads.FullScreenCloseButton is { Interactable: true } && (!rewarded || ads.FullScreenCloseButton.GetComponentInChildren<Popforge.Platform.UI.UiText>()?.Text == "Close"), limit);
         if (ads.FullScreenAd is null) return null;
         var close = ads.FullScreenCloseButton!;
         close.OnClick.Invoke();

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Popforge.Platform.Services.Analytics;
 
 namespace Popforge.Bench.Reliability;
 
@@ -35,7 +34,7 @@ public sealed class EventsTailBenchmark : IBenchmark
         }
         var root = Path.Combine(Path.GetTempPath(), "popforge-bench-tail-" + Guid.NewGuid().ToString("N"));
         // The mend's warning names what it cut; a hundred megabytes of it would drown the table.
-        Popforge.Platform.Log.EchoToConsole = false;
+        Popforge.Platform.Diagnostics.Log.EchoToConsole = false;
         try
         {
             Console.WriteLine($"events-tail: {runs} runs each, load average {LoadAverage()}");

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Popforge.Desktop.Render;
-using Popforge.Platform;
 using Popforge.Services;
 
 namespace Popforge.Bench.Render;

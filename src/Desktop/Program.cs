@@ -2,7 +2,6 @@ using System.Globalization;
 using Popforge.Desktop.Commands;
 using Popforge.Desktop.Window;
 using Popforge.Game;
-using Popforge.Platform;
 
 namespace Popforge.Desktop;
 

@@ -1,6 +1,4 @@
 using Orvanto;
-using Popforge.Platform;
-using Popforge.Platform.Services;
 
 namespace Popforge.Desktop;
 

@@ -1,12 +1,3 @@
-using Popforge.Platform;
-using Popforge.Platform.Services;
-using Popforge.Platform.Services.AdMediation;
-using Popforge.Platform.Services.Analytics;
-using Popforge.Platform.Services.Attribution;
-using Popforge.Platform.Services.AudienceNetwork;
-using Popforge.Platform.Services.RemoteConfig;
-using Popforge.Platform.Services.Social;
-
 namespace Popforge.Services;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Popforge.Game.NerlOutline;
-using Popforge.Platform;
 
 namespace Popforge.Desktop.RenderProbe;
 

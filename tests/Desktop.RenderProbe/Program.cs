@@ -1,6 +1,5 @@
 using Popforge.Desktop.Render;
 using Popforge.Desktop.RenderProbe;
-using Popforge.Platform;
 
 // Usage:
 //   render-probe fixture OUT_FILE [WIDTH HEIGHT]  draws the fixture scene off-screen and writes the raw pixels

@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 if (args is ["loops"]) Environment.Exit(Popforge.Platform.Probe.LoopProbe.Run());
 
 // Usage: probe full DATA_DIR — run where files may not grow past a few kilobytes (a full disk): stores a small

@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Popforge.Desktop.Audio;
 
 /// <summary>

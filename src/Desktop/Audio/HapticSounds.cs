@@ -1,5 +1,4 @@
 using Popforge.Game;
-using Popforge.Platform;
 
 namespace Popforge.Desktop.Audio;
 

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Popforge.Platform;
 using Raylib_cs;
 
 namespace Popforge.Desktop.Audio;

@@ -1,8 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
-using Popforge.Platform;
-using Popforge.Platform.Services.Attribution;
 
 namespace Popforge.Desktop.Commands;
 

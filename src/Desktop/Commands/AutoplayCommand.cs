@@ -1,7 +1,5 @@
 using System.CommandLine;
 using Popforge.Game;
-using Popforge.Platform;
-using Popforge.Platform.Services.Analytics;
 using Popforge.Services;
 
 namespace Popforge.Desktop.Commands;

@@ -5,7 +5,6 @@ using System.CommandLine.Parsing;
 using System.Reflection;
 using Popforge.Desktop.Input;
 using Popforge.Desktop.Window;
-using Popforge.Platform;
 
 namespace Popforge.Desktop.Commands;
 

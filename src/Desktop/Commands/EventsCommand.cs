@@ -1,7 +1,5 @@
 using System.CommandLine;
 using System.Globalization;
-using Popforge.Platform;
-using Popforge.Platform.Services.Analytics;
 
 namespace Popforge.Desktop.Commands;
 

@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
 using Popforge.Game;
-using Popforge.Platform;
 
 namespace Popforge.Desktop.Commands;
 

@@ -17,7 +17,7 @@ public interface ICliCommand
 
     /// <summary>
     /// The executable's options (names without "--", e.g. "data-dir") that this command reads too; they may stand
-    /// before or after the command's name and are read through <see cref="Popforge.Platform.CommandLine"/>.
+    /// before or after the command's name and are read through <see cref="Popforge.Platform.App.CommandLine"/>.
     /// </summary>
     IReadOnlyCollection<string> SharedOptions { get; }
 

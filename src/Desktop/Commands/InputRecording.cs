@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Popforge.Platform;
-using Popforge.Platform.Services.Analytics;
 
 namespace Popforge.Desktop.Commands;
 

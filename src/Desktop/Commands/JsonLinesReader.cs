@@ -1,4 +1,3 @@
-using Popforge.Platform;
 using System.Text;
 
 namespace Popforge.Desktop.Commands;

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Popforge.Platform;
 
 namespace Popforge.Desktop.Commands;
 

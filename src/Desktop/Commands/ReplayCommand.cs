@@ -2,8 +2,6 @@ using System.CommandLine;
 using System.Globalization;
 using Popforge.Desktop.Window;
 using Popforge.Game;
-using Popforge.Platform;
-using Popforge.Platform.Services.Analytics;
 using Popforge.Services;
 
 namespace Popforge.Desktop.Commands;

@@ -1,6 +1,4 @@
 using System.Reflection;
-using Popforge.Platform;
-using Popforge.Platform.Services;
 
 namespace Popforge.Desktop.Commands;
 

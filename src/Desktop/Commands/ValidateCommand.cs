@@ -1,6 +1,5 @@
 using System.CommandLine;
 using Popforge.Game;
-using Popforge.Platform;
 
 namespace Popforge.Desktop.Commands;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Popforge.Desktop.Window;
-using Popforge.Platform;
 using Raylib_cs;
 
 namespace Popforge.Desktop.Input;

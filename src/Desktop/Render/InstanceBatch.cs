@@ -20,7 +20,7 @@ internal sealed class InstanceBatch
     public int Count;
 
     /// <summary>Adds a model matrix in raylib's layout with the colour in its bottom row (the shader restores the row).</summary>
-    public void Add(in Matrix4x4 model, Popforge.Platform.Color color)
+    public void Add(in Matrix4x4 model, Popforge.Platform.Core.Color color)
     {
         if (Count == Transforms.Length) Array.Resize(ref Transforms, Transforms.Length * 2);
         var m = model;

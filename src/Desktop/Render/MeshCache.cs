@@ -13,8 +13,8 @@ internal sealed unsafe class MeshCache : IDisposable
     /// <summary>Frames a mesh may go undrawn before its GPU copy is freed.</summary>
     private const int EvictAfterFrames = 600;
 
-    private readonly Dictionary<Popforge.Platform.Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Popforge.Platform.Mesh> stale = new();
+    private readonly Dictionary<Popforge.Platform.Rendering.Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Popforge.Platform.Rendering.Mesh> stale = new();
     private long frame;
 
     public int Count => meshes.Count;
@@ -35,7 +35,7 @@ internal sealed unsafe class MeshCache : IDisposable
         }
     }
 
-    public GpuMesh Get(Popforge.Platform.Mesh mesh)
+    public GpuMesh Get(Popforge.Platform.Rendering.Mesh mesh)
     {
         if (!meshes.TryGetValue(mesh, out var gpu) || gpu.Version != mesh.Version)
         {
@@ -48,7 +48,7 @@ internal sealed unsafe class MeshCache : IDisposable
     }
 
     /// <summary>Uploads a mesh outside the cache; the caller unloads it.</summary>
-    public static GpuMesh Upload(Popforge.Platform.Mesh mesh)
+    public static GpuMesh Upload(Popforge.Platform.Rendering.Mesh mesh)
     {
         var subs = new Raylib_cs.Mesh[mesh.SubMeshCount];
         var smooth = new Dictionary<(int, int, int), Vector3>();

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Popforge.Platform;
 using Raylib_cs;
-using PColor = Popforge.Platform.Color;
-using PShader = Popforge.Platform.Shader;
+using PColor = Popforge.Platform.Core.Color;
+using PShader = Popforge.Platform.Rendering.Shader;
 
 namespace Popforge.Desktop.Render;
 
@@ -223,7 +222,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // A renderer that cannot be drawn (a mesh too large for 16-bit indices, say) is reported once and skipped,
     // so one bad object neither fills the log every frame nor hides the rest of the scene.
-    private void QueueGuarded(MeshRenderer mr, Popforge.Platform.Mesh mesh)
+    private void QueueGuarded(MeshRenderer mr, Popforge.Platform.Rendering.Mesh mesh)
     {
         if (failed.Contains(mr)) return;
         try
@@ -237,7 +236,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Queue(MeshRenderer mr, Popforge.Platform.Mesh mesh)
+    private void Queue(MeshRenderer mr, Popforge.Platform.Rendering.Mesh mesh)
     {
         int subCount = mesh.SubMeshCount;
         if (subCount == 0 || mr.MaterialCount == 0) return;
@@ -332,7 +331,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>One sub-mesh with its material's own program; properties from the renderer's blocks, then the material.</summary>
-    private void DrawWithMaterial(Renderer r, GpuMesh gpu, int sub, int slot, Popforge.Platform.Material mat, Matrix4x4 model)
+    private void DrawWithMaterial(Renderer r, GpuMesh gpu, int sub, int slot, Popforge.Platform.Rendering.Material mat, Matrix4x4 model)
     {
         if ((uint)sub >= (uint)gpu.SubMeshes.Length) return;
         var shader = mat.Shader;
@@ -619,5 +618,5 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(particleTexture);
     }
 
-    private readonly record struct BlendedDraw(float Distance, Renderer Renderer, GpuMesh? Gpu, int Sub, int Slot, Popforge.Platform.Material? Material, Matrix4x4 Model);
+    private readonly record struct BlendedDraw(float Distance, Renderer Renderer, GpuMesh? Gpu, int Sub, int Slot, Popforge.Platform.Rendering.Material? Material, Matrix4x4 Model);
 }

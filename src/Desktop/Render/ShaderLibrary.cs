@@ -1,4 +1,3 @@
-using Popforge.Platform;
 using Raylib_cs;
 
 namespace Popforge.Desktop.Render;
@@ -11,7 +10,7 @@ namespace Popforge.Desktop.Render;
 internal sealed unsafe class ShaderLibrary : IDisposable
 {
     private readonly Dictionary<string, GpuProgram?> programs = new(StringComparer.Ordinal);
-    private readonly Dictionary<Popforge.Platform.Shader, GpuProgram?> byShader = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Popforge.Platform.Rendering.Shader, GpuProgram?> byShader = new(ReferenceEqualityComparer.Instance);
 
     public ShaderLibrary(string shaderDirectory)
     {
@@ -21,7 +20,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     public string Directory { get; }
 
     /// <summary>The program of a registered shader, or null when its sources are broken (already logged).</summary>
-    public GpuProgram? For(Popforge.Platform.Shader shader)
+    public GpuProgram? For(Popforge.Platform.Rendering.Shader shader)
     {
         if (byShader.TryGetValue(shader, out var p)) return p;
         p = Load(shader.SourceName, shader.SourceName);

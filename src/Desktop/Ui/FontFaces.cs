@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Popforge.Desktop.Ui;
 
 /// <summary>One font file the UI can draw with, the style it really has, and the characters it holds.</summary>

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Popforge.Platform;
 using Raylib_cs;
 
 namespace Popforge.Desktop.Ui;

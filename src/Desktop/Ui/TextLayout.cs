@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Popforge.Platform;
 
 namespace Popforge.Desktop.Ui;
 

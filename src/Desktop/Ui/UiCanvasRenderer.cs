@@ -1,9 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Popforge.Desktop.Window;
-using Popforge.Platform;
 using Raylib_cs;
-using Color = Popforge.Platform.Color;
+using Color = Popforge.Platform.Core.Color;
 
 namespace Popforge.Desktop.Ui;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Popforge.Platform;
 using Popforge.Services;
 
 namespace Popforge.Desktop.Window;

@@ -3,7 +3,6 @@ using Popforge.Desktop.Audio;
 using Popforge.Desktop.Commands;
 using Popforge.Desktop.Render;
 using Popforge.Desktop.Ui;
-using Popforge.Platform;
 using Raylib_cs;
 
 namespace Popforge.Desktop.Window;
@@ -122,7 +121,7 @@ public sealed class GameWindow
 
         using var audio = new AudioDevice();
         var sounds = new RaylibAudioOutput(audio);
-        Popforge.Platform.Audio.Use(engine, sounds);
+        Popforge.Platform.Audio.Audio.Use(engine, sounds);
         HapticSounds.Load(sounds);
         var shake = new ScreenShake();
         // The stored choices of the settings screen; --no-haptic-* switch one off for this run whatever is stored.
@@ -155,7 +154,7 @@ public sealed class GameWindow
         };
         Popforge.Game.GameMenu.Requested += backend.AskForMenu;
         engine.PointerSource = replay is null ? backend.Pointer : replay.Player.Pointer;
-        engine.Renderer = frameRenderer;
+        engine.Systems.Add(frameRenderer);
         if (replay is not null)
         {
             // A replay's frames come from the recording: its pointer, keys, picture size and time steps.
@@ -172,7 +171,7 @@ public sealed class GameWindow
         recorder?.Finish(engine);
         Console.CancelKeyPress -= OnCancel;
         Haptics.Use(engine, null);
-        Popforge.Platform.Audio.Use(engine, null);
+        Popforge.Platform.Audio.Audio.Use(engine, null);
         Log.SetFile(null);
         return 0;
     }

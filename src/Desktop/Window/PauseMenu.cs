@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Popforge.Desktop.Ui;
 using Popforge.Game;
-using Popforge.Platform;
 using Raylib_cs;
 
 namespace Popforge.Desktop.Window;

@@ -1,7 +1,6 @@
 using Popforge.Desktop.Audio;
 using Popforge.Desktop.Input;
 using Popforge.Desktop.Ui;
-using Popforge.Platform;
 using Raylib_cs;
 
 namespace Popforge.Desktop.Window;

@@ -1,4 +1,3 @@
-using Popforge.Platform;
 using Raylib_cs;
 
 namespace Popforge.Desktop.Window;

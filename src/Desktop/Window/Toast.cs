@@ -31,7 +31,7 @@ public sealed class Toast
         float alpha = Math.Clamp(left / FadeSeconds, 0f, 1f);
         float unit = picture.Height / 960f;
         float px = 28 * unit;
-        var f = fonts.Get(Popforge.Platform.Typeface.Display, true, false, px);
+        var f = fonts.Get(Popforge.Platform.UI.Typeface.Display, true, false, px);
         var size = Raylib.MeasureTextEx(f.Font, text, px, 0);
         var box = new Rectangle(picture.X + (picture.Width - size.X) / 2f - 24 * unit, picture.Y + picture.Height * 0.82f, size.X + 48 * unit, px + 24 * unit);
         Raylib.DrawRectangleRounded(box, 0.5f, 12, new Raylib_cs.Color((byte)20, (byte)24, (byte)36, (byte)(220 * alpha)));

@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Popforge.Desktop.Window;
 
 /// <summary>What a key press in the window asks for.</summary>

@@ -1,5 +1,4 @@
 using Popforge.Game;
-using Popforge.Platform;
 using Raylib_cs;
 
 namespace Popforge.Desktop.Window;

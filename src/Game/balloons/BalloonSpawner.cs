@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Popforge.Platform;
 
 namespace Popforge.Game;
 
@@ -10,7 +9,7 @@ namespace Popforge.Game;
 /// </summary>
 public sealed class BalloonSpawner : Component
 {
-    public static BalloonSpawner? Instance { get; internal set; }
+    public static BalloonSpawner? Instance => RunningEngine.Instance<BalloonSpawner>();
 
     /// <summary>One template per group of the generated field.</summary>
     public SceneObject[] _balloons = Array.Empty<SceneObject>();
@@ -41,7 +40,7 @@ public sealed class BalloonSpawner : Component
 
     public float CameraZ => _cameraZ;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Only<BalloonSpawner>.Set(OwnEngine, this);
 
     protected override void OnFirstActivate() => balloons = GetComponentsInChildren<Balloon>();
 

@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Popforge.Game;
 
 /// <summary>
@@ -14,7 +12,6 @@ public static class FieldGenerator
     /// </summary>
     public static List<FieldBalloon> Place(FieldLayout generation, int seed)
     {
-        var previousSpawner = BalloonSpawner.Instance;
         var dataDir = Path.Combine(Path.GetTempPath(), "popforge-generate-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -30,7 +27,7 @@ public static class FieldGenerator
             spawner._scales = (float[])generation.Scales.Clone();
             spawner._cameraZ = generation.CameraZ;
             spawner._ballonParent = field.Transform;
-            Scene.Add(field);
+            engine.Add(field);
             spawner.Generate();
             var placed = new List<FieldBalloon>(spawner.Balloons.Count);
             foreach (var b in spawner.Balloons)
@@ -41,7 +38,6 @@ public static class FieldGenerator
         }
         finally
         {
-            BalloonSpawner.Instance = previousSpawner;
             try
             {
                 if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Popforge.Platform;
 
 namespace Popforge.Game;
 
@@ -9,7 +8,7 @@ namespace Popforge.Game;
 /// </summary>
 public sealed class Optimizer : Component
 {
-    public static Optimizer? Instance { get; private set; }
+    public static Optimizer? Instance => RunningEngine.Instance<Optimizer>();
 
     /// <summary>Seconds of game time between two passes.</summary>
     public float _cdTime = 0.5f;
@@ -17,7 +16,7 @@ public sealed class Optimizer : Component
     /// <summary>Game time since the last pass, seconds.</summary>
     public float timer;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Only<Optimizer>.Set(OwnEngine, this);
 
     protected override void OnFrame()
     {

@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Popforge.Game;
 
 /// <summary>content/balloons.json: the settings of every balloon kind the levels name.</summary>

@@ -5,7 +5,7 @@ namespace Popforge.Game;
 
 /// <summary>
 /// The content tables' JSON readers, made when the game is compiled instead of found by reflection at start-up.
-/// The same rules as the engine's <see cref="Platform.Json.Options"/>: public fields and properties under their
+/// The same rules as the engine's <see cref="Popforge.Platform.Content.Json.Options"/>: public fields and properties under their
 /// own names, strict numbers, no comments or trailing commas.
 /// </summary>
 [JsonSourceGenerationOptions(

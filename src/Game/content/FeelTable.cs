@@ -1,5 +1,4 @@
 using System.Reflection;
-using Popforge.Platform;
 
 namespace Popforge.Game;
 

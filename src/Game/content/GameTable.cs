@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Popforge.Game;
 
 /// <summary>content/game.json: the holder row, the fall's gravity, the optimizer's pace and the level list.</summary>

@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Popforge.Game;
 
 /// <summary>content/tutorial.json: how the tutorial's hints and the spotlight look and move.</summary>

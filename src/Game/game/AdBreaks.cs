@@ -1,6 +1,4 @@
 using Orvanto;
-using Popforge.Platform;
-using Popforge.Platform.Services.AdMediation;
 
 namespace Popforge.Game;
 
@@ -15,7 +13,7 @@ public sealed class AdBreaks : Component
     // How often the win screen asks the SDK whether a rewarded ad is ready, in seconds of real time.
     private const double ReadyPollSeconds = 0.25;
 
-    public static AdBreaks? Instance { get; private set; }
+    public static AdBreaks? Instance => RunningEngine.Instance<AdBreaks>();
 
     /// <summary>The "×3" button on the win screen, its face and its label; set in the scene.</summary>
     public UiButton? _tripleButton;
@@ -70,7 +68,7 @@ public sealed class AdBreaks : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Only<AdBreaks>.Set(OwnEngine, this);
         OrvantoCallbacks.Rewarded.OnAdReceivedRewardEvent += OnReward;
         OrvantoCallbacks.Rewarded.OnAdHiddenEvent += OnRewardedClosed;
         OrvantoCallbacks.Rewarded.OnAdDisplayFailedEvent += OnRewardedFailed;
@@ -80,7 +78,7 @@ public sealed class AdBreaks : Component
 
     protected override void OnFirstActivate()
     {
-        lastInterstitialAt = Engine.Current.UnscaledTime;
+        lastInterstitialAt = OwnEngine.UnscaledTime;
         UpdateBanner();
     }
 
@@ -91,14 +89,14 @@ public sealed class AdBreaks : Component
         OrvantoCallbacks.Rewarded.OnAdDisplayFailedEvent -= OnRewardedFailed;
         OrvantoCallbacks.OnRemoteConfigRecived -= OnRemoteConfig;
         OrvantoCallbacks.OnOrvantoInitialized -= UpdateBanner;
-        if (Instance == this) Instance = null;
+        Only<AdBreaks>.Clear(OwnEngine, this);
     }
 
     protected override void OnFrame()
     {
         var game = GameManager.Instance;
         if (_tripleButton is null || game is null || !game.isFinished) return;
-        double now = Engine.Current.UnscaledTime;
+        double now = OwnEngine.UnscaledTime;
         if (now < nextReadyPoll) return;
         nextReadyPoll = now + ReadyPollSeconds;
         UpdateTripleButton();
@@ -141,7 +139,7 @@ public sealed class AdBreaks : Component
         awaitingReward = false;
         if (!Tutorial.TutorFinished) return;
         levelsSinceInterstitial++;
-        double now = Engine.Current.UnscaledTime;
+        double now = OwnEngine.UnscaledTime;
         if (levelsSinceInterstitial < EveryLevels || now - lastInterstitialAt < MinSeconds) return;
         // Not ready (no fill yet): the break waits for the next level instead of showing nothing now.
         if (!OrvantoIntegration.IsInterstitialReady()) return;

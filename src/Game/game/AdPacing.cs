@@ -1,5 +1,4 @@
 using System.Globalization;
-using Popforge.Platform;
 
 namespace Popforge.Game;
 

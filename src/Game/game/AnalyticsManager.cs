@@ -1,6 +1,5 @@
 using System.Globalization;
 using Orvanto;
-using Popforge.Platform;
 
 namespace Popforge.Game;
 
@@ -11,21 +10,18 @@ namespace Popforge.Game;
 /// </summary>
 public sealed class AnalyticsManager : Component
 {
-    private static AnalyticsManager? instance;
-
     /// <summary>The bridge of the running app; none when its scene has no bridge (a test fixture, a tool).</summary>
-    public static AnalyticsManager? Instance =>
-        instance is not null && instance.Exists && Engine.HasCurrent && instance.SceneObject.Engine == Engine.Current ? instance : null;
+    public static AnalyticsManager? Instance => RunningEngine.Instance<AnalyticsManager>() is { Exists: true } bridge ? bridge : null;
 
     protected override void OnCreate()
     {
-        instance = this;
+        Only<AnalyticsManager>.Set(OwnEngine, this);
         SceneObject.SurvivesSceneLoad = true;
     }
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        Only<AnalyticsManager>.Clear(OwnEngine, this);
     }
 
     /// <summary>The analytics identifier of a level number: level 4 is "level_4".</summary>

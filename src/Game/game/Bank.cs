@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Popforge.Platform;
 
 namespace Popforge.Game;
 
@@ -12,7 +11,7 @@ public sealed class Bank : Component
 {
     private const string CoinsKey = "CoinsCount";
 
-    public static Bank Instance { get; private set; } = null!;
+    public static Bank Instance => RunningEngine.Instance<Bank>()!;
 
     /// <summary>The coin label, formatted by <see cref="CoinCountToString"/>.</summary>
     public UiText? _coinsText;
@@ -29,7 +28,7 @@ public sealed class Bank : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Only<Bank>.Set(OwnEngine, this);
         _coinsCount = StoredValues.ReadInt(CoinsKey, 0, 0, int.MaxValue);
     }
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Popforge.Platform;
 
 namespace Popforge.Game;
 
@@ -14,9 +13,6 @@ public sealed class GameManager : Component
 
     // The first payout after a launch on the first level is this many coins, whatever was earned.
     private const int FirstPayout = 15;
-
-    // The holders' registrations, one list per run of the app.
-    private static readonly PerEngine<FallListeners> startFall = new();
 
     /// <summary>The in-play screen.</summary>
     public SceneObject? _gamePanel;
@@ -44,7 +40,7 @@ public sealed class GameManager : Component
     /// <summary>Gravity scale given back when the finger is lifted.</summary>
     public float _normalGravity = 6f;
 
-    public static GameManager Instance { get; private set; } = null!;
+    public static GameManager Instance => RunningEngine.Instance<GameManager>()!;
 
     /// <summary>
     /// Raised when a level run starts. Listeners run in the order they were added; a listener is the pair
@@ -52,10 +48,10 @@ public sealed class GameManager : Component
     /// </summary>
     public static event Action StartFall
     {
-        add => startFall.Value.Add(value);
+        add => RunningEngine.State<FallListeners>().Add(value);
         remove
         {
-            var list = startFall.Value;
+            var list = RunningEngine.State<FallListeners>();
             int i = list.LastIndexOf(value);
             if (i >= 0) list.RemoveAt(i);
         }
@@ -75,11 +71,11 @@ public sealed class GameManager : Component
     /// <summary>Income collected in the current level run, in coins.</summary>
     public float AllIncome { get; private set; }
 
-    internal static int StartFallListenerCount => startFall.Value.Count;
+    internal static int StartFallListenerCount => RunningEngine.State<FallListeners>().Count;
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Only<GameManager>.Set(OwnEngine, this);
         Time.TargetFrameRate = 60;
         winReward = StoredValues.ReadInt(WinRewardKey, 20, 20, int.MaxValue);
     }
@@ -90,7 +86,7 @@ public sealed class GameManager : Component
         ShowLevelNumber();
     }
 
-    protected override void OnDestroyed() => startFall.Value.Clear();
+    protected override void OnDestroyed() => OwnEngine.State<FallListeners>().Clear();
 
     protected override void OnFrame()
     {
@@ -137,9 +133,9 @@ public sealed class GameManager : Component
         if (Tutorial.TutorFinished && (visual == 2 || visual == 3) && Tutorial.CountOfLaunches <= 3) tutorial?.ChechkEnableRem();
     }
 
-    private static void RaiseStartFall()
+    private void RaiseStartFall()
     {
-        foreach (var listener in startFall.Value.ToArray()) listener();
+        foreach (var listener in OwnEngine.State<FallListeners>().ToArray()) listener();
     }
 
     public void AddWeapon(Weapon weapon) => weapons.Add(weapon);
@@ -266,6 +262,7 @@ public sealed class GameManager : Component
     }
 
     // Its own type, so the engine's per-type state holds these listeners and nothing else.
+    // The holders' registrations, one list per run of the app: the engine holds it.
     private sealed class FallListeners : List<Action>
     {
     }

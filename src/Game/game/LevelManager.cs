@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Popforge.Game;
 
 /// <summary>
@@ -11,7 +9,7 @@ public sealed class LevelManager : Component
     public const string CurrentLevelKey = "CurrentLevel";
     public const string VisualCurrentLevelKey = "VisualCurrentLevel";
 
-    public static LevelManager Instance { get; private set; } = null!;
+    public static LevelManager Instance => RunningEngine.Instance<LevelManager>()!;
 
     /// <summary>The level templates in playing order (unless <see cref="_templateMaker"/> makes them).</summary>
     public List<SceneObject> _levels = new();
@@ -71,7 +69,7 @@ public sealed class LevelManager : Component
     protected override void OnCreate()
     {
         SceneObject.SurvivesSceneLoad = true;
-        Instance = this;
+        Only<LevelManager>.Set(OwnEngine, this);
         CurrentLevel = StoredValues.ReadInt(CurrentLevelKey, 0, 0, int.MaxValue);
         VisualCurrentLevel = StoredValues.ReadInt(VisualCurrentLevelKey, 1, 1, int.MaxValue - 1);
     }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Popforge.Platform;
 
 namespace Popforge.Game;
 
@@ -20,7 +19,7 @@ public sealed class MergeZones : Component
     // The buy button's colour while the price is above the coin count.
     private static readonly Color Unaffordable = new(0.5f, 0.5f, 0.5f, 1f);
 
-    public static MergeZones Instance { get; private set; } = null!;
+    public static MergeZones Instance => RunningEngine.Instance<MergeZones>()!;
 
     /// <summary>The holders under this object that were active at first activation, in hierarchy order.</summary>
     public Weapons[] weaponsArray = Array.Empty<Weapons>();
@@ -63,7 +62,7 @@ public sealed class MergeZones : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Only<MergeZones>.Set(OwnEngine, this);
         // The buy level runs from 1 to one below the logo count (where the shop stops rising); the price grows
         // by 5 a purchase, so the purchase count stays where that price still fits in a coin amount.
         buyIndex = StoredValues.ReadInt(BuyIndexKey, 1, 1, Math.Max(1, weaponLogos.Length - 1));

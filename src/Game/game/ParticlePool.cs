@@ -1,5 +1,4 @@
 using System.Numerics;
-using Popforge.Platform;
 
 namespace Popforge.Game;
 
@@ -10,7 +9,7 @@ namespace Popforge.Game;
 /// </summary>
 public sealed class ParticlePool : Component
 {
-    public static ParticlePool Instance { get; private set; } = null!;
+    public static ParticlePool Instance => RunningEngine.Instance<ParticlePool>()!;
 
     /// <summary>Two weapons merged into the next level.</summary>
     public ParticleSystem? _mergeFx;
@@ -52,7 +51,7 @@ public sealed class ParticlePool : Component
 
     public int currentRock;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Only<ParticlePool>.Set(OwnEngine, this);
 
     public void PlayStandHit(Vector3 pos) => PlayPooled(standHitFX, ref curentStandartFX, pos, null, nameof(standHitFX));
 

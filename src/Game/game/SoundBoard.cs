@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Popforge.Game;
 
 /// <summary>
@@ -11,15 +9,8 @@ namespace Popforge.Game;
 /// </summary>
 public sealed class SoundBoard : Component
 {
-    private sealed class Slot
-    {
-        public SoundBoard? board;
-    }
-
-    private static readonly PerEngine<Slot> current = new();
-
     /// <summary>The running scene's sound board; null when the scene has none.</summary>
-    public static SoundBoard? Current => current.Value.board is { } b && b.Exists ? b : null;
+    public static SoundBoard? Current => RunningEngine.Instance<SoundBoard>() is { } b && b.Exists ? b : null;
 
     /// <summary>The sounds and how they mix; set by the scene.</summary>
     public SoundTable? _table;
@@ -45,7 +36,7 @@ public sealed class SoundBoard : Component
 
     protected override void OnCreate()
     {
-        current.Value.board = this;
+        Only<SoundBoard>.Set(OwnEngine, this);
         if (_table is null) return;
         var output = Audio.Output;
         foreach (var (name, entry) in _table.sounds)
@@ -70,7 +61,7 @@ public sealed class SoundBoard : Component
     protected override void OnDestroyed()
     {
         Audio.Output.StopMusic();
-        if (current.Value.board == this) current.Value.board = null;
+        Only<SoundBoard>.Clear(OwnEngine, this);
     }
 
     protected override void OnAppPause(bool paused)

@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Popforge.Game;
 
 /// <summary>
@@ -22,7 +20,7 @@ public sealed class StoredDataNotice : Component
 
     protected override void OnFirstActivate()
     {
-        var store = Engine.Current.Prefs;
+        var store = Prefs;
         if (store.DamageNotice is null || _panel is null || _label is null)
         {
             _panel?.SetActive(false);

@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Popforge.Game;
 
 /// <summary>The game's two vibration levels, played on the haptics device of the running engine.</summary>

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Popforge.Platform;
 
 namespace Popforge.Game;
 
@@ -10,7 +9,7 @@ namespace Popforge.Game;
 /// </summary>
 public sealed class CameraController : Component
 {
-    public static CameraController? Instance { get; private set; }
+    public static CameraController? Instance => RunningEngine.Instance<CameraController>();
 
     /// <summary>Offset from the followed point; only y is used.</summary>
     public Vector3 _offset;
@@ -28,7 +27,7 @@ public sealed class CameraController : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Only<CameraController>.Set(OwnEngine, this);
         startPos = Transform.Position;
     }
 

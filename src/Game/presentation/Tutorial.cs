@@ -1,5 +1,4 @@
 using Orvanto;
-using Popforge.Platform;
 
 namespace Popforge.Game;
 
@@ -39,37 +38,22 @@ public sealed class Tutorial : Component
         public int countOfLaunches;
     }
 
-    private static readonly RunState detached = new();
-
-    // Held by the engine, so it lasts one run of the app; with no engine running (a template being built) a
-    // detached copy answers.
-    private static RunState State => Engine.HasCurrent ? Engine.Current.State<RunState>() : detached;
+    // Held by the engine, so it lasts one run of the app. The static reads answer for the running engine.
+    private static RunState State => RunningEngine.State<RunState>();
 
     /// <summary>Starts this run's tutorial state afresh, as a new launch does (the player reset the progress).</summary>
     public static void ForgetRun(Engine engine) => engine.ForgetState<RunState>();
 
     /// <summary>Reminders the player dismissed in this run of the app; never stored.</summary>
-    public static int CountOfLaunches
-    {
-        get => State.countOfLaunches;
-        private set => State.countOfLaunches = value;
-    }
+    public static int CountOfLaunches => State.countOfLaunches;
 
-    public static Tutorial? Instance { get; private set; }
+    public static Tutorial? Instance => RunningEngine.Instance<Tutorial>();
 
     /// <summary>The current step, 0..5.</summary>
-    public static int TutorIndex
-    {
-        get => State.tutorIndex;
-        private set => State.tutorIndex = value;
-    }
+    public static int TutorIndex => State.tutorIndex;
 
     /// <summary>True once the step ran past the last part; never false again in the same run.</summary>
-    public static bool TutorFinished
-    {
-        get => State.tutorFinished;
-        private set => State.tutorFinished = value;
-    }
+    public static bool TutorFinished => State.tutorFinished;
 
     /// <summary>Whether the game refuses to start a level run at this step (the buy and merge steps).</summary>
     public static bool RunStartRefused => TutorIndex is 1 or 2;
@@ -77,15 +61,18 @@ public sealed class Tutorial : Component
     // Keeps more than one reminder dismissal from being pending; cleared only when a reminder check ends.
     private bool col;
 
-    protected override void OnCreate() => Instance = this;
+    // The tutorial's own engine's state; the static reads above answer for the running engine.
+    private RunState Run => OwnEngine.State<RunState>();
+
+    protected override void OnCreate() => Only<Tutorial>.Set(OwnEngine, this);
 
     protected override void OnFirstActivate()
     {
         // Hides step 0's display whatever the scene's initial state was (the step is still 0 here).
         PauseTutor();
         // Step 0 up to "finished" (one past the last part).
-        TutorIndex = StoredValues.ReadInt(TutorIndexKey, 0, 0, Math.Max(5, _parts.Length));
-        if (TutorIndex < _parts.Length)
+        Run.tutorIndex = StoredValues.ReadInt(TutorIndexKey, 0, 0, Math.Max(5, _parts.Length));
+        if (Run.tutorIndex < _parts.Length)
         {
             _tutorialParnet?.SetActive(true);
             ContinueTutor();
@@ -93,7 +80,7 @@ public sealed class Tutorial : Component
         else
         {
             _tutorialParnet?.SetActive(false);
-            TutorFinished = true;
+            Run.tutorFinished = true;
         }
     }
 
@@ -101,26 +88,26 @@ public sealed class Tutorial : Component
     public void PauseTutor()
     {
         _back?.SetActive(false);
-        PartAt(TutorIndex)?.SetActive(false);
+        PartAt(Run.tutorIndex)?.SetActive(false);
     }
 
     /// <summary>Whether the current step's part is itself active.</summary>
-    public bool PartActive() => PartAt(TutorIndex)?.ActiveSelf ?? false;
+    public bool PartActive() => PartAt(Run.tutorIndex)?.ActiveSelf ?? false;
 
     /// <summary>Shows the current step (step 4 after 1000 ms), or finishes the tutorial past the last part.</summary>
     public void ContinueTutor() => _ = ContinueTutorAsync();
 
     private async GameTask ContinueTutorAsync()
     {
-        if (TutorIndex >= _parts.Length)
+        if (Run.tutorIndex >= _parts.Length)
         {
             _tutorialParnet?.SetActive(false);
-            TutorFinished = true;
+            Run.tutorFinished = true;
             return;
         }
-        if (TutorIndex == HoldStep) await GameTask.Delay(1000);
+        if (Run.tutorIndex == HoldStep) await GameTask.Delay(1000);
         // The step is read after the wait; if the tutorial finished meanwhile there is no part left to show.
-        var part = PartAt(TutorIndex);
+        var part = PartAt(Run.tutorIndex);
         if (part is null) return;
         _back?.SetActive(true);
         part.SetActive(true);
@@ -135,13 +122,13 @@ public sealed class Tutorial : Component
     private async GameTask SetTutorAsync(int index, bool isContinue)
     {
         if (index == FinalStep) await GameTask.Delay(3000);
-        if (index <= TutorIndex || index - 1 != TutorIndex) return;
+        if (index <= Run.tutorIndex || index - 1 != Run.tutorIndex) return;
         PauseTutor();
-        TutorIndex = index;
+        Run.tutorIndex = index;
         // Stored before anything is shown or reported, so an app stopped from here on resumes on the new step.
-        Prefs.SetInt(TutorIndexKey, TutorIndex);
+        Prefs.SetInt(TutorIndexKey, Run.tutorIndex);
         if (isContinue) ContinueTutor();
-        RaiseStepEvent(TutorIndex);
+        RaiseStepEvent(Run.tutorIndex);
     }
 
     /// <summary>After 3000 ms shows the reminder unless the finger is down at that moment.</summary>
@@ -163,7 +150,7 @@ public sealed class Tutorial : Component
         col = true;
         await GameTask.Delay(2000);
         _reminder.SetActive(false);
-        CountOfLaunches++;
+        Run.countOfLaunches++;
     }
 
     /// <summary>Hides the reminder at once; counts nothing.</summary>
@@ -177,9 +164,9 @@ public sealed class Tutorial : Component
     public void Finish()
     {
         PauseTutor();
-        TutorIndex = FinalStep;
-        Prefs.SetInt(TutorIndexKey, TutorIndex);
+        Run.tutorIndex = FinalStep;
+        Prefs.SetInt(TutorIndexKey, Run.tutorIndex);
         _tutorialParnet?.SetActive(false);
-        TutorFinished = true;
+        Run.tutorFinished = true;
     }
 }

@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Popforge.Game;
 
 /// <summary>Scene events raised when this object is shown and when it is hidden (wires hints to the spotlight).</summary>

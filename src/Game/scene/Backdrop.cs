@@ -1,5 +1,4 @@
 using System.Numerics;
-using Popforge.Platform;
 
 namespace Popforge.Game;
 
@@ -14,9 +13,9 @@ public static class Backdrop
 
     public static Shader Shader()
     {
-        var found = Platform.Shader.All.FirstOrDefault(s => s.Name == ShaderName);
+        var found = Popforge.Platform.Rendering.Shader.All.FirstOrDefault(s => s.Name == ShaderName);
         if (found is not null) return found;
-        var shader = new Platform.Shader(ShaderName, "backdrop", lit: false, new[]
+        var shader = new Popforge.Platform.Rendering.Shader(ShaderName, "backdrop", lit: false, new[]
         {
             new ShaderProperty("_TopColor", ShaderPropertyKind.Color, Color.White),
             new ShaderProperty("_BottomColor", ShaderPropertyKind.Color, Color.White),
@@ -27,7 +26,7 @@ public static class Backdrop
             new ShaderProperty("_Vignette", ShaderPropertyKind.Float, DefaultValue: 0f),
             new ShaderProperty("_VignetteStart", ShaderPropertyKind.Float, DefaultValue: 1f),
         });
-        Platform.Shader.Register(shader);
+        Popforge.Platform.Rendering.Shader.Register(shader);
         return shader;
     }
 

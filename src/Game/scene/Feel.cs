@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Popforge.Game;
 
 /// <summary>The feel table of the scene being built and played, one per engine (set when the scene is built).</summary>
@@ -10,13 +8,15 @@ public static class Feel
         public FeelTable? Table;
     }
 
-    private static readonly PerEngine<Holder> current = new();
-
-    /// <summary>The table of this engine's scene; parts built on their own (tools, test worlds) read content/feel.json on first use.</summary>
+    /// <summary>
+    /// The table of the running engine's scene (the engine holds it); parts built on their own (tools, test
+    /// worlds) read content/feel.json on first use.
+    /// </summary>
     /// <exception cref="ContentException">content/feel.json is missing or malformed.</exception>
-    public static FeelTable Table => current.Value.Table ??= Resources.LoadJson<FeelTable>(FeelTable.ResourceName);
+    public static FeelTable Table => RunningEngine.State<Holder>().Table ??= Resources.LoadJson<FeelTable>(FeelTable.ResourceName);
 
-    public static void Use(FeelTable table) => current.Value.Table = table ?? throw new ArgumentNullException(nameof(table));
+    /// <summary>Makes <paramref name="table"/> the feel of the scene built into <paramref name="engine"/>.</summary>
+    public static void Use(Engine engine, FeelTable table) => engine.State<Holder>().Table = table ?? throw new ArgumentNullException(nameof(table));
 
     public static LookFeel Look => Table.look;
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Popforge.Game.NerlDarkest;
 using Popforge.Game.NerlOutline;
-using Popforge.Platform;
 
 namespace Popforge.Game;
 
@@ -26,7 +25,7 @@ public static class GameScene
         using var entered = engine.Enter();
         PlayerSettings.ApplyLanguage();
         var game = content.Game;
-        Feel.Use(content.Feel);
+        Feel.Use(engine, content.Feel);
 
         // Camera, with the optimizer's freeze line under the bottom of its view and the win confetti in front.
         var cameraObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };

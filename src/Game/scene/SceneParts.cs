@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Popforge.Game;
 
 /// <summary>The one helper every part of the authored scene uses: a named child under a template.</summary>

@@ -1,5 +1,4 @@
 using Orvanto;
-using Popforge.Platform;
 
 namespace Popforge.Game;
 

@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Popforge.Game;
 
 /// <summary>The material tier of each weapon level, from content/feel.json: its colour for the badge, the sparkles and the glow.</summary>

@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Popforge.Game;
 
 /// <summary>
@@ -20,7 +18,7 @@ public sealed class DesignerMode : Component
     {
         if (!Keyboard.GetKeyDown(Key.R)) return;
         // R typed into the open debug console is text, not a reload.
-        if (Engine.Current.FindFirst<DebugConsole>() is { IsOpen: true }) return;
+        if (OwnEngine.FindFirst<DebugConsole>() is { IsOpen: true }) return;
         Reload();
     }
 

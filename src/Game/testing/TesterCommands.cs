@@ -1,6 +1,5 @@
 using System.Globalization;
 using Orvanto;
-using Popforge.Platform;
 
 namespace Popforge.Game;
 
@@ -92,7 +91,7 @@ public static class TesterCommands
     [ConsoleMethod("fps", "Tester tool: show or hide the frame-time overlay")]
     public static void Fps()
     {
-        bool shown = FrameTimeOverlay.Toggle(Engine.Current);
+        bool shown = FrameTimeOverlay.Toggle(RunningEngine.Get());
         Log.Info(shown ? "fps: frame-time overlay shown" : "fps: frame-time overlay hidden");
     }
 

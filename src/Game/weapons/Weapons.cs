@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Popforge.Platform;
 
 namespace Popforge.Game;
 
@@ -33,22 +32,22 @@ public sealed class Weapons : Component
         public Weapons? hovered;
     }
 
-    // Shared by all holders of one run of the app.
-    private static readonly PerEngine<DragState> shared = new();
-
     /// <summary>True from the first drag step of any holder until that holder is released.</summary>
     public static bool Dragged
     {
-        get => shared.Value.dragged;
-        set => shared.Value.dragged = value;
+        get => RunningEngine.State<DragState>().dragged;
+        set => RunningEngine.State<DragState>().dragged = value;
     }
 
     /// <summary>The drop target: the last holder hovered during a drag. Cleared when a drag begins.</summary>
     public static Weapons? horveredWeapon
     {
-        get => shared.Value.hovered;
-        set => shared.Value.hovered = value;
+        get => RunningEngine.State<DragState>().hovered;
+        set => RunningEngine.State<DragState>().hovered = value;
     }
+
+    // Shared by all holders of one run of the app: their engine holds it.
+    private DragState Shared => OwnEngine.State<DragState>();
 
     private Camera? _mainCam;
 
@@ -150,7 +149,7 @@ public sealed class Weapons : Component
     protected override void OnPointerDown()
     {
         if (Level < 1 || ActiveWeapon is null || !ActiveWeapon.SceneObject.ActiveSelf) return;
-        horveredWeapon = null;
+        Shared.hovered = null;
         OutlineController.Instance?.EnableWeaponsOutline(Level);
         ActiveWeapon.DisableCollider();
     }
@@ -162,12 +161,12 @@ public sealed class Weapons : Component
         var p = Input.PointerPosition;
         Transform.Position = _mainCam.ScreenToWorldPoint(new Vector3(p.X, p.Y, depth));
         drag = true;
-        Dragged = true;
+        Shared.dragged = true;
     }
 
     protected override void OnPointerHover()
     {
-        if (!drag && Dragged) horveredWeapon = this;
+        if (!drag && Shared.dragged) Shared.hovered = this;
     }
 
     protected override void OnPointerUp()
@@ -175,10 +174,10 @@ public sealed class Weapons : Component
         if (Level == 0) return;
         OutlineController.Instance?.DisableWeaponsOutline(Level);
         drag = false;
-        Dragged = false;
+        Shared.dragged = false;
         Transform.LocalPosition = Vector3.Zero;
         ActiveWeapon?.EnableCollider();
-        var target = horveredWeapon;
+        var target = Shared.hovered;
         if (target is null || !target.Exists) return;
         if (target.GiftShowing) return;
         if (target.Level == 0)

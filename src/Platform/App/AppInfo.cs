@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.App;
 
 /// <summary>What the game knows of the machine and the app.</summary>
 public static class AppInfo

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.App;
 
 /// <summary>
 /// The options of the executable: which exist (declared here by code or by <see cref="CommandLineOptionAttribute"/>

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.App;
 
 /// <summary>
 /// An option of the executable: "--name VALUE" when <see cref="ValueName"/> is set, else a "--name" switch.

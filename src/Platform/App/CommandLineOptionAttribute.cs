@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.App;
 
 /// <summary>
 /// Declares an option of the executable from any assembly of the game, e.g.

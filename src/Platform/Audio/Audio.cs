@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Audio;
 
 /// <summary>
 /// The sound output of each engine. A host (the window, a test) plugs in its output for its own engine; an

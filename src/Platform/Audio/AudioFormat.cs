@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Audio;
 
 /// <summary>The one sample format of the game's sounds: mono, 44.1 kHz.</summary>
 public static class AudioFormat

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Audio;
 
 /// <summary>
 /// Where an engine's sounds go: short sounds known by name, played once each at a volume and a pitch, and one

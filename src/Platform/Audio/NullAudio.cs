@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Audio;
 
 /// <summary>Silence: the output wherever none is plugged in (headless runs, most tests).</summary>
 public sealed class NullAudio : IAudioOutput

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Audio;
 
 /// <summary>
 /// Keeps what the game asked of its sound output, so tests can read it: the sounds made known, every sound

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Audio;
 
 /// <summary>
 /// Makes sounds from <see cref="SynthLayer"/> voices as mono samples at <see cref="AudioFormat.SampleRate"/>,

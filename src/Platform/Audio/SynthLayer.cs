@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Audio;
 
 /// <summary>
 /// One voice of a made sound, in the manner of the classic little effect synthesizers: a base wave whose

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Audio;
 
 /// <summary>
 /// A looping tune written as notes: a tempo, a loop length in beats and voices, each an instrument (a

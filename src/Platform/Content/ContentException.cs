@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Content;
 
 /// <summary>A content file that is missing or malformed; the message names the file and the field.</summary>
 public sealed class ContentException : Exception

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Content;
 
 /// <summary>
 /// JSON of plain records: compact, public fields and properties in declaration order under their own names;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Content;
 
 /// <summary>
 /// The player-facing texts, one table per language: content/texts/LANG.json, a JSON object of keys to texts

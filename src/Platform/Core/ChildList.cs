@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
 
 /// <summary>
 /// The children of a transform, read-only. A struct with a struct enumerator, so the per-frame walks over the

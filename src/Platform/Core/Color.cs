@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
 
 /// <summary>An RGBA colour with channels in 0..1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

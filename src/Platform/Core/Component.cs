@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
 
 /// <summary>
 /// A piece of behaviour or data on a scene object. The engine calls the hooks below; their order and what a

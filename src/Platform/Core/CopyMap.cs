@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
 
 /// <summary>Marks a plain class held in a component field as part of the component: copies get their own instance.</summary>
 [AttributeUsage(AttributeTargets.Class)]

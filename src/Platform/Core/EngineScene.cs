@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
 
 /// <summary>One engine's scene: adding template trees, loading scenes, finding objects and components.</summary>
 public sealed class EngineScene

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
 
 /// <summary>While alive, its engine is the running one of the thread (see <see cref="Engine.Enter"/>).</summary>
 public readonly struct EngineScope : IDisposable

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
 
 /// <summary>Size of one engine's picture in pixels (the letterboxed 9:16 area in a window).</summary>
 public sealed class EngineScreen

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
 
 /// <summary>
 /// One engine's clock, as components read it (<c>Time.DeltaTime</c> inside a component is its own engine's).

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
 
 /// <summary>
 /// The one seedable random source of the game: the running engine's (seeded by its options), so engines side

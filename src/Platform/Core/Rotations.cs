@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
 
 /// <summary>Quaternion helpers in the game's convention: degrees, z then x then y.</summary>
 public static class Rotations

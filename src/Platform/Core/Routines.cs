@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
 
 /// <summary>Yield from a timed routine to wait this many seconds of game time.</summary>
 public sealed class WaitSeconds

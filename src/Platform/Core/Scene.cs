@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
 
 /// <summary>
 /// The scene of the running engine, for code that is not a component (the SDK's static surface, static

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
 
 /// <summary>One call of a scene event: a public method of a component, with an optional constant argument.</summary>
 [CopyByValue]

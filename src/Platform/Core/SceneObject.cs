@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
 
 /// <summary>
 /// An object of the scene: a name, a tag, an active flag, a transform and components. An object made with

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
 
 /// <summary>Size of the running engine's picture, for code that is not a component (see <see cref="Component.Screen"/>).</summary>
 public static class Screen

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. World y points up, x right on

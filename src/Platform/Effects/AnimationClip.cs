@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Effects;
 
 /// <summary>
 /// A procedural clip, scene data of an <see cref="Animator"/>: started by the trigger of its name, it runs its

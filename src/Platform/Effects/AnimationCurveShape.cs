@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Effects;
 
 /// <summary>How a track's value runs from 0 to the end of its clip (t in 0..1).</summary>
 public enum AnimationCurveShape

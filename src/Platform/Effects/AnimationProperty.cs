@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Effects;
 
 /// <summary>What an animation track changes on its object.</summary>
 public enum AnimationProperty

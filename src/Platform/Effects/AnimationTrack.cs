@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Effects;
 
 /// <summary>One property of a clip: its full change (<see cref="Delta"/>) and the curve it follows.</summary>
 public sealed record AnimationTrack(AnimationProperty Property, Vector3 Delta, AnimationCurveShape Shape = AnimationCurveShape.Ease)

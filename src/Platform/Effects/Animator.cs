@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Effects;
 
 /// <summary>
 /// Plays the object's procedural clips when their triggers are set. <see cref="SetTrigger"/> sets a trigger;

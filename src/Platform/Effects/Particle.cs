@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Effects;
 
 /// <summary>One live particle: world position and velocity, age and lifetime in seconds, size in world units.</summary>
 public struct Particle

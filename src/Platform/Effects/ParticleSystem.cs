@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Effects;
 
 /// <summary>
 /// A burst of camera-facing round particles, simulated in the frame step (scaled game time), so headless runs

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Effects;
 
 /// <summary>
 /// A ribbon behind a moving object: after every frame the object's position is recorded when it moved at

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Hosting;
 
 /// <summary>
 /// Turns the window's focus and minimised state, read once a frame, into the app's pause and resume: the app

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Hosting;
 
 /// <summary>
 /// The one frame loop of the game, for the window, headless runs and tests alike. A frame: the foreground

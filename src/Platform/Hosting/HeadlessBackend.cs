@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Hosting;
 
 /// <summary>
 /// No window, no picture, no player: frames of a fixed length (1/60 s unless set), always in the foreground.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Hosting;
 
 /// <summary>
 /// The game's host on the headless backend (<see cref="GameHost"/> with <see cref="HeadlessBackend"/>): the real

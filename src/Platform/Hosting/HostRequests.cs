@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Hosting;
 
 /// <summary>What the player asked of the host in one frame.</summary>
 [Flags]

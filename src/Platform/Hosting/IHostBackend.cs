@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Hosting;
 
 /// <summary>
 /// What a <see cref="GameHost"/> runs its frames on: a window (the desktop's Raylib backend) or nothing at all

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Hosting;
 
 /// <summary>
 /// The player's pause (Esc): game time stands still (time scale 0) until the player resumes, and then runs at

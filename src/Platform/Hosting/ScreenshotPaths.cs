@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Hosting;
 
 /// <summary>Where the host saves the screenshots the player asks for (F12): the data folder, one file per press.</summary>
 public static class ScreenshotPaths

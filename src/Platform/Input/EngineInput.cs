@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Input;
 
 /// <summary>One engine's pointer input of the current frame (the mouse standing in for the finger).</summary>
 public sealed class EngineInput

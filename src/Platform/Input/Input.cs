@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Input;
 
 /// <summary>
 /// Pointer input of the running engine, for code that is not a component. A component reads its own engine's

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Input;
 
 /// <summary>The keyboard keys the game and its tools read.</summary>
 public enum Key

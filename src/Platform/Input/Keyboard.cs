@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Input;
 
 /// <summary>Keyboard input of the current frame: keys pressed, held and released, and the characters typed.</summary>
 public static class Keyboard

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Input;
 
 /// <summary>
 /// The keyboard as the frame sees it. A host reports key presses, releases and typed characters as they come

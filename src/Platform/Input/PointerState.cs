@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Input;
 
 /// <summary>Where the pointer is and whether its button is held, as a host reports it.</summary>
 public interface IPointerSource

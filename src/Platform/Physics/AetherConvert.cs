@@ -1,7 +1,7 @@
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using NVector2 = System.Numerics.Vector2;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Physics;
 
 /// <summary>The one crossing between our vectors and the physics library's own vector type.</summary>
 internal static class AetherConvert

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Physics;
 
 /// <summary>A rectangle collider, turned and scaled with its object.</summary>
 public sealed class BoxCollider2D : Collider2D

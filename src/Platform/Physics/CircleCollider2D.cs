@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Physics;
 
 /// <summary>A round collider; its radius grows with the larger of the object's x and y scales.</summary>
 public sealed class CircleCollider2D : Collider2D

@@ -4,7 +4,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Physics;
 
 /// <summary>
 /// Base of the 2D colliders (circle, box, polygon). A collider rides on the nearest <see cref="Rigidbody2D"/> on

@@ -1,6 +1,6 @@
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Physics;
 
 /// <summary>A collider's life in the world: the body it rides on, its fixtures and the outline they were made from.</summary>
 internal sealed class ColliderState

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Physics;
 
 /// <summary>How a 2D body finds what it touches between two physics steps.</summary>
 public enum CollisionDetectionMode2D

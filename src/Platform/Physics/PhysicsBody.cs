@@ -2,7 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Physics;
 
 /// <summary>
 /// One body of the physics world and the scene object it moves: the body of a <see cref="Rigidbody2D"/>, or

@@ -2,7 +2,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Physics;
 
 /// <summary>
 /// The 2D physics world of one engine. Each fixed step: bodies moved by code follow their transforms, scaled
@@ -10,7 +10,7 @@ namespace Popforge.Platform;
 /// their transforms, and the trigger overlaps that began during the step reach the components of both objects.
 /// Installed on the engine when its first body or collider is created.
 /// </summary>
-internal sealed class PhysicsWorld2D : IPhysicsPhase
+internal sealed class PhysicsWorld2D
 {
     /// <summary>Gravity before a body's gravity scale, in units per second squared.</summary>
     public static readonly System.Numerics.Vector2 Gravity = new(0f, -9.81f);
@@ -69,22 +69,15 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
 
     internal int MoverCount => moverCount;
 
-    /// <summary>The world of an engine, made and installed (with pointer events on colliders) on first use.</summary>
+    /// <summary>The world of an engine, made on first use in its physics system.</summary>
     public static PhysicsWorld2D Of(Engine engine)
     {
-        if (engine.Physics is PhysicsWorld2D own) return own;
-        var world = engine.World2D ??= new PhysicsWorld2D(engine);
-        engine.Physics ??= world;
-        engine.PointerEvents ??= new PointerPicking(world);
-        return world;
+        var system = engine.Systems.Get<PhysicsSystem2D>();
+        return system.World ??= new PhysicsWorld2D(engine);
     }
 
     /// <summary>The world of an engine if one was made.</summary>
-    public static PhysicsWorld2D? Find(Engine engine)
-    {
-        if (engine.Physics is PhysicsWorld2D own) return own;
-        return engine.World2D;
-    }
+    public static PhysicsWorld2D? Find(Engine engine) => engine.Systems.Find<PhysicsSystem2D>()?.World;
 
     // ---------------------------------------------------------------- the step
 

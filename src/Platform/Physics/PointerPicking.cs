@@ -4,7 +4,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Physics;
 
 /// <summary>
 /// Pointer events on 2D colliders, run each frame after the physics steps. A ray from the main camera through
@@ -16,26 +16,32 @@ namespace Popforge.Platform;
 /// collider, and nothing hovers while the pointer is over the UI. With the pointer up nothing is tested, so a
 /// large field costs nothing between touches.
 /// </summary>
-internal sealed class PointerPicking : IFramePhase
+internal sealed class PointerPicking : IFrameSystem
 {
-    private readonly PhysicsWorld2D world;
+    private PhysicsWorld2D world = null!;
     private readonly List<Hit> hits = new();
     private readonly List<SceneObject> hovered = new();
     private SceneObject? pressed;
 
     private readonly QueryReportFixtureDelegate onQuery;
 
-    public PointerPicking(PhysicsWorld2D world)
+    public PointerPicking()
     {
-        this.world = world;
         onQuery = OnQuery;
     }
+
+    public FramePhase Phase => FramePhase.Pointer;
+
+    string IEngineSystem.Name => "pointer events";
 
     /// <summary>The object the current press went down on, while the pointer is held.</summary>
     internal SceneObject? Pressed => pressed;
 
     public void Run(Engine engine)
     {
+        // Until the engine's first collider there is nothing to pick.
+        if (PhysicsWorld2D.Find(engine) is not { } found) return;
+        world = found;
         var pointer = engine.Pointer;
         if (pressed is not null && !pressed.Exists) pressed = null;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Physics;
 
 /// <summary>
 /// A collider with a closed outline of points, in order around it. Concave outlines and outlines of more than

@@ -2,7 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Physics;
 
 /// <summary>
 /// A 2D physics body moving its object in the x–y plane. The colliders on its object and on children without

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Physics;
 
 /// <summary>Which motions of a 2D body are locked.</summary>
 [Flags]

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Physics;
 
 /// <summary>How a 2D body moves.</summary>
 public enum RigidbodyType2D

@@ -4,7 +4,7 @@ using XForm = nkast.Aether.Physics2D.Common.Transform;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Physics;
 
 /// <summary>
 /// The path test of a continuous body's triggers. The library tests a trigger only where its body stands at the

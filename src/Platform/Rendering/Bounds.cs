@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Rendering;
 
 /// <summary>An axis-aligned box: centre and half size (extents), in the space of whoever holds it.</summary>
 public readonly record struct Bounds(Vector3 Center, Vector3 Extents)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Rendering;
 
 /// <summary>
 /// A perspective camera looking along its transform's forward (+z when unrotated), y up. Screen points are in

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Rendering;
 
 /// <summary>Points in a camera's frame where attached command buffers run.</summary>
 public enum CameraEvent

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Rendering;
 
 /// <summary>What one camera draws this frame: the renderers it can see, in scene order.</summary>
 public sealed class CameraView

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Rendering;
 
 /// <summary>A camera's position, axes and view volume (tangents of the half angles, near and far distance) for culling.</summary>
 internal readonly record struct CullVolume(

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Rendering;
 
 /// <summary>
 /// Colour over 0..1 from colour keys and, separately, alpha keys, blended linearly between neighbouring keys

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Rendering;
 
 /// <summary>
 /// A shader with values for its properties. Renderers share materials; a change to a shared material shows

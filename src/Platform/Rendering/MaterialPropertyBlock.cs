@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Rendering;
 
 /// <summary>
 /// Per-renderer overrides of material properties ("_Color", "_OutWidth", ...), so objects that share a material

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Rendering;
 
 /// <summary>
 /// Triangles in the object's local space: shared vertices (position, normal, texture coordinate) and one or

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Rendering;
 
 /// <summary>
 /// Procedural meshes, so the game ships no binary art. Sizes are in world units; every shape is centred on

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Rendering;
 
 /// <summary>
 /// Draws a mesh with the object's transform: sub-mesh i with material slot i. With fewer slots than sub-meshes

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Rendering;
 
 /// <summary>
 /// While enabled, draws an outline of <see cref="OutlineColor"/> around every mesh renderer of its object

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Rendering;
 
 /// <summary>One recorded command of a <see cref="CommandBuffer"/>.</summary>
 public readonly record struct RenderCommand(

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Rendering;
 
 public enum RenderCommandKind
 {

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Rendering;
 
 /// <summary>
 /// The engine's render preparation, run every frame after deferred destruction, with or without a window:
@@ -9,7 +9,7 @@ namespace Popforge.Platform;
 /// draw. A window's renderer then draws <see cref="Views"/>; headless runs stop here, so tests see the hooks,
 /// the visibility and the command buffers exactly as the window would.
 /// </summary>
-public sealed class RenderPass
+public sealed class RenderPass : IFrameSystem
 {
     private static readonly Dictionary<Type, bool> willRenderCache = new();
 
@@ -34,6 +34,12 @@ public sealed class RenderPass
 
     /// <summary>The scene's light: the first active light, or null.</summary>
     public Light? Light => lights.Count > 0 ? lights[0] : null;
+
+    public FramePhase Phase => FramePhase.Render;
+
+    string IEngineSystem.Name => "render preparation";
+
+    void IFrameSystem.Run(Engine engine) => Prepare(engine);
 
     /// <summary>Culls and runs the before-render hooks for this frame.</summary>
     public void Prepare(Engine engine)

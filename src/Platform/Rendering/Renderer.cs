@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Rendering;
 
 /// <summary>
 /// Something the cameras draw: shared materials by slot (slot i draws sub-mesh i), per-renderer property

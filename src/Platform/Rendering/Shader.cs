@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Rendering;
 
 /// <summary>
 /// A shader known by name. Its GLSL lives in content/shaders/&lt;SourceName&gt;.vs and .fs (#version 330) and is

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Services;
 
 /// <summary>
 /// The outside-service clients of one engine (analytics, ads, attribution, remote configuration, social,

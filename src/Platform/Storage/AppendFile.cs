@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Storage;
 
 /// <summary>
 /// Line files of the data folder that grow by appending (the log, the analytics events, the attribution

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Storage;
 
 /// <summary>
 /// Writes files so that a crash at any moment leaves either the old or the new content. The new bytes go to a

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Storage;
 
 /// <summary>What stands at a path, looked at without following a link.</summary>
 public enum EntryKind

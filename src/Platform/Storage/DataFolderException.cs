@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Storage;
 
 /// <summary>The player's data folder cannot be used: it names the folder and says why.</summary>
 public sealed class DataFolderException : Exception

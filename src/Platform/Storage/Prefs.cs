@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Storage;
 
 /// <summary>The stored settings of the running engine.</summary>
 public static class Prefs

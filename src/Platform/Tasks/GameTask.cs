@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Tasks;
 
 /// <summary>
 /// An awaitable routine of the game. Async methods returning GameTask resume only from the frame loop (the

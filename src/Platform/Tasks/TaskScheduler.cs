@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.Tasks;
 
 /// <summary>Wakes awaitable routines from the frame loop: game-time delays, next frames, conditions, posts.</summary>
 internal sealed class TaskScheduler

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>
 /// The root of a screen of UI. Its children are laid out in canvas units: the canvas is

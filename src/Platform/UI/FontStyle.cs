@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>The base style of a label; rich-text tags add to it.</summary>
 public enum FontStyle

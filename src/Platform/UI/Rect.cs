@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>An axis-aligned rectangle: X, Y is the lower-left corner (y up), then width and height.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>
 /// Splits a label's text into styled runs. Tags: &lt;b&gt;, &lt;i&gt;, &lt;color=#rrggbb&gt; (or #rrggbbaa or a

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>
 /// A picture for UI images, made in code (the game ships no image files): RGBA pixels, row 0 at the top.

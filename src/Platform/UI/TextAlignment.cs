@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>Where a label's text sits inside its rectangle.</summary>
 public enum TextAlignment

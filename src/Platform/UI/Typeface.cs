@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>
 /// Which of the game's two typefaces a label is set in: the plain text face for sentences, or the rounded

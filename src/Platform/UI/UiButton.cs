@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>
 /// A control that runs <see cref="OnClick"/> when the pointer goes down and comes up again over it. It tints

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>Something drawn in a UI rectangle (an image or a text label): its colour and the button tint on it.</summary>
 public abstract class UiGraphic : Component

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>
 /// Fills its rectangle with a colour, rounded when <see cref="CornerRadius"/> is set, or with a

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>
 /// The UI's share of the pointer, run each frame before pointer events reach colliders. It finds the topmost
@@ -10,8 +10,12 @@ namespace Popforge.Platform;
 /// the release of a press that began on a button, so colliders behind the UI get nothing. The release of a
 /// press that began on a collider is never taken, so a drag always ends where it began.
 /// </summary>
-public sealed class UiPointerPhase : IFramePhase
+public sealed class UiPointerPhase : IFrameSystem
 {
+    public FramePhase Phase => FramePhase.Pointer;
+
+    string IEngineSystem.Name => "UI pointer events";
+
     private UiButton? pressed;
 
     // This frame's UI in drawing order, refilled every frame.

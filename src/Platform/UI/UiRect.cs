@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>
 /// The rectangle of a UI element inside its parent's rectangle (the parent object's <see cref="UiRect"/>, or the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>Draws the image or label on the same object once more behind itself, offset and in the shadow colour.</summary>
 public sealed class UiShadow : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>Drives the UI of a headless scene the way a player's pointer would.</summary>
 public static class UiTestDriver

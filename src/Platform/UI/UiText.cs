@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>
 /// A text label: its text (rich text unless <see cref="RichText"/> is off), size in canvas units, colour,
@@ -46,7 +46,7 @@ public sealed class UiText : UiGraphic
             {
                 if (RichText)
                 {
-                    runs = Popforge.Platform.RichText.Parse(text, FontSize, Color, FontStyle, Typeface);
+                    runs = Popforge.Platform.UI.RichText.Parse(text, FontSize, Color, FontStyle, Typeface);
                 }
                 else
                 {

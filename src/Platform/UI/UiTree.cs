@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.UI;
 
 /// <summary>
 /// The UI of the scene in drawing order: canvases by ascending sort order (scene order among equals), and in

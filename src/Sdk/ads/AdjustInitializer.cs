@@ -1,7 +1,4 @@
 using System.Globalization;
-using Popforge.Platform;
-using Popforge.Platform.Services.AdMediation;
-using Popforge.Platform.Services.Attribution;
 
 namespace Orvanto.Internal.Adjust;
 

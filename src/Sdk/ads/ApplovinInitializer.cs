@@ -1,6 +1,3 @@
-using Popforge.Platform;
-using Popforge.Platform.Services.AdMediation;
-
 namespace Orvanto.Internal.Applovin;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using Orvanto.Internal.Applovin;
-using Popforge.Platform.Services.AdMediation;
 
 namespace Orvanto;
 

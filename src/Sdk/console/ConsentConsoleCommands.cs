@@ -1,5 +1,4 @@
 using Orvanto.GRDP;
-using Popforge.Platform;
 
 namespace Orvanto;
 

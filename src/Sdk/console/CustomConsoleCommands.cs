@@ -1,7 +1,5 @@
 using System.Globalization;
 using Orvanto.GRDP;
-using Popforge.Platform;
-using Popforge.Platform.Services.AdMediation;
 
 namespace Orvanto;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using Orvanto.Internal.Events;
-using Popforge.Platform;
 
 namespace Orvanto.Internal;
 

@@ -1,5 +1,3 @@
-using Popforge.Platform.Services.Analytics;
-
 namespace Orvanto.Internal.Events;
 
 /// <summary>

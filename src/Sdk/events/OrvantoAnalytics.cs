@@ -1,6 +1,5 @@
 using Orvanto.Internal;
 using Orvanto.Internal.Events;
-using Popforge.Platform.Services.Analytics;
 
 namespace Orvanto;
 

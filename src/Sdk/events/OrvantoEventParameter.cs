@@ -1,5 +1,4 @@
 using System.Globalization;
-using Popforge.Platform.Services.Analytics;
 
 namespace Orvanto.Internal.Events;
 

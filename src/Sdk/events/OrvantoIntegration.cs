@@ -2,8 +2,6 @@ using Orvanto.GRDP;
 using Orvanto.Internal;
 using Orvanto.Internal.Events;
 using Orvanto.Internal.Time;
-using Popforge.Platform;
-using Popforge.Platform.Services.AdMediation;
 
 namespace Orvanto;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Orvanto.GRDP;
-using Popforge.Platform;
 
 namespace Orvanto.Internal;
 

@@ -1,6 +1,3 @@
-using Popforge.Platform;
-using Popforge.Platform.Services.Analytics;
-
 namespace Orvanto.Internal.FirebaseSdk;
 
 /// <summary>

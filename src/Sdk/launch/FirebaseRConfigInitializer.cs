@@ -1,6 +1,3 @@
-using Popforge.Platform;
-using Popforge.Platform.Services.RemoteConfig;
-
 namespace Orvanto.Internal.FirebaseSdk;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Orvanto.GRDP;
 
 /// <summary>

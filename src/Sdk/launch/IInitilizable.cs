@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Orvanto.Internal;
 
 /// <summary>Starts one outside service client for a user; the task completes once the client is started.</summary>

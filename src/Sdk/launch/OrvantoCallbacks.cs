@@ -1,8 +1,6 @@
 using Orvanto.GRDP;
 using Orvanto.Internal;
 using Orvanto.Internal.Applovin;
-using Popforge.Platform;
-using Popforge.Platform.Services.AdMediation;
 
 namespace Orvanto;
 

@@ -3,10 +3,6 @@ using Orvanto.Internal.Adjust;
 using Orvanto.Internal.Applovin;
 using Orvanto.Internal.Events;
 using Orvanto.Internal.FirebaseSdk;
-using Popforge.Platform;
-using Popforge.Platform.Services.AdMediation;
-using Popforge.Platform.Services.AudienceNetwork;
-using Popforge.Platform.Services.Social;
 
 namespace Orvanto.Internal;
 

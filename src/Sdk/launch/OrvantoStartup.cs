@@ -1,5 +1,4 @@
 using Orvanto.Internal;
-using Popforge.Platform;
 
 namespace Orvanto;
 

@@ -1,6 +1,5 @@
 using System.Text.Json.Serialization;
 using Orvanto.Internal;
-using Popforge.Platform;
 
 namespace Orvanto;
 

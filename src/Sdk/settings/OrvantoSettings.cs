@@ -1,6 +1,5 @@
 using Orvanto.Internal;
 using System.Text.Json.Serialization;
-using Popforge.Platform;
 
 namespace Orvanto;
 

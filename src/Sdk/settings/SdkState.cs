@@ -2,7 +2,6 @@ using Orvanto.GRDP;
 using Orvanto.Internal.Applovin;
 using Orvanto.Internal.Events;
 using Orvanto.Internal.Time;
-using Popforge.Platform;
 
 namespace Orvanto.Internal;
 
@@ -77,13 +76,13 @@ internal sealed class SdkState
         switch (logType)
         {
             case H_LogType.Message:
-                Popforge.Platform.Log.Info(message);
+                Popforge.Platform.Diagnostics.Log.Info(message);
                 break;
             case H_LogType.Warning:
-                Popforge.Platform.Log.Warning(message);
+                Popforge.Platform.Diagnostics.Log.Warning(message);
                 break;
             case H_LogType.Error:
-                Popforge.Platform.Log.Error(message);
+                Popforge.Platform.Diagnostics.Log.Error(message);
                 break;
         }
     }

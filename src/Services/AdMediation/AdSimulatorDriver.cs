@@ -1,4 +1,4 @@
-namespace Popforge.Platform.Services.AdMediation;
+namespace Popforge.Services.AdMediation;
 
 /// <summary>
 /// Runs the ad simulator's timers from the frame loop in real (unscaled) time, so ads keep loading and test ads

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Popforge.Platform.Services.AdMediation;
+namespace Popforge.Services.AdMediation;
 
 /// <summary>Builds the simulator's screens from the UI components: canvases, panels, labels and buttons, in canvas units (1920 high).</summary>
 internal static class AdSimulatorUi

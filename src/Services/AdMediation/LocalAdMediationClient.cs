@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Popforge.Platform.Services.AdMediation;
+namespace Popforge.Services.AdMediation;
 
 /// <summary>
 /// The ad-mediation client of this machine, an ad simulator. It answers the start with a configuration

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Popforge.Platform.Services.Analytics;
+namespace Popforge.Services.Analytics;
 
 /// <summary>
 /// One line of the local analytics file: an event with its parameters, a user-property change (a null value

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Popforge.Services;
 
-namespace Popforge.Platform.Services.Analytics;
+namespace Popforge.Services.Analytics;
 
 /// <summary>
 /// The analytics client of this machine: every event, user-property change and user id is appended as one

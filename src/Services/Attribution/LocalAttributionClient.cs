@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Popforge.Services;
 
-namespace Popforge.Platform.Services.Attribution;
+namespace Popforge.Services.Attribution;
 
 /// <summary>
 /// The attribution client of this machine: the start (token, environment, options, the callback parameters of

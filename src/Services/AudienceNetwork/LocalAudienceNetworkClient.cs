@@ -1,4 +1,4 @@
-namespace Popforge.Platform.Services.AudienceNetwork;
+namespace Popforge.Services.AudienceNetwork;
 
 /// <summary>The audience ad network of this machine: it writes its start on the log and counts starts.</summary>
 public sealed class LocalAudienceNetworkClient : IAudienceNetworkClient

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Popforge.Platform.Services;
+namespace Popforge.Services.Config;
 
 /// <summary>
 /// How the local ad simulator behaves: the country it reports (which drives the consent decision), how often

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Popforge.Platform.Services;
+namespace Popforge.Services.Config;
 
 /// <summary>How the local remote-configuration client answers: the content file of values it serves, a delay and a failure switch.</summary>
 [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]

@@ -1,16 +1,15 @@
 using System.Globalization;
 using System.Text.Json;
-using Popforge.Platform.Services.RemoteConfig;
 
-[assembly: Popforge.Platform.CommandLineOption("services", "FILE", "read the local services' settings from FILE instead of content/services.json")]
-[assembly: Popforge.Platform.CommandLineOption("country", "CODE", "two-letter country code the ad simulator reports, e.g. DE (drives the consent screen)")]
-[assembly: Popforge.Platform.CommandLineOption("ad-fill-rate", "RATE", "share of ad loads the simulator fills, 0 to 1")]
-[assembly: Popforge.Platform.CommandLineOption("ad-load-delay", "SECONDS", "seconds a simulated ad load takes")]
-[assembly: Popforge.Platform.CommandLineOption("remote-config", "NAME", "content file of remote-configuration values, e.g. remote_config")]
-[assembly: Popforge.Platform.CommandLineOption("remote-config-delay", "SECONDS", "seconds a remote-configuration fetch takes")]
-[assembly: Popforge.Platform.CommandLineOption("remote-config-fail", null, "make remote-configuration fetches fail as if the server were unreachable")]
+[assembly: Popforge.Platform.App.CommandLineOption("services", "FILE", "read the local services' settings from FILE instead of content/services.json")]
+[assembly: Popforge.Platform.App.CommandLineOption("country", "CODE", "two-letter country code the ad simulator reports, e.g. DE (drives the consent screen)")]
+[assembly: Popforge.Platform.App.CommandLineOption("ad-fill-rate", "RATE", "share of ad loads the simulator fills, 0 to 1")]
+[assembly: Popforge.Platform.App.CommandLineOption("ad-load-delay", "SECONDS", "seconds a simulated ad load takes")]
+[assembly: Popforge.Platform.App.CommandLineOption("remote-config", "NAME", "content file of remote-configuration values, e.g. remote_config")]
+[assembly: Popforge.Platform.App.CommandLineOption("remote-config-delay", "SECONDS", "seconds a remote-configuration fetch takes")]
+[assembly: Popforge.Platform.App.CommandLineOption("remote-config-fail", null, "make remote-configuration fetches fail as if the server were unreachable")]
 
-namespace Popforge.Platform.Services;
+namespace Popforge.Services.Config;
 
 /// <summary>
 /// The configuration of the local stand-ins of the outside services: content/services.json with its

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Popforge.Platform.Services.RemoteConfig;
+namespace Popforge.Services.RemoteConfig;
 
 /// <summary>
 /// The remote-configuration client of this machine: a fetch reads the JSON object of the content file named

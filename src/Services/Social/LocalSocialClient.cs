@@ -1,4 +1,4 @@
-namespace Popforge.Platform.Services.Social;
+namespace Popforge.Services.Social;
 
 /// <summary>The social SDK of this machine: it starts at once and writes its start and every activation on the log.</summary>
 public sealed class LocalSocialClient : ISocialClient

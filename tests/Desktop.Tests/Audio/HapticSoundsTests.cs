@@ -1,6 +1,5 @@
 using Popforge.Desktop.Audio;
 using Popforge.Game;
-using Popforge.Platform;
 using Xunit;
 
 namespace Popforge.Desktop.Tests.Audio;

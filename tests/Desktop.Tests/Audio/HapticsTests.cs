@@ -1,5 +1,4 @@
 using Popforge.Desktop.Audio;
-using Popforge.Platform;
 using Xunit;
 
 namespace Popforge.Desktop.Tests.Audio;

@@ -1,6 +1,4 @@
 using Popforge.Desktop.Commands;
-using Popforge.Platform;
-using Popforge.Platform.Services.Analytics;
 using Xunit;
 using Popforge.Services;
 

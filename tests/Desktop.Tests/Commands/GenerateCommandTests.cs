@@ -1,6 +1,5 @@
 using System.Globalization;
 using Popforge.Game;
-using Popforge.Platform;
 using Xunit;
 
 namespace Popforge.Desktop.Tests.Commands;

@@ -1,5 +1,4 @@
 using Popforge.Game;
-using Popforge.Platform;
 using Xunit;
 
 namespace Popforge.Desktop.Tests.Commands;

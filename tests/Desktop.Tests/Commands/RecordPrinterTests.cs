@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Popforge.Desktop.Commands;
-using Popforge.Platform;
 using Xunit;
 
 namespace Popforge.Desktop.Tests.Commands;

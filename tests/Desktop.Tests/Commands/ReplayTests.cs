@@ -1,6 +1,5 @@
 using Popforge.Desktop.Commands;
 using Popforge.Game;
-using Popforge.Platform;
 using Popforge.Services;
 using Xunit;
 

@@ -23,7 +23,7 @@ public sealed class BrokenContentTests : IDisposable
     public async Task ABrokenFileStopsTheGameWithCode2AndTouchesNoStoredData(string file, string find, string replace, string named)
     {
         var content = Path.Combine(dir, "content");
-        Copy(Popforge.Platform.Resources.ContentRoot, content);
+        Copy(Popforge.Platform.Content.Resources.ContentRoot, content);
         var path = Path.Combine(content, file);
         var text = File.ReadAllText(path);
         Assert.Contains(find, text);

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Popforge.Game;
-using Popforge.Platform;
 using Popforge.Services;
 using Xunit;
 

@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text.Json;
-using Popforge.Platform;
-using Popforge.Platform.Services.Analytics;
 using Xunit;
 
 namespace Popforge.Desktop.Tests.Proof;

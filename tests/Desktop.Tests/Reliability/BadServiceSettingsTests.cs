@@ -70,7 +70,7 @@ public sealed class BadServiceSettingsTests : IDisposable
     public async Task ABadSettingsFileStopsWithCode2NamingTheFileAndTheField(string file, string change, string named)
     {
         var content = Path.Combine(dir, "content");
-        Copy(Popforge.Platform.Resources.ContentRoot, content);
+        Copy(Popforge.Platform.Content.Resources.ContentRoot, content);
         var path = Path.Combine(content, file);
         var text = File.ReadAllText(path);
         if (change.StartsWith("GROW ", StringComparison.Ordinal))

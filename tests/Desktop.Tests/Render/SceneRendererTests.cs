@@ -1,7 +1,6 @@
 using System.Numerics;
 using Popforge.Desktop.Render;
 using Popforge.Desktop.RenderProbe;
-using Popforge.Platform;
 using Xunit;
 using Popforge.Services;
 

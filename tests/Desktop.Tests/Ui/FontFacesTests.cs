@@ -1,5 +1,4 @@
 using Popforge.Desktop.Ui;
-using Popforge.Platform;
 using Xunit;
 
 namespace Popforge.Desktop.Tests.Ui;

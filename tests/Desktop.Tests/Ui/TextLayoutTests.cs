@@ -1,6 +1,5 @@
 using System.Numerics;
 using Popforge.Desktop.Ui;
-using Popforge.Platform;
 using Xunit;
 
 namespace Popforge.Desktop.Tests.Ui;

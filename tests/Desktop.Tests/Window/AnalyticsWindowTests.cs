@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Popforge.Platform.Services.Analytics;
 using Xunit;
 
 namespace Popforge.Desktop.Tests.Window;
@@ -66,7 +65,7 @@ public sealed class AnalyticsWindowTests
         // A player past the tutorial with the strongest weapon in every holder: one drop opens the chest.
         using var game = new GameProcess(x.Name, dir =>
         {
-            var prefs = new Popforge.Platform.PrefsStore(Path.Combine(dir, Popforge.Platform.PrefsStore.FileName));
+            var prefs = new Popforge.Platform.Storage.PrefsStore(Path.Combine(dir, Popforge.Platform.Storage.PrefsStore.FileName));
             prefs.SetInt("TutorIndex", 5);
             for (int i = 0; i < 8; i++) prefs.SetInt("WeaponHolder" + i, 11);
         });

@@ -1,5 +1,4 @@
 using Popforge.Desktop.Window;
-using Popforge.Platform;
 using Xunit;
 
 namespace Popforge.Desktop.Tests.Window;

@@ -3,7 +3,6 @@ using Popforge.Desktop.Audio;
 using Popforge.Desktop.Render;
 using Popforge.Desktop.Ui;
 using Popforge.Desktop.Window;
-using Popforge.Platform;
 using Popforge.Services;
 using Raylib_cs;
 
@@ -53,7 +52,7 @@ internal sealed class InProcessWindow : IDisposable
         var frame = new WindowFrameRenderer(ui, scene);
         var backend = new RaylibBackend(frame, fonts, new ScreenShake()) { ScriptedPointer = true };
         Engine.PointerSource = Pointer;
-        Engine.Renderer = frame;
+        Engine.Systems.Add(frame);
         Host = new GameHost(Engine, backend);
     }
 

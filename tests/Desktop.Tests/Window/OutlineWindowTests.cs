@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Popforge.Platform;
 using Xunit;
 
 namespace Popforge.Desktop.Tests.Window;

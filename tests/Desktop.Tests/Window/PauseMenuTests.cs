@@ -1,7 +1,6 @@
 using System.Numerics;
 using Popforge.Desktop.Window;
 using Popforge.Game;
-using Popforge.Platform;
 using Xunit;
 
 namespace Popforge.Desktop.Tests.Window;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Popforge.Desktop.Commands;
 using Popforge.Game;
-using Popforge.Platform;
 using Popforge.Services;
 using Xunit;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Popforge.Game;
-using Popforge.Platform;
 
 namespace Popforge.Game.Tests.Balloons;
 

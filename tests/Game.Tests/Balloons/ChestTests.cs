@@ -29,8 +29,8 @@ public sealed class ChestTests
     {
         using var w = GameWorld.Create(new GameWorldOptions { ChestsPerLevel = 1 });
         var chest = w.Chests[0];
-        chest._coinFx = chest.SceneObject.AddComponent<Popforge.Platform.ParticleSystem>();
-        chest._anim = chest.SceneObject.AddComponent<Popforge.Platform.Animator>();
+        chest._coinFx = chest.SceneObject.AddComponent<Popforge.Platform.Effects.ParticleSystem>();
+        chest._anim = chest.SceneObject.AddComponent<Popforge.Platform.Effects.Animator>();
         Assert.False(chest.IsOpen);
         chest.Open();
         Assert.True(chest._coinFx.IsPlaying);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Popforge.Game;
-using Popforge.Platform;
 using Popforge.Services;
 
 namespace Popforge.Game.Tests.Fixtures;
@@ -122,7 +121,7 @@ public sealed class GameWorld : IDisposable
         var host = new HeadlessHost(options.Seed, dataDirectory);
         LocalServices.Install(host.Engine);
         var world = new GameWorld(host, options);
-        Platform.Haptics.Use(host.Engine, world.Haptics);
+        Popforge.Platform.Services.Haptics.Haptics.Use(host.Engine, world.Haptics);
         foreach (var (key, value) in options.Stored) Prefs.SetInt(key, value);
         host.Load(world.Build);
         host.Step();

@@ -1,7 +1,5 @@
 using Orvanto;
 using Popforge.Game;
-using Popforge.Platform;
-using Popforge.Platform.Services.Analytics;
 using Xunit;
 using Popforge.Services;
 

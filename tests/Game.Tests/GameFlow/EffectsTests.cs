@@ -1,6 +1,5 @@
 using System.Numerics;
 using Popforge.Game.Tests.Fixtures;
-using Popforge.Platform;
 using Xunit;
 
 namespace Popforge.Game.Tests.GameFlow;

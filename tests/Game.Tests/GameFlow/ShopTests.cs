@@ -1,5 +1,4 @@
 using Popforge.Game.Tests.Fixtures;
-using Popforge.Platform;
 using Xunit;
 
 namespace Popforge.Game.Tests.GameFlow;
@@ -121,7 +120,7 @@ public sealed class ShopTests : IDisposable
     public void AStoredBuyLevelWithoutALogoFallsToTheHighestTheShopReachesWithAWarningNamingTheKey()
     {
         var w = Launch(0, logos: 3, stored: new Dictionary<string, int> { ["BuyIndex"] = 5 });
-        Assert.Contains(w.Host.LogLines, e => e.Level == Platform.LogLevel.Warning && e.Message.Contains("\"BuyIndex\"", StringComparison.Ordinal));
+        Assert.Contains(w.Host.LogLines, e => e.Level == Popforge.Platform.Diagnostics.LogLevel.Warning && e.Message.Contains("\"BuyIndex\"", StringComparison.Ordinal));
         Assert.Empty(w.Host.Errors);
         Assert.Equal(2, w.Zones.buyIndex);
         Assert.Equal(2, GameWorld.Stored("BuyIndex"));

@@ -1,5 +1,4 @@
 using Popforge.Game.Tests.Fixtures;
-using Popforge.Platform;
 using Xunit;
 
 namespace Popforge.Game.Tests.GameFlow;

@@ -1,10 +1,5 @@
 using Orvanto;
 using Orvanto.Internal;
-using Popforge.Platform;
-using Popforge.Platform.Services.AdMediation;
-using Popforge.Platform.Services.Attribution;
-using Popforge.Platform.Services.RemoteConfig;
-using Popforge.Platform.Services;
 using Popforge.Services;
 using Xunit;
 

@@ -1,4 +1,3 @@
-using Popforge.Platform;
 using Popforge.Services;
 using Xunit;
 

@@ -1,5 +1,4 @@
 using Orvanto;
-using Popforge.Platform;
 using Popforge.Services;
 using Xunit;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Popforge.Platform;
 using Popforge.Services;
 using Xunit;
 

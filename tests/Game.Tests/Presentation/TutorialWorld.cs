@@ -1,4 +1,3 @@
-using Popforge.Platform;
 using Popforge.Services;
 
 namespace Popforge.Game.Tests.Presentation;

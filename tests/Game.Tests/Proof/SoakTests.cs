@@ -1,5 +1,4 @@
 using Orvanto;
-using Popforge.Platform;
 using Xunit;
 using Xunit.Abstractions;
 using Popforge.Services;

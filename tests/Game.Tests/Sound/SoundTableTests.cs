@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Popforge.Platform;
 using Xunit;
 
 namespace Popforge.Game.Tests.Sound;

@@ -1,6 +1,6 @@
 using Xunit;
 
-[assembly: Popforge.Platform.CommandLineOption("test-declared-by-attribute", "WORD", "an option the tests declare on their assembly")]
+[assembly: Popforge.Platform.App.CommandLineOption("test-declared-by-attribute", "WORD", "an option the tests declare on their assembly")]
 
 namespace Popforge.Platform.Tests.App;
 

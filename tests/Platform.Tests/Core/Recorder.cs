@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Popforge.Platform.Tests.Core;
 
 /// <summary>A list of hook calls that copies of a component keep sharing (a plain class is copied by reference).</summary>

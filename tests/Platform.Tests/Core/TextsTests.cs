@@ -1,4 +1,3 @@
-using Popforge.Platform;
 using Xunit;
 
 namespace Popforge.Platform.Tests.Core;

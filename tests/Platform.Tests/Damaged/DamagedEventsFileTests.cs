@@ -1,5 +1,4 @@
 using System.Text;
-using Popforge.Platform.Services.Analytics;
 using Xunit;
 using Popforge.Services;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Popforge.Platform;
 using Xunit;
 using static Popforge.Platform.Tests.Physics.PhysicsFixture;
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Popforge.Tests.Reliability;
+namespace Popforge.Platform.Tests.Reliability;
 
 /// <summary>What a hostile tester puts where the game keeps one of its files.</summary>
 public enum Planted

@@ -1,6 +1,3 @@
-using Popforge.Platform.Services.Analytics;
-using Popforge.Platform.Services.Attribution;
-using Popforge.Tests.Reliability;
 using Xunit;
 
 namespace Popforge.Platform.Tests.Reliability;

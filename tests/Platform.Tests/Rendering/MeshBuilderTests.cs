@@ -1,5 +1,4 @@
 using System.Numerics;
-using Popforge.Platform;
 using Xunit;
 
 namespace Popforge.Platform.Tests.Rendering;

@@ -1,5 +1,3 @@
-using Popforge.Platform.Services;
-using Popforge.Platform.Services.AdMediation;
 using Xunit;
 
 namespace Popforge.Platform.Tests.Services;

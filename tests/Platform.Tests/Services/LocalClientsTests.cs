@@ -1,7 +1,4 @@
 using System.Text.Json;
-using Popforge.Platform.Services;
-using Popforge.Platform.Services.Attribution;
-using Popforge.Platform.Services.RemoteConfig;
 using Xunit;
 
 namespace Popforge.Platform.Tests.Services;

@@ -1,4 +1,3 @@
-using Popforge.Platform.Services;
 using Xunit;
 
 namespace Popforge.Platform.Tests.Services;

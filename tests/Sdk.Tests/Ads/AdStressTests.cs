@@ -1,5 +1,4 @@
 using Orvanto;
-using Popforge.Platform.Services.Attribution;
 using Popforge.Sdk.Tests.Launch;
 using Xunit;
 

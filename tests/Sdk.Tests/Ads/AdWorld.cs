@@ -1,5 +1,4 @@
 using Orvanto;
-using Popforge.Platform.Services.AdMediation;
 using Popforge.Sdk.Tests.Launch;
 
 namespace Popforge.Sdk.Tests.Ads;

@@ -1,5 +1,4 @@
 using Orvanto;
-using Popforge.Platform.Services.AdMediation;
 using Popforge.Sdk.Tests.Launch;
 using Xunit;
 
@@ -66,7 +65,7 @@ public sealed class NotificationTests
             s.BannerAdUnitID_ANDROID = "banner-unit";
             s.BannerPosition = 1;
             s.UseAdaptiveBanner = true;
-            s.BannerBackgroundColor = new Popforge.Platform.Color(0.25f, 0.5f, 0.75f, 1f);
+            s.BannerBackgroundColor = new Popforge.Platform.Core.Color(0.25f, 0.5f, 0.75f, 1f);
             s.UseMRECAd = true;
             s.MRECAdUnitID_ANDROID = "mrec-unit";
             s.MrecPosition = 8;

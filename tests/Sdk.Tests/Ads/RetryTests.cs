@@ -1,5 +1,4 @@
 using Orvanto.Internal;
-using Popforge.Platform.Services.AdMediation;
 using Xunit;
 
 namespace Popforge.Sdk.Tests.Ads;
@@ -51,7 +50,7 @@ public sealed class RetryTests
         using var ads = new AdWorld();
         double wait = FailAndMeasure(ads, ads.Client.Rewarded, "LoadRewardedAd " + AdWorld.RewardUnit, AdWorld.RewardUnit);
         Assert.Equal(2.0, Math.Round(wait, 1));
-        Assert.Contains(ads.World.Host.LogLines, l => l.Message == "Await for 2000 miliseconds" && l.Level == Popforge.Platform.LogLevel.Warning);
+        Assert.Contains(ads.World.Host.LogLines, l => l.Message == "Await for 2000 miliseconds" && l.Level == Popforge.Platform.Diagnostics.LogLevel.Warning);
         ads.Client.Rewarded.RaiseLoaded(AdWorld.RewardUnit, AdWorld.Info(AdWorld.RewardUnit, "REWARDED"));
         Assert.Equal(0, ads.World.Launcher!.ApplovinIntegration.rewardedRetryAttempt);
         Assert.Single(ads.Client.TimesOf("LoadInterstitial " + AdWorld.InterUnit));

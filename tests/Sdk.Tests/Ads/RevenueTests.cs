@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Popforge.Platform.Services.AdMediation;
 using Popforge.Sdk.Tests.Launch;
 using Xunit;
 
@@ -88,7 +87,7 @@ public sealed class RevenueTests
     [Fact]
     public void AFailingAttributionStartIsLoggedInItsFrameAndStartUpGoesOn()
     {
-        using var ads = new AdWorld(() => Popforge.Platform.Services.Attribution.AttributionService.Use(Popforge.Platform.Engine.Current, new ThrowingAttributionClient()));
+        using var ads = new AdWorld(() => Popforge.Platform.Services.Attribution.AttributionService.Use(Popforge.Platform.Core.Engine.Current, new ThrowingAttributionClient()));
         var errors = ads.World.Host.Errors.Select(e => e.Message).ToList();
         int head = errors.IndexOf("======[Adjust initialization FAILED!]======");
         Assert.True(head >= 0);

@@ -1,7 +1,5 @@
 using Orvanto;
 using Orvanto.Internal.Events;
-using Popforge.Platform;
-using Popforge.Platform.Services.Analytics;
 using Popforge.Sdk.Tests.Support;
 using Xunit;
 

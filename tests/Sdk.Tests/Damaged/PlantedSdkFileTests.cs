@@ -1,9 +1,6 @@
 using Orvanto;
 using Orvanto.Internal.Events;
-using Popforge.Platform;
-using Popforge.Platform.Services.Analytics;
 using Popforge.Sdk.Tests.Support;
-using Popforge.Tests.Reliability;
 using Xunit;
 
 namespace Popforge.Sdk.Tests.Damaged;

@@ -1,7 +1,6 @@
 using System.Text.RegularExpressions;
 using Orvanto;
 using Orvanto.Internal.Events;
-using Popforge.Platform;
 using Popforge.Sdk.Tests.Support;
 using Xunit;
 

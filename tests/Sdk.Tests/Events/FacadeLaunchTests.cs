@@ -1,7 +1,5 @@
 using Orvanto;
 using Orvanto.Internal.Time;
-using Popforge.Platform;
-using Popforge.Platform.Services.Analytics;
 using Popforge.Sdk.Tests.Launch;
 using Xunit;
 

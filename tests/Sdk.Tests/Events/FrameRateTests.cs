@@ -1,6 +1,5 @@
 using Orvanto;
 using Orvanto.Internal;
-using Popforge.Platform;
 using Popforge.Sdk.Tests.Support;
 using Xunit;
 

@@ -1,5 +1,4 @@
 using Orvanto.GRDP;
-using Popforge.Platform;
 using Popforge.Sdk.Tests.Support;
 using Xunit;
 

@@ -1,6 +1,5 @@
 using Orvanto;
 using Orvanto.GRDP;
-using Popforge.Platform;
 using Xunit;
 
 namespace Popforge.Sdk.Tests.Launch;

@@ -1,10 +1,6 @@
 using Orvanto;
 using Orvanto.GRDP;
 using Orvanto.Internal;
-using Popforge.Platform;
-using Popforge.Platform.Services;
-using Popforge.Platform.Services.Analytics;
-using Popforge.Platform.Services.RemoteConfig;
 using Xunit;
 
 namespace Popforge.Sdk.Tests.Launch;

@@ -1,6 +1,3 @@
-using Popforge.Platform;
-using Popforge.Platform.Services.RemoteConfig;
-
 namespace Popforge.Sdk.Tests.Launch;
 
 /// <summary>A remote-configuration client that serves fixed values, records its calls, or fails at a chosen call.</summary>

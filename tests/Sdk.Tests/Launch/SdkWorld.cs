@@ -1,13 +1,5 @@
 using Orvanto;
 using Orvanto.Internal;
-using Popforge.Platform;
-using Popforge.Platform.Services;
-using Popforge.Platform.Services.AdMediation;
-using Popforge.Platform.Services.Analytics;
-using Popforge.Platform.Services.Attribution;
-using Popforge.Platform.Services.AudienceNetwork;
-using Popforge.Platform.Services.RemoteConfig;
-using Popforge.Platform.Services.Social;
 using Popforge.Services;
 
 namespace Popforge.Sdk.Tests.Launch;

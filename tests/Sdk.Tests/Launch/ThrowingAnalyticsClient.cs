@@ -1,5 +1,3 @@
-using Popforge.Platform.Services.Analytics;
-
 namespace Popforge.Sdk.Tests.Launch;
 
 /// <summary>An analytics client whose dependency check fails outright, as a broken installation's would.</summary>

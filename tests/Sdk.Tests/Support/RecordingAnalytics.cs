@@ -1,5 +1,3 @@
-using Popforge.Platform.Services.Analytics;
-
 namespace Popforge.Sdk.Tests.Support;
 
 /// <summary>An analytics client that writes each call into a shared journal, beside the test's own entries.</summary>

@@ -2,8 +2,6 @@ using Orvanto;
 using Orvanto.Internal;
 using Orvanto.Internal.Events;
 using Orvanto.Internal.Time;
-using Popforge.Platform;
-using Popforge.Platform.Services.Analytics;
 using Popforge.Services;
 
 namespace Popforge.Sdk.Tests.Support;
@@ -44,7 +42,7 @@ public class SdkHost : IDisposable
 
     public IEnumerable<string> EventNames => Records.Where(r => r.IsEvent).Select(r => r.Name);
 
-    public IEnumerable<string> Lines(Popforge.Platform.LogLevel level) => Host.LogLines.Where(l => l.Level == level).Select(l => l.Message);
+    public IEnumerable<string> Lines(Popforge.Platform.Diagnostics.LogLevel level) => Host.LogLines.Where(l => l.Level == level).Select(l => l.Message);
 
     public IEnumerable<string> AllLines => Host.LogLines.Select(l => l.Message);
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Popforge.Platform;
 
 namespace Popforge.Game.NerlDarkest;
 
@@ -19,7 +18,7 @@ public sealed class BlackEnvieroment : Component
     /// <summary>Fade progress per second of game time: a fade takes a third of a second.</summary>
     private const float FadeRate = 3f;
 
-    public static BlackEnvieroment? Instance { get; private set; }
+    public static BlackEnvieroment? Instance => RunningEngine.Instance<BlackEnvieroment>();
 
     /// <summary>The full-screen overlay; always black, only its alpha changes.</summary>
     public UiImage? background;
@@ -43,7 +42,7 @@ public sealed class BlackEnvieroment : Component
     private int darkStarts;
     private int spotStarts;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Only<BlackEnvieroment>.Set(OwnEngine, this);
 
     protected override void OnFirstActivate()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Popforge.Platform;
 
 namespace Popforge.Game;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Popforge.Platform;
 
 namespace Popforge.Game;
 
@@ -11,13 +10,6 @@ namespace Popforge.Game;
 /// </summary>
 public sealed class Juice : Component
 {
-    private sealed class Slot
-    {
-        public Juice? Instance;
-    }
-
-    private static readonly PerEngine<Slot> current = new();
-
     public FeelTable feel = null!;
     public WorldFxPool? rings;
     public WorldFxPool? squashes;
@@ -35,13 +27,13 @@ public sealed class Juice : Component
     private Camera? shaken;
 
     /// <summary>This engine's juice, or null in a scene without it.</summary>
-    public static Juice? Instance => current.Value.Instance;
+    public static Juice? Instance => RunningEngine.Instance<Juice>();
 
-    protected override void OnCreate() => current.Value.Instance = this;
+    protected override void OnCreate() => Only<Juice>.Set(OwnEngine, this);
 
     protected override void OnDestroyed()
     {
-        if (current.Value.Instance == this) current.Value.Instance = null;
+        Only<Juice>.Clear(OwnEngine, this);
         if (shaken is not null) shaken.RenderOffset = Vector3.Zero;
         EndHitStop();
     }
@@ -195,7 +187,7 @@ public sealed class Juice : Component
         if (!stopping) return;
         stopping = false;
         // Whoever set another scale meanwhile (a pause keeps 0 and restores its own) wins.
-        if (Engine.HasCurrent && Time.TimeScale == 0f) Time.TimeScale = stoppedScale;
+        if (Time.TimeScale == 0f) Time.TimeScale = stoppedScale;
     }
 
     /// <summary>The clock is held by a hit stop now.</summary>

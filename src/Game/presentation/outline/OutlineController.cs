@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Popforge.Game;
 
 /// <summary>
@@ -8,7 +6,7 @@ namespace Popforge.Game;
 /// </summary>
 public sealed class OutlineController : Component
 {
-    public static OutlineController? Instance { get; private set; }
+    public static OutlineController? Instance => RunningEngine.Instance<OutlineController>();
 
     /// <summary>The holders on this object and its active descendants, in hierarchy order, taken at creation.</summary>
     public Weapons[] weapons = Array.Empty<Weapons>();
@@ -16,7 +14,7 @@ public sealed class OutlineController : Component
     protected override void OnCreate()
     {
         weapons = GetComponentsInChildren<Weapons>().ToArray();
-        Instance = this;
+        Only<OutlineController>.Set(OwnEngine, this);
     }
 
     public void EnableWeaponsOutline(int level)

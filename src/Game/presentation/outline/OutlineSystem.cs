@@ -1,5 +1,3 @@
-using Popforge.Platform;
-
 namespace Popforge.Game.NerlOutline;
 
 /// <summary>
@@ -25,10 +23,13 @@ public sealed class OutlineSystem : Component
         public bool isDestroy;
     }
 
-    // One app run is one engine: a new engine starts with fresh maps.
-    private static readonly PerEngine<SharedState> state = new();
+    // One app run is one engine: the engine holds the maps, so a new engine starts with fresh ones. The static
+    // reads answer for the running engine; the system and the registrations use their own object's engine.
+    private static SharedState S => RunningEngine.State<SharedState>();
 
-    private static SharedState S => state.Value;
+    private SharedState Own => OwnEngine.State<SharedState>();
+
+    private static SharedState Of(Camera cam) => cam.OwnEngine.State<SharedState>();
 
     /// <summary>Drawn over each object's sub-meshes right after its outline.</summary>
     public static Material? clearPass => S.clearPass;
@@ -48,25 +49,26 @@ public sealed class OutlineSystem : Component
     /// <summary>True after an outline system was destroyed, until another one is created; no outlines are drawn meanwhile.</summary>
     public static bool isDestroy => S.isDestroy;
 
-    protected override void OnCreate() => S.isDestroy = false;
+    protected override void OnCreate() => Own.isDestroy = false;
 
-    protected override void OnDestroyed() => S.isDestroy = true;
+    protected override void OnDestroyed() => Own.isDestroy = true;
 
     protected override void OnEnabled()
     {
-        S.clearPass = new Material(FindShader(ClearShaderName), ClearShaderName);
-        S.writePass = new Material(FindShader(OutlineShaderName), OutlineShaderName);
+        Own.clearPass = new Material(FindShader(ClearShaderName), ClearShaderName);
+        Own.writePass = new Material(FindShader(OutlineShaderName), OutlineShaderName);
     }
 
     protected override void OnDisabled()
     {
-        foreach (var cam in S.buffers.Keys.ToArray()) Clear(cam);
+        var s = Own;
+        foreach (var cam in s.buffers.Keys.ToArray()) Clear(s, cam);
     }
 
     // Last frame's registrations and buffers go; this frame's cameras register their objects again.
     protected override void OnFrame()
     {
-        var s = S;
+        var s = Own;
         s.outlines.Clear();
         foreach (var (cam, buffer) in s.buffers) cam.RemoveCommandBuffer(CameraEvent.BeforeForwardOpaque, buffer);
         s.buffers.Clear();
@@ -75,7 +77,7 @@ public sealed class OutlineSystem : Component
     /// <summary>Registers <paramref name="o"/> for <paramref name="cam"/> in this frame and rebuilds that camera's buffer.</summary>
     public static void Add(OutlineObj o, Camera cam)
     {
-        var s = S;
+        var s = Of(cam);
         if (s.outlines.TryGetValue(cam, out var set))
         {
             set.Remove(o);
@@ -85,19 +87,19 @@ public sealed class OutlineSystem : Component
         {
             s.outlines[cam] = new HashSet<OutlineObj>(ReferenceEqualityComparer.Instance) { o };
         }
-        UpdateRender(cam);
+        UpdateRender(s, cam);
     }
 
     /// <summary>Unregisters <paramref name="o"/> for <paramref name="cam"/> and rebuilds that camera's buffer.</summary>
     public static void Remove(OutlineObj o, Camera cam)
     {
-        if (S.outlines.TryGetValue(cam, out var set)) set.Remove(o);
-        UpdateRender(cam);
+        var s = Of(cam);
+        if (s.outlines.TryGetValue(cam, out var set)) set.Remove(o);
+        UpdateRender(s, cam);
     }
 
-    private static void Clear(Camera cam)
+    private static void Clear(SharedState s, Camera cam)
     {
-        var s = S;
         if (!s.inited.TryGetValue(cam, out bool inited) || !inited || !s.buffers.TryGetValue(cam, out var buffer)) return;
         if (!cam.Exists)
         {
@@ -108,12 +110,11 @@ public sealed class OutlineSystem : Component
         cam.RemoveCommandBuffer(CameraEvent.BeforeForwardOpaque, buffer);
     }
 
-    private static void UpdateRender(Camera cam)
+    private static void UpdateRender(SharedState s, Camera cam)
     {
-        var s = S;
         // There is no scene editor in this game: a destroyed system always stops the outlines.
         if (s.isDestroy) return;
-        Clear(cam);
+        Clear(s, cam);
         var buffer = new CommandBuffer(BufferName);
         if (!s.outlines.TryGetValue(cam, out var set)) return;
         // Without an enabled system there are no pass materials to draw with.

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Services.Haptics;
 
 /// <summary>Numbers of the vibration presets in the preset list, as the haptics device knows them.</summary>
 public static class HapticPresets

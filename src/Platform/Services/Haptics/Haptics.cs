@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Services.Haptics;
 
 /// <summary>
 /// The haptics device of the running engine. A host (the window or a test) installs its device on its engine

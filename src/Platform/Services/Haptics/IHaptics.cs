@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Services.Haptics;
 
 /// <summary>
 /// Plays preset vibration patterns, chosen by their number in the device's preset list (see

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Services.Haptics;
 
 /// <summary>No vibration at all: the default wherever no haptics device is plugged in.</summary>
 public sealed class NullHaptics : IHaptics

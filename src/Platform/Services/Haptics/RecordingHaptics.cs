@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.Services.Haptics;
 
 /// <summary>Keeps every preset played, in order, so tests can read what the game asked the device for.</summary>
 public sealed class RecordingHaptics : IHaptics

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Popforge.Game.Tests.Fixtures;
-using Popforge.Platform;
 using Xunit;
 
 namespace Popforge.Game.Tests.WeaponHandling;
@@ -56,7 +55,7 @@ public sealed class WeaponHolderTests : IDisposable
     public void AStoredLevelBeyondTheHoldersWeaponsFallsToItsHighestWithAWarningNamingTheKey()
     {
         var w = Launch(new[] { 1, 1, 0 }, weaponLevels: 4, stored: new Dictionary<string, int> { ["WeaponHolder1"] = 9 });
-        Assert.Contains(w.Host.LogLines, e => e.Level == Platform.LogLevel.Warning && e.Message.Contains("\"WeaponHolder1\"", StringComparison.Ordinal) && e.Message.Contains("was 9", StringComparison.Ordinal));
+        Assert.Contains(w.Host.LogLines, e => e.Level == Popforge.Platform.Diagnostics.LogLevel.Warning && e.Message.Contains("\"WeaponHolder1\"", StringComparison.Ordinal) && e.Message.Contains("was 9", StringComparison.Ordinal));
         Assert.Empty(w.Host.Errors);
         Assert.Equal(4, GameWorld.Stored("WeaponHolder1"));
         Assert.True(Shows(w.Holders[1], 4));

@@ -1,4 +1,4 @@
-namespace Popforge.Platform;
+namespace Popforge.Platform.DevTools;
 
 /// <summary>
 /// Marks a static method as a command of the in-game debug console: typed by <see cref="Command"/>, listed with

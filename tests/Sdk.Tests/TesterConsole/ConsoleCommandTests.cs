@@ -1,9 +1,8 @@
 using Orvanto;
-using Popforge.Platform;
 using Popforge.Sdk.Tests.Support;
 using Xunit;
 
-namespace Popforge.Sdk.Tests.Console;
+namespace Popforge.Sdk.Tests.TesterConsole;
 
 public sealed class ConsoleCommandTests : SdkHost
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 
-namespace Popforge.Platform;
+namespace Popforge.Platform.DevTools;
 
 /// <summary>
 /// One command of the debug console: its name, description, argument types and their help texts, and the

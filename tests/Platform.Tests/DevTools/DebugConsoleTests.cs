@@ -1,7 +1,6 @@
-using Popforge.Platform;
 using Xunit;
 
-namespace Popforge.Platform.Tests.Console;
+namespace Popforge.Platform.Tests.DevTools;
 
 public static class ConsoleProbe
 {

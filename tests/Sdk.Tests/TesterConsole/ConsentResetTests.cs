@@ -1,9 +1,8 @@
 using Orvanto;
-using Popforge.Platform;
 using Popforge.Sdk.Tests.Support;
 using Xunit;
 
-namespace Popforge.Sdk.Tests.Console;
+namespace Popforge.Sdk.Tests.TesterConsole;
 
 /// <summary>The testers' `consent reset`: the stored answer is forgotten, the identifier kept, the file still read-only.</summary>
 public sealed class ConsentResetTests : SdkHost

@@ -8,10 +8,10 @@ namespace Popforge.Bench;
 /// <summary>
 /// A window opened with the game's own settings (<see cref="WindowSettings.Flags"/>) that draws an engine's
 /// frames as the game's window does: the scene, then the UI canvases, inside the letterboxed picture. Installed as
-/// the engine's render phase, it begins and ends raylib's frame itself, so every engine step is a whole window frame
-/// (buffer swap included), whoever steps it.
+/// the engine's renderer (the last system of its render phase), it begins and ends raylib's frame itself, so every
+/// engine step is a whole window frame (buffer swap included), whoever steps it.
 /// </summary>
-internal sealed class GameWindowFrame : IFramePhase, IDisposable
+internal sealed class GameWindowFrame : IFrameSystem, IDisposable
 {
     private readonly FontLibrary fonts;
     private readonly UiCanvasRenderer ui;
@@ -75,7 +75,11 @@ internal sealed class GameWindowFrame : IFramePhase, IDisposable
     public string Describe() => (Flags & ConfigFlags.Msaa4xHint) != 0 ? "4× multisampling" : "no multisampling";
 
     /// <summary>Makes every step of <paramref name="engine"/> a drawn window frame.</summary>
-    public void DrawFramesOf(Engine engine) => engine.Renderer = this;
+    public void DrawFramesOf(Engine engine) => engine.Systems.Add(this);
+
+    public FramePhase Phase => FramePhase.Render;
+
+    string IEngineSystem.Name => "renderer";
 
     public void Run(Engine engine)
     {

@@ -32,7 +32,7 @@ internal sealed class FieldRun : IDisposable
     public FieldRun(int count, bool optimizer, bool look, bool ui = false)
     {
         // Without UI the UI pointer pass has nothing to do.
-        if (!ui) host.Engine.UiEvents = null;
+        if (!ui) host.Engine.Systems.Remove<UiPointerPhase>();
         float height = count / Density;
         host.Load(() =>
         {

@@ -11,7 +11,7 @@ internal sealed class LayerColumnWorld : IColumnWorld
     public LayerColumnWorld(BalloonColumn column)
     {
         // The column has no UI; the UI's pointer pass walks the whole scene for canvases, a cost of its own.
-        host.Engine.UiEvents = null;
+        host.Engine.Systems.Remove<UiPointerPhase>();
         foreach (var (x, y, w, h) in column.Walls())
         {
             // Built off-scene and added whole, as the game adds its templates: each collider enters the world once,

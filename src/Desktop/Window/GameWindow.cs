@@ -154,7 +154,7 @@ public sealed class GameWindow
         };
         Popforge.Game.GameMenu.Requested += backend.AskForMenu;
         engine.PointerSource = replay is null ? backend.Pointer : replay.Player.Pointer;
-        engine.Renderer = frameRenderer;
+        engine.Systems.Add(frameRenderer);
         if (replay is not null)
         {
             // A replay's frames come from the recording: its pointer, keys, picture size and time steps.

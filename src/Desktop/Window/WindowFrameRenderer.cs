@@ -5,11 +5,11 @@ using Raylib_cs;
 namespace Popforge.Desktop.Window;
 
 /// <summary>
-/// The engine's render phase in the window: the scene as the cameras see it, then the UI canvases, both inside
-/// the letterboxed picture. The window opens and ends raylib's frame around the engine's step, so overlays and
-/// screenshots can follow this phase in the same frame.
+/// The window's renderer, the last system of the engine's render phase: the scene as the cameras see it, then
+/// the UI canvases, both inside the letterboxed picture. The window opens and ends raylib's frame around the
+/// engine's step, so overlays and screenshots can follow this phase in the same frame.
 /// </summary>
-public sealed class WindowFrameRenderer : IFramePhase
+public sealed class WindowFrameRenderer : IFrameSystem
 {
     private readonly UiCanvasRenderer ui;
     private readonly SceneRenderer? scene;
@@ -23,6 +23,10 @@ public sealed class WindowFrameRenderer : IFramePhase
 
     /// <summary>Where this frame's picture goes in the window (the shake already applied).</summary>
     public Letterbox Picture { get; set; }
+
+    public FramePhase Phase => FramePhase.Render;
+
+    string IEngineSystem.Name => "renderer";
 
     public void Run(Engine engine)
     {

@@ -287,8 +287,14 @@ public static class ContentBounds
         return CheckLevel(copy).Where(p => p.Field.StartsWith("balloons", StringComparison.Ordinal));
     }
 
-    private static string Range(float value, float min, float max, string low = "") =>
-        float.IsFinite(value) ? $"is {N(value)}; it must lie in {low}{N(min)}..{N(max)}" : $"is {N(value)}; it must be a finite number in {low}{N(min)}..{N(max)} (a number too large for a float reads as infinity)";
+    private static string Range(float value, float min, float max, string low = "")
+    {
+        // An open lower end ("above 0") is said in words: "in above 0..1000000" would read as if 0 were allowed.
+        var bounds = low.Length > 0 ? $"{low}{N(min)} and at most {N(max)}" : $"in {N(min)}..{N(max)}";
+        return float.IsFinite(value)
+            ? (low.Length > 0 ? $"is {N(value)}; it must be {bounds}" : $"is {N(value)}; it must lie {bounds}")
+            : $"is {N(value)}; it must be a finite number {bounds} (a number too large for a float reads as infinity)";
+    }
 
     public static string N(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 }

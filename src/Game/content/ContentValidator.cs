@@ -198,7 +198,14 @@ public static class ContentValidator
     private static void Add(List<ContentProblem> problems, string resource, IEnumerable<(string Field, string Problem)> found)
     {
         var shown = Shown(resource);
-        foreach (var (field, problem) in found) problems.Add(new ContentProblem(shown, field, problem));
+        foreach (var (field, problem) in found)
+        {
+            // A field the file's own check already refused ("must be above 0") and the bounds refuse again is one
+            // problem: the bounds' wording, which gives the value and the whole range, replaces the first.
+            int same = problems.FindIndex(p => p.File == shown && p.Field == field);
+            if (same >= 0) problems[same] = new ContentProblem(shown, field, problem);
+            else problems.Add(new ContentProblem(shown, field, problem));
+        }
     }
 
     private static string Shown(string resource) => Resources.Display(Resources.PathOf(resource));

@@ -1,8 +1,10 @@
 namespace Popforge.Platform.App;
 
 /// <summary>Where the game keeps the player's data.</summary>
-public sealed class AppPaths
+public sealed class AppPaths : IEngineSystem
 {
+    string IEngineSystem.Name => "data folder";
+
     public const string DataDirVariable = "POPFORGE_DATA_DIR";
 
     /// <summary>

@@ -152,6 +152,9 @@ public static class Resources
     /// <summary>A path shown relative to the content folder's parent, e.g. "content/levels/level01.json".</summary>
     public static string Display(string path)
     {
+        // "content/levels/level03.json" names a file of the shipped folder well; a folder of another name (one a
+        // designer points the game at) is named in full, so the message says which copy is wrong.
+        if (!string.Equals(Path.GetFileName(Path.TrimEndingDirectorySeparator(ContentRoot)), "content", StringComparison.Ordinal)) return path;
         var parent = Path.GetDirectoryName(ContentRoot) ?? ContentRoot;
         var rel = Path.GetRelativePath(parent, path);
         return rel.StartsWith("..", StringComparison.Ordinal) ? path : rel.Replace('\\', '/');

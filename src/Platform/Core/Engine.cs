@@ -4,25 +4,15 @@ namespace Popforge.Platform.Core;
 
 using TaskScheduler = Popforge.Platform.Tasks.TaskScheduler;
 
-/// <summary>What a host (the window or the headless host) plugs into the frame loop.</summary>
-public interface IFramePhase
-{
-    void Run(Engine engine);
-}
-
-/// <summary>The physics world stepped inside each fixed step, after every component's physics step.</summary>
-public interface IPhysicsPhase
-{
-    /// <summary>Steps the world by <paramref name="dt"/> seconds, writes bodies back and delivers trigger entries.</summary>
-    void Step(Engine engine, float dt);
-}
-
 /// <summary>
-/// The engine: the scene's objects, the scheduler of component hooks, the frame loop and the clock.
-/// One frame, in order: read the pointer; pending first activations; zero or more fixed physics steps
-/// (each: every component's physics step, the world step with write-back and trigger entries); pointer events
-/// on colliders; every component's frame step; timed and awaitable routines whose wait is over; every
-/// component's late step; deferred destruction; rendering; end-of-frame waits.
+/// The engine: the scene's objects, the scheduler of component hooks, the frame loop and the clock. Its
+/// subsystems (physics, pointer, rendering, stored settings …) sit in one ordered list, <see cref="Systems"/>.
+/// One frame, in order: the systems' frame brackets begin; read the pointer; pending first activations; zero or
+/// more fixed physics steps (each: every component's physics step, then the fixed-step systems: the world step
+/// with write-back and trigger entries); the pointer systems (UI first, then colliders); every component's frame
+/// step; timed and awaitable routines whose wait is over; every component's late step; deferred destruction; the
+/// render systems (preparation, then the host's renderer); end-of-frame waits; the brackets end. Systems of a
+/// phase run after the engine's own work of that phase, in list order.
 /// </summary>
 public sealed class Engine
 {
@@ -43,11 +33,16 @@ public sealed class Engine
     private double physicsAccumulator;
     private readonly Dictionary<Type, object> states = new();
 
+    /// <summary>An engine with the default systems (<see cref="DefaultSystems"/>).</summary>
     public Engine(EngineOptions? options = null)
+        : this(options, DefaultSystems.Install)
+    {
+    }
+
+    /// <summary>An engine whose systems <paramref name="installSystems"/> puts in its (empty) list.</summary>
+    public Engine(EngineOptions? options, Action<Engine> installSystems)
     {
         Options = options ?? new EngineOptions();
-        Paths = new AppPaths(Options.DataDirectory ?? AppPaths.DefaultDataDirectory());
-        Prefs = new PrefsStore(Path.Combine(Paths.DataDirectory, PrefsStore.FileName));
         Routines = new RoutineScheduler(this);
         Tasks = new TaskScheduler(this);
         Time = new EngineTime(this);
@@ -58,6 +53,7 @@ public sealed class Engine
         ScreenHeight = Options.ScreenHeight;
         Random = Options.Seed is int seed ? new Random(seed) : new Random();
         MainThread = Environment.CurrentManagedThreadId;
+        installSystems(this);
     }
 
     /// <summary>
@@ -90,9 +86,8 @@ public sealed class Engine
 
     public EngineOptions Options { get; }
 
-    public AppPaths Paths { get; }
-
-    public PrefsStore Prefs { get; }
+    /// <summary>This engine's subsystems, in the order the frame calls them.</summary>
+    public EngineSystems Systems { get; } = new();
 
     /// <summary>The outside-service clients the host installed on this engine.</summary>
     public ServiceClients Clients { get; } = new();
@@ -147,24 +142,6 @@ public sealed class Engine
 
     public List<SceneObject> Roots { get; } = new();
 
-    /// <summary>The physics world, when physics is in use.</summary>
-    public IPhysicsPhase? Physics { get; set; }
-
-    /// <summary>The engine's own 2D world, made with its first body or collider (kept even if a test swaps <see cref="Physics"/>).</summary>
-    internal PhysicsWorld2D? World2D { get; set; }
-
-    /// <summary>The UI's share of the pointer (buttons, blocking panels); runs just before <see cref="PointerEvents"/>.</summary>
-    public IFramePhase? UiEvents { get; set; } = new UiPointerPhase();
-
-    /// <summary>Sends pointer events to colliders; runs after the physics steps.</summary>
-    public IFramePhase? PointerEvents { get; set; }
-
-    /// <summary>Draws the frame; null when headless.</summary>
-    public IFramePhase? Renderer { get; set; }
-
-    /// <summary>Culling and the before-render hooks, run every frame (headless too) just before <see cref="Renderer"/>.</summary>
-    public RenderPass Rendering { get; } = new();
-
     /// <summary>Where the pointer comes from each frame.</summary>
     public IPointerSource? PointerSource { get; set; }
 
@@ -216,8 +193,9 @@ public sealed class Engine
         FrameStarting?.Invoke(this, unscaledDelta);
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Tasks.Context);
-        // Stored settings changed during the frame are written once, at its end.
-        Prefs.BeginFrame();
+        // The brackets that began this frame are the ones that end it, whatever changes in the list meanwhile.
+        var brackets = Systems.Brackets;
+        BeginBrackets(brackets);
         try
         {
             RunFrame(unscaledDelta);
@@ -226,7 +204,7 @@ public sealed class Engine
         {
             Phase = FramePhase.Idle;
             SynchronizationContext.SetSynchronizationContext(previousContext);
-            Prefs.EndFrame();
+            EndBrackets(brackets);
         }
         FrameEnded?.Invoke(this);
     }
@@ -243,9 +221,11 @@ public sealed class Engine
         Phase = FramePhase.Input;
         Pointer.BeginFrame(PointerSource);
         Keyboard.BeginFrame();
+        RunSystems(FramePhase.Input);
 
         Phase = FramePhase.FirstActivation;
         FlushStarts();
+        RunSystems(FramePhase.FirstActivation);
 
         Phase = FramePhase.Physics;
         physicsAccumulator += DeltaTime;
@@ -257,42 +237,48 @@ public sealed class Engine
             try
             {
                 RunHooks(HookKind.Physics);
-                if (Physics is not null) StepPhysics(Physics);
+                RunFixedSteps();
             }
             finally
             {
                 InPhysicsStep = false;
             }
         }
+        RunSystems(FramePhase.Physics);
 
+        // The UI's pointer system, then pointer events on colliders (default list order).
         Phase = FramePhase.Pointer;
-        if (UiEvents is not null) RunPhase("UI pointer events", UiEvents);
-        if (PointerEvents is not null) RunPhase("pointer events", PointerEvents);
+        RunSystems(FramePhase.Pointer);
 
         Phase = FramePhase.Frame;
         FlushStarts();
         RunHooks(HookKind.Frame);
+        RunSystems(FramePhase.Frame);
 
         Phase = FramePhase.Routines;
         Routines.RunDue(RoutineWake.Update);
         Tasks.RunDue();
+        RunSystems(FramePhase.Routines);
 
         Phase = FramePhase.Late;
         FlushStarts();
         RunHooks(HookKind.Late);
+        RunSystems(FramePhase.Late);
 
         Phase = FramePhase.Destruction;
         RunDestroyTimers();
         ProcessDestroyQueue();
+        RunSystems(FramePhase.Destruction);
 
+        // Render preparation (culling, before-render hooks), then the host's renderer, if it has one.
         Phase = FramePhase.Render;
-        PrepareRendering();
-        if (Renderer is not null) RunPhase("renderer", Renderer);
+        RunSystems(FramePhase.Render);
 
         Phase = FramePhase.EndOfFrame;
         Routines.RunDue(RoutineWake.EndOfFrame);
         ProcessDestroyQueue();
         Tasks.ReportUnobservedFaults();
+        RunSystems(FramePhase.EndOfFrame);
     }
 
     private enum HookKind
@@ -366,50 +352,19 @@ public sealed class Engine
         foreach (var child in obj.Transform.Children) CollectHooks(child.SceneObject);
     }
 
+    // ---------------------------------------------------------------- the fault rule
+    // A fault in a component's hook or in a system's step is logged, naming who failed, with the stack trace, and
+    // the frame goes on. Guard, CallHook, ReportFault and the guarded system steps below all end in Report: one
+    // rule in one place (the system steps are guarded inline, so a frame makes no delegates).
+
     /// <summary>Logs a fault of a component hook with the object's and component's names and the stack trace.</summary>
     public void ReportFault(Component? c, string hook, Exception e)
     {
         var who = c is null ? "?" : $"'{c.SceneObject?.Name}' ({c.GetType().Name})";
-        Log.Error($"{hook} of {who} failed: {e}");
+        Report($"{hook} of {who}", e);
     }
 
-    // The frame's own phases, guarded like Guard but without a delegate made every frame.
-    private void RunPhase(string what, IFramePhase phase)
-    {
-        try
-        {
-            phase.Run(this);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{what} failed: {e}");
-        }
-    }
-
-    private void StepPhysics(IPhysicsPhase physics)
-    {
-        try
-        {
-            physics.Step(this, FixedDeltaTime);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"physics world failed: {e}");
-        }
-    }
-
-    private void PrepareRendering()
-    {
-        try
-        {
-            Rendering.Prepare(this);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"render preparation failed: {e}");
-        }
-    }
-
+    /// <summary>Runs <paramref name="action"/> under the fault rule, naming it <paramref name="what"/> in the log.</summary>
     internal void Guard(string what, Action action)
     {
         try
@@ -418,11 +373,75 @@ public sealed class Engine
         }
         catch (Exception e)
         {
-            Log.Error($"{what} failed: {e}");
+            Report(what, e);
         }
     }
 
-    /// <summary>Runs a component hook under the scheduler's fault rule.</summary>
+    private static void Report(string what, Exception e) => Log.Error($"{what} failed: {e}");
+
+    private void RunSystems(FramePhase phase)
+    {
+        var systems = Systems.In(phase);
+        for (int i = 0; i < systems.Length; i++)
+        {
+            try
+            {
+                systems[i].Run(this);
+            }
+            catch (Exception e)
+            {
+                Report(systems[i].Name, e);
+            }
+        }
+    }
+
+    private void RunFixedSteps()
+    {
+        var systems = Systems.FixedSteps;
+        for (int i = 0; i < systems.Length; i++)
+        {
+            try
+            {
+                systems[i].FixedStep(this, FixedDeltaTime);
+            }
+            catch (Exception e)
+            {
+                Report(systems[i].Name, e);
+            }
+        }
+    }
+
+    private void BeginBrackets(IFrameBracketSystem[] brackets)
+    {
+        for (int i = 0; i < brackets.Length; i++)
+        {
+            try
+            {
+                brackets[i].BeginFrame(this);
+            }
+            catch (Exception e)
+            {
+                Report(brackets[i].Name + " (frame begin)", e);
+            }
+        }
+    }
+
+    private void EndBrackets(IFrameBracketSystem[] brackets)
+    {
+        for (int i = brackets.Length - 1; i >= 0; i--)
+        {
+            try
+            {
+                brackets[i].EndFrame(this);
+            }
+            catch (Exception e)
+            {
+                Report(brackets[i].Name + " (frame end)", e);
+            }
+        }
+    }
+
+    /// <summary>Runs a component hook under the fault rule.</summary>
     public void CallHook(Component c, string hook, Action<Component> call)
     {
         try

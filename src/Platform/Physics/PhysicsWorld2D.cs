@@ -10,7 +10,7 @@ namespace Popforge.Platform.Physics;
 /// their transforms, and the trigger overlaps that began during the step reach the components of both objects.
 /// Installed on the engine when its first body or collider is created.
 /// </summary>
-internal sealed class PhysicsWorld2D : IPhysicsPhase
+internal sealed class PhysicsWorld2D
 {
     /// <summary>Gravity before a body's gravity scale, in units per second squared.</summary>
     public static readonly System.Numerics.Vector2 Gravity = new(0f, -9.81f);
@@ -55,7 +55,7 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
         World = new World(Gravity.ToAether());
         World.ContactManager.BeginContact = OnBeginContact;
         sweep = new TriggerSweep(this);
-        enterTrigger = c => c.CallTriggerEnter(enteringOther!);
+        enterTrigger = c => ((ITriggerHandler)c).OnTriggerEnter(enteringOther!);
     }
 
     public Engine Engine { get; }
@@ -69,22 +69,15 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
 
     internal int MoverCount => moverCount;
 
-    /// <summary>The world of an engine, made and installed (with pointer events on colliders) on first use.</summary>
+    /// <summary>The world of an engine, made on first use in its physics system.</summary>
     public static PhysicsWorld2D Of(Engine engine)
     {
-        if (engine.Physics is PhysicsWorld2D own) return own;
-        var world = engine.World2D ??= new PhysicsWorld2D(engine);
-        engine.Physics ??= world;
-        engine.PointerEvents ??= new PointerPicking(world);
-        return world;
+        var system = engine.Systems.Get<PhysicsSystem2D>();
+        return system.World ??= new PhysicsWorld2D(engine);
     }
 
     /// <summary>The world of an engine if one was made.</summary>
-    public static PhysicsWorld2D? Find(Engine engine)
-    {
-        if (engine.Physics is PhysicsWorld2D own) return own;
-        return engine.World2D;
-    }
+    public static PhysicsWorld2D? Find(Engine engine) => engine.Systems.Find<PhysicsSystem2D>()?.World;
 
     // ---------------------------------------------------------------- the step
 
@@ -288,7 +281,7 @@ internal sealed class PhysicsWorld2D : IPhysicsPhase
             for (int i = 0; i < n; i++)
             {
                 if (!obj.Exists || obj.IsBeingDestroyed || !obj.ActiveInHierarchy) break;
-                Engine.CallHook(buffer[i], "trigger entry", enterTrigger);
+                if (buffer[i] is ITriggerHandler) Engine.CallHook(buffer[i], "trigger entry", enterTrigger);
             }
         }
         finally

@@ -16,26 +16,32 @@ namespace Popforge.Platform.Physics;
 /// collider, and nothing hovers while the pointer is over the UI. With the pointer up nothing is tested, so a
 /// large field costs nothing between touches.
 /// </summary>
-internal sealed class PointerPicking : IFramePhase
+internal sealed class PointerPicking : IFrameSystem
 {
-    private readonly PhysicsWorld2D world;
+    private PhysicsWorld2D world = null!;
     private readonly List<Hit> hits = new();
     private readonly List<SceneObject> hovered = new();
     private SceneObject? pressed;
 
     private readonly QueryReportFixtureDelegate onQuery;
 
-    public PointerPicking(PhysicsWorld2D world)
+    public PointerPicking()
     {
-        this.world = world;
         onQuery = OnQuery;
     }
+
+    public FramePhase Phase => FramePhase.Pointer;
+
+    string IEngineSystem.Name => "pointer events";
 
     /// <summary>The object the current press went down on, while the pointer is held.</summary>
     internal SceneObject? Pressed => pressed;
 
     public void Run(Engine engine)
     {
+        // Until the engine's first collider there is nothing to pick.
+        if (PhysicsWorld2D.Find(engine) is not { } found) return;
+        world = found;
         var pointer = engine.Pointer;
         if (pressed is not null && !pressed.Exists) pressed = null;
 
@@ -51,12 +57,12 @@ internal sealed class PointerPicking : IFramePhase
             if (!pointer.ConsumedByUi && !overUi && hits.Count > 0)
             {
                 pressed = hits[0].Collider.SceneObject;
-                Deliver(engine, pressed, "pointer down", static c => c.CallPointerDown());
+                Deliver<IPointerDownHandler>(engine, pressed, "pointer down", static c => ((IPointerDownHandler)c).OnPointerDown());
             }
         }
         else if (pointer.Held && pressed is not null)
         {
-            Deliver(engine, pressed, "pointer drag", static c => c.CallPointerDrag());
+            Deliver<IPointerDragHandler>(engine, pressed, "pointer drag", static c => ((IPointerDragHandler)c).OnPointerDrag());
         }
 
         if (hits.Count > 0) DeliverHover(engine);
@@ -65,7 +71,7 @@ internal sealed class PointerPicking : IFramePhase
         {
             var up = pressed;
             pressed = null;
-            Deliver(engine, up, "pointer up", static c => c.CallPointerUp());
+            Deliver<IPointerUpHandler>(engine, up, "pointer up", static c => ((IPointerUpHandler)c).OnPointerUp());
         }
         else if (!pointer.Held)
         {
@@ -132,11 +138,12 @@ internal sealed class PointerPicking : IFramePhase
             var obj = h.Collider.SceneObject;
             if (!hovered.Contains(obj)) hovered.Add(obj);
         }
-        foreach (var obj in hovered) Deliver(engine, obj, "pointer hover", static c => c.CallPointerHover());
+        foreach (var obj in hovered) Deliver<IPointerHoverHandler>(engine, obj, "pointer hover", static c => ((IPointerHoverHandler)c).OnPointerHover());
         hovered.Clear();
     }
 
-    private static void Deliver(Engine engine, SceneObject obj, string hook, Action<Component> call)
+    // To the components of the object that take the hook (declare its interface, T), in their order.
+    private static void Deliver<T>(Engine engine, SceneObject obj, string hook, Action<Component> call) where T : class
     {
         if (!obj.Exists || obj.IsBeingDestroyed || !obj.ActiveInHierarchy) return;
         // A copy: a hook may add or remove components. Pooled, as a held finger delivers every frame.
@@ -149,7 +156,7 @@ internal sealed class PointerPicking : IFramePhase
             for (int i = 0; i < n; i++)
             {
                 if (!obj.Exists || obj.IsBeingDestroyed || !obj.ActiveInHierarchy) break;
-                engine.CallHook(copy[i], hook, call);
+                if (copy[i] is T) engine.CallHook(copy[i], hook, call);
             }
         }
         finally

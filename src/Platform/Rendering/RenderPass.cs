@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Popforge.Platform.Rendering;
 
 /// <summary>
@@ -9,10 +7,8 @@ namespace Popforge.Platform.Rendering;
 /// draw. A window's renderer then draws <see cref="Views"/>; headless runs stop here, so tests see the hooks,
 /// the visibility and the command buffers exactly as the window would.
 /// </summary>
-public sealed class RenderPass
+public sealed class RenderPass : IFrameSystem
 {
-    private static readonly Dictionary<Type, bool> willRenderCache = new();
-
     private readonly List<CameraView> views = new();
     private readonly List<CameraView> spareViews = new();
     private readonly HashSet<SceneObject> hooked = new(ReferenceEqualityComparer.Instance);
@@ -34,6 +30,12 @@ public sealed class RenderPass
 
     /// <summary>The scene's light: the first active light, or null.</summary>
     public Light? Light => lights.Count > 0 ? lights[0] : null;
+
+    public FramePhase Phase => FramePhase.Render;
+
+    string IEngineSystem.Name => "render preparation";
+
+    void IFrameSystem.Run(Engine engine) => Prepare(engine);
 
     /// <summary>Culls and runs the before-render hooks for this frame.</summary>
     public void Prepare(Engine engine)
@@ -105,10 +107,10 @@ public sealed class RenderPass
             for (int k = 0; k < comps.Count; k++)
             {
                 var c = comps[k];
-                if (!c.Enabled || !HasWillRender(c.GetType())) continue;
+                if (!c.Enabled || c is not IWillRenderHandler handler) continue;
                 try
                 {
-                    c.CallWillRender(cam);
+                    handler.OnWillRender(cam);
                 }
                 catch (Exception e)
                 {
@@ -158,17 +160,5 @@ public sealed class RenderPass
             }
         }
         foreach (var child in obj.Transform.Children) Collect(child.SceneObject);
-    }
-
-    private static bool HasWillRender(Type t)
-    {
-        lock (willRenderCache)
-        {
-            if (willRenderCache.TryGetValue(t, out var has)) return has;
-            var mi = t.GetMethod("OnWillRender", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, new[] { typeof(Camera) });
-            has = mi is not null && mi.DeclaringType != typeof(Component);
-            willRenderCache[t] = has;
-            return has;
-        }
     }
 }

@@ -14,7 +14,7 @@ namespace Popforge.Platform.Storage;
 /// <see cref="DamageNotice"/> tells the player. A link, folder, FIFO or device in place of the file counts as
 /// damaged; nothing outside the data folder is written or changed through it.
 /// </summary>
-public sealed class PrefsStore
+public sealed class PrefsStore : IFrameBracketSystem
 {
     public const string FileName = "settings.json";
 
@@ -75,8 +75,12 @@ public sealed class PrefsStore
         Changed();
     }
 
+    /// <exception cref="ArgumentOutOfRangeException">The value is NaN or infinite: the settings file cannot hold it
+    /// (and would then hold none of the frame's changes), so it is refused where it is stored.</exception>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"stored setting \"{key}\" must be a finite number");
         bool same = floats.TryGetValue(key, out var old) && old.Equals(value) && !ints.ContainsKey(key) && !strings.ContainsKey(key);
         if (same) return;
         ints.Remove(key);
@@ -119,6 +123,12 @@ public sealed class PrefsStore
         if (frameDepth > 0) frameDepth--;
         if (frameDepth == 0) Flush();
     }
+
+    string IEngineSystem.Name => "stored settings";
+
+    void IFrameBracketSystem.BeginFrame(Engine engine) => BeginFrame();
+
+    void IFrameBracketSystem.EndFrame(Engine engine) => EndFrame();
 
     /// <summary>Writes the pending changes now (nothing when there are none).</summary>
     public void Flush()

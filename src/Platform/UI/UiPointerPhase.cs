@@ -10,8 +10,12 @@ namespace Popforge.Platform.UI;
 /// the release of a press that began on a button, so colliders behind the UI get nothing. The release of a
 /// press that began on a collider is never taken, so a drag always ends where it began.
 /// </summary>
-public sealed class UiPointerPhase : IFramePhase
+public sealed class UiPointerPhase : IFrameSystem
 {
+    public FramePhase Phase => FramePhase.Pointer;
+
+    string IEngineSystem.Name => "UI pointer events";
+
     private UiButton? pressed;
 
     // This frame's UI in drawing order, refilled every frame.

@@ -54,6 +54,7 @@ public sealed class ValidateTests : IDisposable
         { "game.json", "holders[0].startLevel", "13", "holders[0].startLevel" },
         { "balloons.json", "kinds[0].radius", "1e30", "kinds[0].radius" },
         { "weapons.json", "levels[0].size", "1e39", "levels[0].size" },
+        { "weapons.json", "levels[0].health", "-5", "levels[0].health" },
         { "services.json", "adMediation.fillRate", "2", "adMediation.fillRate" },
         { "OrvantoSettings_General.json", "m_fpsMeasureIntervals", "-1", "m_fpsMeasureIntervals" },
     };
@@ -87,6 +88,18 @@ public sealed class ValidateTests : IDisposable
         output.GetStringBuilder().Clear();
         Assert.Equal(0, Program.Main(new[] { "validate", "2", "level04" }));
         Assert.Contains("no problems (2 levels", output.ToString());
+    }
+
+    [Fact]
+    public void AContentFolderOfAnotherNameIsNamedInFull()
+    {
+        // A designer's copy of the content: "content/weapons.json" would point at the shipped file instead.
+        Break("weapons.json", "levels[0].health", "-5");
+        var copy = Path.Combine(dir, "designer-copy");
+        Directory.Move(content, copy);
+        Resources.ContentRoot = copy;
+        Assert.Equal(2, Program.Main(new[] { "validate" }));
+        Assert.Contains($"{Path.Combine(copy, "weapons.json")}: field 'levels[0].health': is -5; it must be above 0", errors.ToString());
     }
 
     [Theory]

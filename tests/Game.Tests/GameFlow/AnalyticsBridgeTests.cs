@@ -1,4 +1,3 @@
-using Popforge.Game.Tests.Fixtures;
 using Orvanto;
 using Popforge.Game;
 using Xunit;
@@ -6,7 +5,6 @@ using Popforge.Services;
 
 namespace Popforge.Game.Tests.GameFlow;
 
-[Collection(SdkCollection.Name)]
 public sealed class AnalyticsBridgeTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "popforge-bridge-" + Guid.NewGuid().ToString("N"));
@@ -14,7 +12,6 @@ public sealed class AnalyticsBridgeTests : IDisposable
 
     public void Dispose()
     {
-        OrvantoRuntime.Reset();
         host?.Dispose();
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
     }
@@ -24,7 +21,6 @@ public sealed class AnalyticsBridgeTests : IDisposable
     {
         host?.Dispose();
         host = new HeadlessHost(dataDirectory: dataDir);
-        OrvantoRuntime.Reset();
         LocalServices.Install(host.Engine);
         OrvantoRuntime.TreatStartupAsComplete();
         beforeLoad?.Invoke();

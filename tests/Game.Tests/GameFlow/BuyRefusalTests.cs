@@ -1,4 +1,3 @@
-using Popforge.Game.Tests.Fixtures;
 using Xunit;
 
 namespace Popforge.Game.Tests.GameFlow;
@@ -7,7 +6,6 @@ namespace Popforge.Game.Tests.GameFlow;
 /// The real scene: a purchase needs a free holder, and a press on BUY with every holder taken is refused where
 /// the player sees and hears it (the button shakes, the error sound plays), as a refused DROP! is.
 /// </summary>
-[Collection(SdkCollection.Name)]
 public sealed class BuyRefusalTests : IDisposable
 {
     private readonly HeadlessHost host = new(seed: 4);
@@ -15,14 +13,12 @@ public sealed class BuyRefusalTests : IDisposable
 
     public BuyRefusalTests()
     {
-        Orvanto.OrvantoRuntime.Reset();
         Audio.Use(host.Engine, audio);
     }
 
     public void Dispose()
     {
         host.Dispose();
-        Orvanto.OrvantoRuntime.Reset();
     }
 
     [Theory]

@@ -5,7 +5,6 @@ using Xunit;
 namespace Popforge.Game.Tests.GameFlow;
 
 /// <summary>Where the game controller moves, pauses and resumes the first-time guide and the reminder.</summary>
-[Collection(SdkCollection.Name)]
 public sealed class GameControllerTutorialTests : IDisposable
 {
     private GameWorld? world;

@@ -1,11 +1,9 @@
-using Popforge.Game.Tests.Fixtures;
 using Popforge.Game;
 using Xunit;
 using Popforge.Services;
 
 namespace Popforge.Game.Tests.GameFlow;
 
-[Collection(SdkCollection.Name)]
 public sealed class LevelProgressionTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "popforge-levels-" + Guid.NewGuid().ToString("N"));
@@ -110,11 +108,8 @@ public sealed class LevelProgressionTests : IDisposable
 }
 
 /// <summary>The shipped scene builds the template of the level it plays at start, each other one when it is loaded, and keeps only the played one.</summary>
-[Collection(SdkCollection.Name)]
 public sealed class LevelTemplateMakingTests
 {
-    public LevelTemplateMakingTests() => Orvanto.OrvantoRuntime.Reset();
-
     [Fact]
     public void OnlyThePlayedLevelIsBuiltAtStartAndTheNextWhenItIsLoaded()
     {
@@ -139,6 +134,5 @@ public sealed class LevelTemplateMakingTests
         var sixth = levels.Template(5);
         Assert.Same(sixth, levels.Template(5));
         Assert.Equal(2, levels.TemplatesMade);
-        Orvanto.OrvantoRuntime.Reset();
     }
 }

@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Popforge.Game.Tests.GameFlow;
 
-[Collection(SdkCollection.Name)]
 public sealed class ShopTests : IDisposable
 {
     private GameWorld? world;

@@ -1,4 +1,3 @@
-using Popforge.Game.Tests.Fixtures;
 using Orvanto;
 using Orvanto.Internal;
 using Popforge.Services;
@@ -11,16 +10,12 @@ namespace Popforge.Game.Tests.Play;
 /// played by the autoplayer, interstitials counted at every level break, the win screen's "×3" watched to the end
 /// and closed early, and the SDK's revenue records and statistics compared with what was shown.
 /// </summary>
-[Collection(SdkCollection.Name)]
 public sealed class AdPlayThroughTests : IDisposable
 {
     private readonly string values = Path.Combine(Path.GetTempPath(), "popforge-remote-" + Guid.NewGuid().ToString("N") + ".json");
 
-    public AdPlayThroughTests() => OrvantoRuntime.Reset();
-
     public void Dispose()
     {
-        OrvantoRuntime.Reset();
         ServicesConfig.Reset();
         File.Delete(values);
     }

@@ -1,5 +1,5 @@
-using Popforge.Game.Tests.Fixtures;
 using System.Text.Json.Nodes;
+using Popforge.Game.Tests.Fixtures;
 using Xunit;
 
 namespace Popforge.Game.Tests.Play;

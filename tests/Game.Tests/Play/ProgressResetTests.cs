@@ -1,4 +1,3 @@
-using Popforge.Game.Tests.Fixtures;
 using Orvanto;
 using Popforge.Services;
 using Xunit;
@@ -6,16 +5,12 @@ using Xunit;
 namespace Popforge.Game.Tests.Play;
 
 /// <summary>The settings screen's stored choices, and "reset progress" on the real scene.</summary>
-[Collection(SdkCollection.Name)]
 public sealed class ProgressResetTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "popforge-reset-" + Guid.NewGuid().ToString("N"));
 
-    public ProgressResetTests() => OrvantoRuntime.Reset();
-
     public void Dispose()
     {
-        OrvantoRuntime.Reset();
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
 
@@ -42,7 +37,6 @@ public sealed class ProgressResetTests : IDisposable
             PlayerSettings.StoreWindow(120, 80, 720, 1280);
             host.RunFor(0.1f);
         }
-        OrvantoRuntime.Reset();
         using (Launch())
         {
             Assert.Equal(0.25f, SoundSettings.EffectsVolume);

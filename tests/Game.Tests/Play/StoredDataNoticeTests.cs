@@ -1,11 +1,9 @@
-using Popforge.Game.Tests.Fixtures;
 using Popforge.Services;
 using Xunit;
 
 namespace Popforge.Game.Tests.Play;
 
 /// <summary>The player is told when the saved progress was found damaged and repaired, and only then.</summary>
-[Collection(SdkCollection.Name)]
 public sealed class StoredDataNoticeTests
 {
     [Theory]

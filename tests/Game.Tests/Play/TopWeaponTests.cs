@@ -1,4 +1,3 @@
-using Popforge.Game.Tests.Fixtures;
 using Orvanto;
 using Popforge.Services;
 using Xunit;
@@ -6,16 +5,12 @@ using Xunit;
 namespace Popforge.Game.Tests.Play;
 
 /// <summary>The strongest weapon on the real scene's holders: it is the top of the merge chain, never a step past it.</summary>
-[Collection(SdkCollection.Name)]
 public sealed class TopWeaponTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "popforge-top-" + Guid.NewGuid().ToString("N"));
 
-    public TopWeaponTests() => OrvantoRuntime.Reset();
-
     public void Dispose()
     {
-        OrvantoRuntime.Reset();
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
 

@@ -1,4 +1,3 @@
-using Popforge.Game.Tests.Fixtures;
 using System.Numerics;
 using Popforge.Services;
 using Xunit;
@@ -9,17 +8,13 @@ namespace Popforge.Game.Tests.Presentation;
 /// The field guide of the real scene: the level's progress in the game panel, the depth gauge at the side and
 /// the preview that points at a new level's chests.
 /// </summary>
-[Collection(SdkCollection.Name)]
 public sealed class FieldGuideTests : IDisposable
 {
     private readonly HeadlessHost host = new(seed: 3);
 
-    public FieldGuideTests() => Orvanto.OrvantoRuntime.Reset();
-
     public void Dispose()
     {
         host.Dispose();
-        Orvanto.OrvantoRuntime.Reset();
     }
 
     private void Launch(int visualLevel)

@@ -1,4 +1,3 @@
-using Popforge.Game.Tests.Fixtures;
 using System.Numerics;
 using Xunit;
 
@@ -9,17 +8,13 @@ namespace Popforge.Game.Tests.Presentation;
 /// shade, no hint covers the holders or the buttons, each pointer sits beside its hint with its tip just over
 /// its button, and DROP! is grey (and shakes when pressed) exactly while it cannot start a run.
 /// </summary>
-[Collection(SdkCollection.Name)]
 public sealed class TutorialLayoutTests : IDisposable
 {
     private readonly HeadlessHost host = new(seed: 2);
 
-    public TutorialLayoutTests() => Orvanto.OrvantoRuntime.Reset();
-
     public void Dispose()
     {
         host.Dispose();
-        Orvanto.OrvantoRuntime.Reset();
     }
 
     private void Start(int step)

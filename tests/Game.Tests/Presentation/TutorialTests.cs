@@ -1,10 +1,8 @@
-using Popforge.Game.Tests.Fixtures;
 using Xunit;
 using Popforge.Services;
 
 namespace Popforge.Game.Tests.Presentation;
 
-[Collection(SdkCollection.Name)]
 public sealed class TutorialTests
 {
     [Fact]

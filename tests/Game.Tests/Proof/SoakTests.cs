@@ -1,4 +1,3 @@
-using Popforge.Game.Tests.Fixtures;
 using Orvanto;
 using Xunit;
 using Xunit.Abstractions;
@@ -15,7 +14,6 @@ namespace Popforge.Game.Tests.Proof;
 /// whole soak the stored settings are written at most once a frame, and the data folder ends with no temporary
 /// file and nothing set aside as damaged.
 /// </summary>
-[Collection(SdkCollection.Name)]
 public sealed class SoakTests : IDisposable
 {
     // POPFORGE_SOAK_RUNS plays a longer soak with the same checks (docs/benchmarks.md).
@@ -33,7 +31,6 @@ public sealed class SoakTests : IDisposable
         // Every stored change is flushed to the disk; in memory that costs nothing, so the run measures play.
         var root = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
         dataDirectory = Path.Combine(root, "popforge-soak-" + Guid.NewGuid().ToString("N"));
-        OrvantoRuntime.Reset();
         host = new HeadlessHost(seed: 17, dataDirectory: dataDirectory);
         LocalServices.Install(host.Engine);
     }
@@ -41,7 +38,6 @@ public sealed class SoakTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        OrvantoRuntime.Reset();
         Directory.Delete(dataDirectory, recursive: true);
     }
 

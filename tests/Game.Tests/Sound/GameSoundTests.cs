@@ -1,4 +1,3 @@
-using Popforge.Game.Tests.Fixtures;
 using Xunit;
 
 namespace Popforge.Game.Tests.Sound;
@@ -8,7 +7,6 @@ namespace Popforge.Game.Tests.Sound;
 /// stored volumes and mute apply, no two plays share a pitch, coin ticks climb within a burst, and the music
 /// loops under everything and ducks under the win jingle.
 /// </summary>
-[Collection(SdkCollection.Name)]
 public sealed class GameSoundTests : IDisposable
 {
     private readonly HeadlessHost host = new(seed: 3);
@@ -17,14 +15,12 @@ public sealed class GameSoundTests : IDisposable
 
     public GameSoundTests()
     {
-        Orvanto.OrvantoRuntime.Reset();
         Audio.Use(host.Engine, audio);
     }
 
     public void Dispose()
     {
         host.Dispose();
-        Orvanto.OrvantoRuntime.Reset();
     }
 
     private void Start(params (string Key, float Value)[] stored)

@@ -27,6 +27,26 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(7, again.GetInt("missing", 7));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void ANumberTheFileCannotHoldIsRefusedAndTheFramesOtherChangesAreStillWritten(float bad)
+    {
+        var store = host.Engine.Prefs;
+        store.BeginFrame();
+        store.SetInt("CoinsCount", 40);
+        var refused = Assert.Throws<ArgumentOutOfRangeException>(() => store.SetFloat("EffectsVolume", bad));
+        Assert.Contains("\"EffectsVolume\"", refused.Message);
+        store.SetFloat("MusicVolume", 0.5f);
+        store.EndFrame();
+
+        var again = new PrefsStore(Path.Combine(host.DataDirectory, PrefsStore.FileName));
+        Assert.Equal(40, again.GetInt("CoinsCount"));
+        Assert.Equal(0.5f, again.GetFloat("MusicVolume"));
+        Assert.False(again.HasKey("EffectsVolume"));
+    }
+
     [Fact]
     public void SettingAnUnchangedValueDoesNotWrite()
     {

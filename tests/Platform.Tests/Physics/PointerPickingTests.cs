@@ -121,7 +121,7 @@ public sealed class PointerPickingTests : IDisposable
     {
         MainCamera();
         var a = Target("a", new Vector3(0, 0, 1));
-        host.Engine.UiEvents = new BlockEverything();
+        host.Engine.Systems.Replace<UiPointerPhase>(new BlockEverything());
         host.TapWorld(new Vector3(0, 0, 1));
         Assert.Empty(a.Events);
     }
@@ -155,8 +155,10 @@ public sealed class PointerPickingTests : IDisposable
         Assert.Equal(world.Z, back.Z, 3);
     }
 
-    private sealed class BlockEverything : IFramePhase
+    private sealed class BlockEverything : IFrameSystem
     {
+        public FramePhase Phase => FramePhase.Pointer;
+
         public void Run(Engine engine)
         {
             engine.Pointer.OverUi = true;

@@ -24,8 +24,10 @@ public sealed class UiButtonTests
     /// Stands in for the colliders' picker, with one collider filling the screen behind the UI: a press reaches
     /// it unless the UI has it, and the release of a press it got always reaches it.
     /// </summary>
-    private sealed class ColliderPicker : IFramePhase
+    private sealed class ColliderPicker : IFrameSystem
     {
+        public FramePhase Phase => FramePhase.Pointer;
+
         public int Downs;
         public int Ups;
         private bool holding;
@@ -57,7 +59,7 @@ public sealed class UiButtonTests
 
         public Fixture()
         {
-            Host.Engine.PointerEvents = Picker;
+            Host.Engine.Systems.Replace<PointerPicking>(Picker);
             var root = new SceneObject("Canvas");
             root.AddComponent<Canvas>();
             Counter = root.AddComponent<ClickCounter>();

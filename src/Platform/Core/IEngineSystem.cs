@@ -1,0 +1,13 @@
+namespace Popforge.Platform.Core;
+
+/// <summary>
+/// A subsystem in an engine's list of systems (<see cref="Engine.Systems"/>). What it does in the frame it says
+/// by the step interfaces it takes: <see cref="IFrameBracketSystem"/> (around the whole frame),
+/// <see cref="IFixedStepSystem"/> (each fixed physics step) and <see cref="IFrameSystem"/> (once a frame, in one
+/// phase). A system with none of them is a service the engine keeps for the others, such as the data folder.
+/// </summary>
+public interface IEngineSystem
+{
+    /// <summary>How the system is named in the log when one of its steps fails.</summary>
+    string Name => GetType().Name;
+}

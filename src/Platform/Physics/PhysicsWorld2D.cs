@@ -57,7 +57,7 @@ internal sealed class PhysicsWorld2D
         Triggers = new TriggerContacts(this, World);
         World.ContactManager.ContactFilter = Triggers.Filter;
         sweep = new TriggerSweep(this);
-        enterTrigger = c => c.CallTriggerEnter(enteringOther!);
+        enterTrigger = c => ((ITriggerHandler)c).OnTriggerEnter(enteringOther!);
     }
 
     public Engine Engine { get; }
@@ -292,7 +292,7 @@ internal sealed class PhysicsWorld2D
             for (int i = 0; i < n; i++)
             {
                 if (!obj.Exists || obj.IsBeingDestroyed || !obj.ActiveInHierarchy) break;
-                Engine.CallHook(buffer[i], "trigger entry", enterTrigger);
+                if (buffer[i] is ITriggerHandler) Engine.CallHook(buffer[i], "trigger entry", enterTrigger);
             }
         }
         finally

@@ -23,6 +23,14 @@ public static class DemoScene
 
     public const float BallDiameter = 1.2f;
 
+    private static readonly TextStyle TitleStyle = TextStyle.Default with { Size = 96, Shadow = ShadowStyle.Default with { Distance = new Vector2(4, -4) } };
+
+    private static readonly PanelStyle BarStyle = PanelStyle.Fill(new Color(0, 0, 0, 0.35f), 20);
+
+    private static readonly PanelStyle FillStyle = PanelStyle.Fill(new Color(1, 0.8f, 0.2f));
+
+    private static readonly PanelStyle ButtonStyle = PanelStyle.Fill(ButtonColor, 40) with { Shadow = ShadowStyle.Default with { Distance = new Vector2(0, -10) } };
+
     /// <summary>Seconds of game time for the bar to grow from empty to full.</summary>
     public const float BarPeriod = 4f;
 
@@ -46,50 +54,35 @@ public static class DemoScene
         MeshRenderer.Create(ball, MeshBuilder.Sphere(), BallColor);
         engine.Scene.Add(ball);
 
-        var canvasObj = new SceneObject("Canvas");
-        canvasObj.AddComponent<Canvas>();
+        var canvas = UiBuilder.Canvas("Canvas", 0);
+        var canvasObj = canvas.SceneObject;
         var demo = canvasObj.AddComponent<DemoController>();
 
-        var title = Label(canvasObj, "Title", "<b>Pop</b><color=#ffcc33>forge</color> <i>demo</i>", 96, new Vector2(0.5f, 0.85f), new Vector2(1000, 160));
-        title.AddComponent<UiShadow>().EffectDistance = new Vector2(4, -4);
+        UiBuilder.Label(canvas, "Title", UiLayout.At(new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(1000, 160)), "<b>Pop</b><color=#ffcc33>forge</color> <i>demo</i>",
+            TitleStyle);
 
-        var barBack = Panel(canvasObj, "Bar", new Color(0, 0, 0, 0.35f), new Vector2(0.5f, 0.7f), new Vector2(800, 40), 20);
-        var fill = Panel(barBack.SceneObject, "Fill", new Color(1, 0.8f, 0.2f), Vector2.Zero, new Vector2(0, 40), 0);
-        var fillRect = fill.GetComponent<UiRect>()!;
-        fillRect.AnchorMin = Vector2.Zero;
-        fillRect.AnchorMax = new Vector2(0, 1);
-        fillRect.Pivot = new Vector2(0, 0.5f);
-        fillRect.SizeDelta = Vector2.Zero;
+        var barBack = UiBuilder.Panel(canvas, "Bar", UiLayout.At(new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(800, 40)), BarStyle);
+        var fill = UiBuilder.Panel(barBack, "Fill", UiLayout.Span(Vector2.Zero, new Vector2(0, 1)).WithPivot(new Vector2(0, 0.5f)), FillStyle);
 
-        var time = Label(canvasObj, "Time", "game time 0.00 s", 48, new Vector2(0.5f, 0.62f), new Vector2(1000, 80));
+        var time = UiBuilder.Label(canvas, "Time", UiLayout.At(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1000, 80)), "game time 0.00 s", TextStyle.Default.Sized(48));
 
-        var buttonObj = new SceneObject("Button");
-        buttonObj.AddComponent<UiRect>().Anchor(new Vector2(0.5f, 0.4f)).SizeDelta = new Vector2(560, 200);
-        var image = buttonObj.AddComponent<UiImage>();
-        image.Color = ButtonColor;
-        image.CornerRadius = 40;
-        var button = buttonObj.AddComponent<UiButton>();
-        buttonObj.AddComponent<UiShadow>().EffectDistance = new Vector2(0, -10);
-        buttonObj.Transform.SetParent(canvasObj.Transform, false);
-        var caption = Label(buttonObj, "Caption", "<b>Press me</b>", 64, new Vector2(0.5f, 0.5f), new Vector2(560, 200));
-        caption.GetComponent<UiText>()!.Color = Color.White;
+        var button = UiBuilder.Button(canvas, "Button", UiLayout.At(new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(560, 200)), ButtonStyle);
+        UiBuilder.Label(button, "Caption", UiLayout.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 200)), "<b>Press me</b>", TextStyle.Default.Sized(64));
 
         // A coin painted in code, as the game makes its pictures.
-        var coin = Panel(canvasObj, "Coin", Color.White, new Vector2(0.2f, 0.25f), new Vector2(96, 96), 0);
-        coin.Sprite = CoinSprite();
-        coin.PreserveAspect = true;
+        UiBuilder.Panel(canvas, "Coin", UiLayout.At(new Vector2(0.2f, 0.25f), Vector2.Zero, new Vector2(96, 96)), PanelStyle.Default with { Sprite = CoinSprite(), PreserveAspect = true });
 
-        var status = Label(canvasObj, "Status", "not clicked yet", 44, new Vector2(0.5f, 0.25f), new Vector2(1000, 80));
+        var status = UiBuilder.Label(canvas, "Status", UiLayout.At(new Vector2(0.5f, 0.25f), Vector2.Zero, new Vector2(1000, 80)), "not clicked yet", TextStyle.Default.Sized(44));
 
         // The testers' console (backquote opens it), drawn by the window like any other UI.
         var console = new SceneObject("Debug Console");
         console.AddComponent<DebugConsole>();
 
         demo.Button = button;
-        demo.ButtonImage = image;
-        demo.TimeLabel = time.GetComponent<UiText>();
-        demo.StatusLabel = status.GetComponent<UiText>();
-        demo.BarFill = fillRect;
+        demo.ButtonImage = button.GetComponent<UiImage>();
+        demo.TimeLabel = time;
+        demo.StatusLabel = status;
+        demo.BarFill = fill.Rect;
         demo.BarWidth = 800;
         button.OnClick.Add(demo, nameof(DemoController.Clicked));
         engine.Scene.Add(canvasObj);
@@ -107,26 +100,4 @@ public static class DemoScene
         float light = Math.Clamp(1f - (dx + dy) / 120f, 0.75f, 1.2f);
         return new Color(MathF.Min(1, gold.R * light), MathF.Min(1, gold.G * light), MathF.Min(1, gold.B * light));
     });
-
-    private static SceneObject Label(SceneObject parent, string name, string text, float size, Vector2 anchor, Vector2 box)
-    {
-        var obj = new SceneObject(name);
-        obj.AddComponent<UiRect>().Anchor(anchor).SizeDelta = box;
-        var label = obj.AddComponent<UiText>();
-        label.Text = text;
-        label.FontSize = size;
-        obj.Transform.SetParent(parent.Transform, false);
-        return obj;
-    }
-
-    private static UiImage Panel(SceneObject parent, string name, Color color, Vector2 anchor, Vector2 size, float radius)
-    {
-        var obj = new SceneObject(name);
-        obj.AddComponent<UiRect>().Anchor(anchor).SizeDelta = size;
-        var image = obj.AddComponent<UiImage>();
-        image.Color = color;
-        image.CornerRadius = radius;
-        obj.Transform.SetParent(parent.Transform, false);
-        return image;
-    }
 }

@@ -295,8 +295,10 @@ public sealed class DebugConsole : Component
     }
 
     // The log may be written from another thread; lines wait here and join the output on the main thread.
+    // Lines logged while another engine runs on the logging thread are that engine's, not this console's.
     private void OnLog(LogEntry entry)
     {
+        if (Engine.HasCurrent && !ReferenceEquals(Engine.Current, SceneObject.Engine)) return;
         var prefix = entry.Level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
         lock (logGate)
         {
@@ -325,31 +327,25 @@ public sealed class DebugConsole : Component
 
     private void BuildOverlay()
     {
-        overlay = new SceneObject("DebugConsoleOverlay");
-        overlay.AddComponent(new Canvas { SortOrder = SortOrder });
-        overlay.AddComponent(new UiRect().Stretch());
-        Scene.Add(overlay, Transform);
-
-        var panel = new SceneObject("DebugConsolePanel");
-        panel.AddComponent(new UiRect { AnchorMin = new Vector2(0, 0.45f), AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
-        panel.AddComponent(new UiImage { Color = new Color(0.05f, 0.06f, 0.08f, 0.88f), BlocksPointer = true });
-        Scene.Add(panel, overlay.Transform);
-
-        outputLabel = Label("DebugConsoleOutput", panel.Transform, new Vector2(0, 0.3f), Vector2.One, 26, new Color(0.85f, 0.9f, 0.85f, 1), TextAlignment.LowerLeft);
-        helpLabel = Label("DebugConsoleHelp", panel.Transform, new Vector2(0, 0.07f), new Vector2(1, 0.3f), 24, new Color(0.6f, 0.75f, 1f, 1), TextAlignment.UpperLeft);
-        inputLabel = Label("DebugConsoleInput", panel.Transform, Vector2.Zero, new Vector2(1, 0.07f), 30, new Color(1f, 0.95f, 0.6f, 1), TextAlignment.MiddleLeft);
+        overlay = UiBuilder.Canvas(this, "DebugConsoleOverlay", SortOrder).SceneObject;
+        var panel = UiBuilder.Panel(overlay, "DebugConsolePanel", UiLayout.Span(new Vector2(0, 0.45f), Vector2.One), PanelStyle);
+        outputLabel = UiBuilder.Label(panel, "DebugConsoleOutput", LabelLayout(new Vector2(0, 0.3f), Vector2.One), "", OutputStyle);
+        helpLabel = UiBuilder.Label(panel, "DebugConsoleHelp", LabelLayout(new Vector2(0, 0.07f), new Vector2(1, 0.3f)), "", HelpStyle);
+        inputLabel = UiBuilder.Label(panel, "DebugConsoleInput", LabelLayout(Vector2.Zero, new Vector2(1, 0.07f)), "", InputStyle);
         overlay.SetActive(false);
     }
 
-    private static UiText Label(string name, Transform parent, Vector2 min, Vector2 max, float size, Color color, TextAlignment alignment)
-    {
-        var obj = new SceneObject(name);
-        // 16 canvas units of margin on each side.
-        obj.AddComponent(new UiRect { AnchorMin = min, AnchorMax = max, SizeDelta = new Vector2(-32, -8) });
-        // Plain text: what a tester types or the log says shows as it is, "<" included.
-        var label = new UiText { FontSize = size, Color = color, Alignment = alignment, Wrap = false, RichText = false };
-        obj.AddComponent(label);
-        parent.SceneObject.Scene.Add(obj, parent);
-        return label;
-    }
+    private static readonly PanelStyle PanelStyle = PanelStyle.Fill(new Color(0.05f, 0.06f, 0.08f, 0.88f)) with { BlocksPointer = true };
+
+    // Plain text: what a tester types or the log says shows as it is, "<" included.
+    private static readonly TextStyle LineStyle = TextStyle.Default with { Wrap = false, RichText = false };
+
+    private static readonly TextStyle OutputStyle = LineStyle with { Size = 26, Color = new Color(0.85f, 0.9f, 0.85f, 1), Alignment = TextAlignment.LowerLeft };
+
+    private static readonly TextStyle HelpStyle = LineStyle with { Size = 24, Color = new Color(0.6f, 0.75f, 1f, 1), Alignment = TextAlignment.UpperLeft };
+
+    private static readonly TextStyle InputStyle = LineStyle with { Size = 30, Color = new Color(1f, 0.95f, 0.6f, 1), Alignment = TextAlignment.MiddleLeft };
+
+    // A band of the panel with 16 canvas units of margin on each side.
+    private static UiLayout LabelLayout(Vector2 min, Vector2 max) => UiLayout.Span(min, max, new Vector2(-32, -8));
 }

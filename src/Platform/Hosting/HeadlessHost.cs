@@ -28,6 +28,9 @@ public sealed class HeadlessHost : IDisposable
             PointerSource = Pointer,
         };
         Host = new GameHost(Engine, Backend);
+        // From here on this thread runs this host's engine (until it is disposed), so what a test sets up
+        // before the first frame already reaches it.
+        Engine.MakeCurrent();
     }
 
     public Engine Engine { get; }

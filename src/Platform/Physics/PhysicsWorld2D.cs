@@ -55,7 +55,7 @@ internal sealed class PhysicsWorld2D
         World = new World(Gravity.ToAether());
         World.ContactManager.BeginContact = OnBeginContact;
         sweep = new TriggerSweep(this);
-        enterTrigger = c => c.CallTriggerEnter(enteringOther!);
+        enterTrigger = c => ((ITriggerHandler)c).OnTriggerEnter(enteringOther!);
     }
 
     public Engine Engine { get; }
@@ -281,7 +281,7 @@ internal sealed class PhysicsWorld2D
             for (int i = 0; i < n; i++)
             {
                 if (!obj.Exists || obj.IsBeingDestroyed || !obj.ActiveInHierarchy) break;
-                Engine.CallHook(buffer[i], "trigger entry", enterTrigger);
+                if (buffer[i] is ITriggerHandler) Engine.CallHook(buffer[i], "trigger entry", enterTrigger);
             }
         }
         finally

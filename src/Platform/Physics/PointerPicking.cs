@@ -57,12 +57,12 @@ internal sealed class PointerPicking : IFrameSystem
             if (!pointer.ConsumedByUi && !overUi && hits.Count > 0)
             {
                 pressed = hits[0].Collider.SceneObject;
-                Deliver(engine, pressed, "pointer down", static c => c.CallPointerDown());
+                Deliver<IPointerDownHandler>(engine, pressed, "pointer down", static c => ((IPointerDownHandler)c).OnPointerDown());
             }
         }
         else if (pointer.Held && pressed is not null)
         {
-            Deliver(engine, pressed, "pointer drag", static c => c.CallPointerDrag());
+            Deliver<IPointerDragHandler>(engine, pressed, "pointer drag", static c => ((IPointerDragHandler)c).OnPointerDrag());
         }
 
         if (hits.Count > 0) DeliverHover(engine);
@@ -71,7 +71,7 @@ internal sealed class PointerPicking : IFrameSystem
         {
             var up = pressed;
             pressed = null;
-            Deliver(engine, up, "pointer up", static c => c.CallPointerUp());
+            Deliver<IPointerUpHandler>(engine, up, "pointer up", static c => ((IPointerUpHandler)c).OnPointerUp());
         }
         else if (!pointer.Held)
         {
@@ -138,11 +138,12 @@ internal sealed class PointerPicking : IFrameSystem
             var obj = h.Collider.SceneObject;
             if (!hovered.Contains(obj)) hovered.Add(obj);
         }
-        foreach (var obj in hovered) Deliver(engine, obj, "pointer hover", static c => c.CallPointerHover());
+        foreach (var obj in hovered) Deliver<IPointerHoverHandler>(engine, obj, "pointer hover", static c => ((IPointerHoverHandler)c).OnPointerHover());
         hovered.Clear();
     }
 
-    private static void Deliver(Engine engine, SceneObject obj, string hook, Action<Component> call)
+    // To the components of the object that take the hook (declare its interface, T), in their order.
+    private static void Deliver<T>(Engine engine, SceneObject obj, string hook, Action<Component> call) where T : class
     {
         if (!obj.Exists || obj.IsBeingDestroyed || !obj.ActiveInHierarchy) return;
         // A copy: a hook may add or remove components. Pooled, as a held finger delivers every frame.
@@ -155,7 +156,7 @@ internal sealed class PointerPicking : IFrameSystem
             for (int i = 0; i < n; i++)
             {
                 if (!obj.Exists || obj.IsBeingDestroyed || !obj.ActiveInHierarchy) break;
-                engine.CallHook(copy[i], hook, call);
+                if (copy[i] is T) engine.CallHook(copy[i], hook, call);
             }
         }
         finally

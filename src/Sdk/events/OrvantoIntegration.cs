@@ -15,107 +15,99 @@ public sealed partial class OrvantoIntegration : Component
 {
     public const int timeUntilTimerReset = 300;
 
-    private static OrvantoIntegration? m_instance;
-    private static bool m_sdkInitializedFinished;
-    private static AdRewardType m_currentRewardType = AdRewardType.other;
-    private static FPS_MeasureTool? m_measureTool;
-    private static ConsentValue m_recivedConsent = ConsentValue.none;
-    private static event Action m_OnAdOpen = () => { };
-    private static event Action m_OnAdClosed = () => { };
-    private static OrvantoInternalTimer? m_adInterruptionTimer;
-    private static OrvantoInternalTimer? m_sessionTimer;
-    private static OrvantoInternalTimer? m_backGroundTimer;
+    /// <summary>The facade object of the running app, or null (none yet, it was destroyed, or no app runs here).</summary>
+    public static OrvantoIntegration? Instance => SdkState.CurrentOrNone?.Integration is { Exists: true } live ? live : null;
 
-    public static OrvantoIntegration? Instance => m_instance is not null && m_instance.Exists ? m_instance : null;
-
-    public static AdRewardType CurrentAdRewardType => m_currentRewardType;
+    public static AdRewardType CurrentAdRewardType => SdkState.Current.CurrentRewardType;
 
     /// <summary>True once the SDK's start-up has completed.</summary>
-    public static bool SdkInitializedFinished => m_sdkInitializedFinished;
+    public static bool SdkInitializedFinished => SdkState.Current.SdkInitializedFinished;
 
     /// <summary>The consent result the start-up reported.</summary>
-    public static ConsentValue RecivedConsent => m_recivedConsent;
+    public static ConsentValue RecivedConsent => SdkState.Current.RecivedConsent;
 
     /// <summary>Whether the frame-rate measurement of the current level is running.</summary>
-    public static bool IsMeasuringFrameRate => m_measureTool is { MeasurmentInProcess: true };
+    public static bool IsMeasuringFrameRate => SdkState.Current.MeasureToolIfMade is { MeasurmentInProcess: true };
 
-    internal static FPS_MeasureTool FPS_MeasureTool => m_measureTool ??= new FPS_MeasureTool();
+    internal static FPS_MeasureTool FPS_MeasureTool => SdkState.Current.MeasureTool;
 
     /// <summary>Counts while a full-screen ad is open.</summary>
-    internal static OrvantoInternalTimer AdInterrupterTimer
-    {
-        get
-        {
-            if (m_adInterruptionTimer is null)
-            {
-                var timer = new OrvantoInternalTimer(true, "AdInterupter_Timer");
-                m_adInterruptionTimer = timer;
-                m_OnAdOpen += timer.PlayTimer;
-                m_OnAdClosed += timer.PauseTimer;
-            }
-            return m_adInterruptionTimer;
-        }
-    }
+    internal static OrvantoInternalTimer AdInterrupterTimer => SdkState.Current.AdInterrupterTimer;
 
     /// <summary>Play time since the last level start or end.</summary>
-    internal static OrvantoInternalTimer SessionTimer => m_sessionTimer ??= new OrvantoInternalTimer(true, "Session_Timer");
+    internal static OrvantoInternalTimer SessionTimer => SdkState.Current.SessionTimer;
 
     /// <summary>Time spent in the background.</summary>
-    internal static OrvantoInternalTimer BackGroundTimer => m_backGroundTimer ??= new OrvantoInternalTimer(true, "");
+    internal static OrvantoInternalTimer BackGroundTimer => SdkState.Current.BackGroundTimer;
 
     // ------------------------------------------------------------------ facade object
 
-    /// <summary>Makes the facade object "OrvantoMethods" unless a live one exists.</summary>
-    public static void CreateInstance()
+    /// <summary>Makes the facade object "OrvantoMethods" in the running app unless a live one exists.</summary>
+    public static void CreateInstance() => InstanceIn(SdkState.Current);
+
+    /// <summary>The facade object of <paramref name="sdk"/>'s run, made (as a root object kept across scene loads) when there is none.</summary>
+    internal static OrvantoIntegration InstanceIn(SdkState sdk)
     {
-        if (Instance is not null) return;
-        var obj = Popforge.Platform.Core.Scene.Create("OrvantoMethods");
+        if (sdk.Integration is { Exists: true } live) return live;
+        var obj = sdk.Engine.Scene.Create("OrvantoMethods");
         obj.SurvivesSceneLoad = true;
-        m_instance = obj.AddComponent<OrvantoIntegration>();
+        sdk.Integration = obj.AddComponent<OrvantoIntegration>();
+        return sdk.Integration;
     }
+
+    // The run this facade object belongs to: its own engine's.
+    private SdkState Sdk => SdkState.Of(this);
 
     // The ad-mediation client whose revenue notifications this facade listens to (removed again on destroy).
     private IAdMediationClient? revenueSource;
 
     protected override void OnCreate()
     {
-        m_instance ??= this;
-        Guarded("subscribe to SDK notifications", () =>
+        var sdk = Sdk;
+        sdk.Integration ??= this;
+        Guarded(sdk, "subscribe to SDK notifications", () =>
         {
-            OrvantoCallbacks.Interstitial.OnAdHiddenEvent += InterWatchCountEvent;
-            OrvantoCallbacks.Interstitial.OnAdHiddenEvent += OnAdClosed;
-            OrvantoCallbacks.Interstitial.OnAdDisplayFailedEvent += OnAdClosed;
+            var ads = sdk.Ads;
+            ads.InterstitialHidden += InterWatchCountEvent;
+            ads.InterstitialHidden += OnAdClosed;
+            ads.InterstitialFailedToDisplay += OnAdClosed;
 
-            OrvantoCallbacks.Rewarded.OnAdHiddenEvent += RewardWatchCountEvent;
-            OrvantoCallbacks.Rewarded.OnAdReceivedRewardEvent += RaiseAdWatchedEvent;
-            OrvantoCallbacks.Rewarded.OnAdHiddenEvent += OnAdClosed;
-            OrvantoCallbacks.Rewarded.OnAdDisplayFailedEvent += OnAdClosed;
+            ads.RewardedClosed += RewardWatchCountEvent;
+            ads.RewardedReceivedReward += RaiseAdWatchedEvent;
+            ads.RewardedClosed += OnAdClosed;
+            ads.RewardedFailedToDisplay += OnAdClosed;
 
-            var client = AdMediationService.Client;
+            var client = AdMediationService.For(sdk.Engine);
             client.Banner.RevenuePaid += RaiseAdRevenueEvent;
             client.Interstitial.RevenuePaid += RaiseAdRevenueEvent;
             client.Rewarded.RevenuePaid += RaiseAdRevenueEvent;
             client.Mrec.RevenuePaid += RaiseAdRevenueEvent;
             revenueSource = client;
 
-            OrvantoCallbacks.OnOrvantoInitialized += SdkInitilizeComplete;
-            OrvantoCallbacks.OnOrvantoInitializedWithConsentStatus += ConsentStatusRecived;
-            OrvantoCallbacks.OnRemoteConfigRecived += OnRecivedRemoteConfig;
+            sdk.OnOrvantoInitialized += SdkInitilizeComplete;
+            sdk.OnOrvantoInitializedWithConsentStatus += ConsentStatusRecived;
+            sdk.OnRemoteConfigRecived += OnRecivedRemoteConfig;
         });
     }
 
-    protected override void OnAppPause(bool paused) => Guarded("UpdateTimersStateOnPause", () => UpdateTimersStateOnPause(paused));
+    protected override void OnAppPause(bool paused)
+    {
+        var sdk = Sdk;
+        Guarded(sdk, "UpdateTimersStateOnPause", () => UpdateTimersStateOnPauseIn(sdk, paused));
+    }
 
     protected override void OnDestroyed()
     {
-        OrvantoCallbacks.Interstitial.OnAdHiddenEvent -= InterWatchCountEvent;
-        OrvantoCallbacks.Interstitial.OnAdHiddenEvent -= OnAdClosed;
-        OrvantoCallbacks.Interstitial.OnAdDisplayFailedEvent -= OnAdClosed;
-        OrvantoCallbacks.Rewarded.OnAdHiddenEvent -= RewardWatchCountEvent;
-        OrvantoCallbacks.Rewarded.OnAdReceivedRewardEvent -= RaiseAdWatchedEvent;
-        OrvantoCallbacks.Rewarded.OnAdHiddenEvent -= OnAdClosed;
-        OrvantoCallbacks.Rewarded.OnAdDisplayFailedEvent -= OnAdClosed;
-        OrvantoCallbacks.OnRemoteConfigRecived -= OnRecivedRemoteConfig;
+        var sdk = Sdk;
+        var ads = sdk.Ads;
+        ads.InterstitialHidden -= InterWatchCountEvent;
+        ads.InterstitialHidden -= OnAdClosed;
+        ads.InterstitialFailedToDisplay -= OnAdClosed;
+        ads.RewardedClosed -= RewardWatchCountEvent;
+        ads.RewardedReceivedReward -= RaiseAdWatchedEvent;
+        ads.RewardedClosed -= OnAdClosed;
+        ads.RewardedFailedToDisplay -= OnAdClosed;
+        sdk.OnRemoteConfigRecived -= OnRecivedRemoteConfig;
         if (revenueSource is { } client)
         {
             client.Banner.RevenuePaid -= RaiseAdRevenueEvent;
@@ -124,8 +116,8 @@ public sealed partial class OrvantoIntegration : Component
             client.Mrec.RevenuePaid -= RaiseAdRevenueEvent;
             revenueSource = null;
         }
-        if (FPS_MeasureTool.MeasurmentInProcess) FPS_MeasureTool.StopMeasurement();
-        if (ReferenceEquals(m_instance, this)) m_instance = null;
+        if (sdk.MeasureToolIfMade is { MeasurmentInProcess: true } tool) tool.StopMeasurement();
+        if (ReferenceEquals(sdk.Integration, this)) sdk.Integration = null;
         if (SceneObject.Exists) SceneObject.Destroy(SceneObject);
     }
 
@@ -241,13 +233,15 @@ public sealed partial class OrvantoIntegration : Component
     /// False while the player's consent answer is declined (as stored, or as start-up reported it): nothing
     /// may then reach the analytics client.
     /// </summary>
-    public static bool IsConsentValid()
+    public static bool IsConsentValid() => IsConsentValidIn(SdkState.Current);
+
+    internal static bool IsConsentValidIn(SdkState sdk)
     {
         // The stored answer is looked at only once the record is loaded (the launcher reads it before any
         // event flows): reading it from here could re-enter a rebuild that is itself reporting an event.
-        if (m_recivedConsent == ConsentValue.declined || ExternalData.LoadedUserData?.ConsentStaus == (int)ConsentValue.declined)
+        if (sdk.RecivedConsent == ConsentValue.declined || sdk.Data.LoadedUserData?.ConsentStaus == (int)ConsentValue.declined)
         {
-            OrvantoLogger.LogMessage("======[Consent was declined! Event wasn't logged!]======", OrvantoLogLevel.Debug, H_LogType.Warning);
+            sdk.Log("======[Consent was declined! Event wasn't logged!]======", OrvantoLogLevel.Debug, H_LogType.Warning);
             return false;
         }
         return true;
@@ -257,10 +251,12 @@ public sealed partial class OrvantoIntegration : Component
 
     private static OrvantoApplovinSettings Ads => OrvantoSettings.ApplovinSettings;
 
+    private static IAdMediationClient AdClient => AdMediationService.For(SdkState.Current.Engine);
+
     public static bool IsInterstitialReady()
     {
         bool ready = false;
-        Guarded(nameof(IsInterstitialReady), () => ready = AdMediationService.Client.IsInterstitialReady(Ads.InterstitialAdUnitID));
+        Guarded(nameof(IsInterstitialReady), () => ready = AdClient.IsInterstitialReady(Ads.InterstitialAdUnitID));
         return ready;
     }
 
@@ -272,7 +268,7 @@ public sealed partial class OrvantoIntegration : Component
 
     private static void ShowInterstitialFor(string? placement)
     {
-        var client = AdMediationService.Client;
+        var client = AdClient;
         var unit = Ads.InterstitialAdUnitID;
         if (!client.IsInterstitialReady(unit))
         {
@@ -286,14 +282,14 @@ public sealed partial class OrvantoIntegration : Component
     public static bool IsRewardedReady()
     {
         bool ready = false;
-        Guarded(nameof(IsRewardedReady), () => ready = AdMediationService.Client.IsRewardedAdReady(Ads.RewardedAdUnitID));
+        Guarded(nameof(IsRewardedReady), () => ready = AdClient.IsRewardedAdReady(Ads.RewardedAdUnitID));
         return ready;
     }
 
     /// <summary>Shows a rewarded ad for <paramref name="rewardType"/> when one is ready and reports the attempt.</summary>
     public static void ShowRewarded(AdRewardType rewardType) => Guarded(nameof(ShowRewarded), () =>
     {
-        var client = AdMediationService.Client;
+        var client = AdClient;
         var unit = Ads.RewardedAdUnitID;
         if (!client.IsRewardedAdReady(unit))
         {
@@ -301,7 +297,7 @@ public sealed partial class OrvantoIntegration : Component
             return;
         }
         client.ShowRewardedAd(unit, rewardType.ToString());
-        m_currentRewardType = rewardType;
+        SdkState.Current.CurrentRewardType = rewardType;
         RaiseAdOpen();
         RaiseAdAttemptEvent(rewardType);
     });
@@ -309,38 +305,38 @@ public sealed partial class OrvantoIntegration : Component
     /// <summary>Shows the banner; asked before start-up has completed, it is shown right after.</summary>
     public static void ShowBanner() => Guarded(nameof(ShowBanner), () =>
     {
-        if (m_sdkInitializedFinished)
+        if (SdkState.Current.SdkInitializedFinished)
         {
-            AdMediationService.Client.ShowBanner(Ads.BannerAdUnitID);
+            AdClient.ShowBanner(Ads.BannerAdUnitID);
             return;
         }
         OrvantoLogger.LogMessage("======[Initilizetion incomplete BANNER show delayed]======", OrvantoLogLevel.Debug, H_LogType.Warning);
         WhenInitialized(() =>
         {
             OrvantoLogger.LogMessage("======[Initilizetion finished showing BANNER]======", OrvantoLogLevel.Debug, H_LogType.Warning);
-            AdMediationService.Client.ShowBanner(Ads.BannerAdUnitID);
+            AdClient.ShowBanner(Ads.BannerAdUnitID);
         });
     });
 
-    public static void HideBanner() => Guarded(nameof(HideBanner), () => AdMediationService.Client.HideBanner(Ads.BannerAdUnitID));
+    public static void HideBanner() => Guarded(nameof(HideBanner), () => AdClient.HideBanner(Ads.BannerAdUnitID));
 
     /// <summary>Shows the medium rectangle; asked before start-up has completed, it is shown right after.</summary>
     public static void ShowMREC() => Guarded(nameof(ShowMREC), () =>
     {
-        if (m_sdkInitializedFinished)
+        if (SdkState.Current.SdkInitializedFinished)
         {
-            AdMediationService.Client.ShowMRec(Ads.MRECAdUnitID);
+            AdClient.ShowMRec(Ads.MRECAdUnitID);
             return;
         }
         OrvantoLogger.LogMessage("======[Initilizetion incomplete MREC show delayed]======", OrvantoLogLevel.Debug, H_LogType.Warning);
         WhenInitialized(() =>
         {
             OrvantoLogger.LogMessage("======[Initilizetion finished showing MREC]======", OrvantoLogLevel.Debug, H_LogType.Warning);
-            AdMediationService.Client.ShowMRec(Ads.MRECAdUnitID);
+            AdClient.ShowMRec(Ads.MRECAdUnitID);
         });
     });
 
-    public static void HideMREC() => Guarded(nameof(HideMREC), () => AdMediationService.Client.HideMRec(Ads.MRECAdUnitID));
+    public static void HideMREC() => Guarded(nameof(HideMREC), () => AdClient.HideMRec(Ads.MRECAdUnitID));
 
     /// <summary>Runs <paramref name="action"/> once, when start-up reports that it has finished.</summary>
     private static void WhenInitialized(Action action)
@@ -398,29 +394,34 @@ public sealed partial class OrvantoIntegration : Component
     public static int FinishSessionTimer() => SessionTimer.FinishTimerGetTime();
 
     /// <summary>The app went to the background (true) or came back (false).</summary>
-    public static void UpdateTimersStateOnPause(bool pauseState)
+    public static void UpdateTimersStateOnPause(bool pauseState) => UpdateTimersStateOnPauseIn(SdkState.Current, pauseState);
+
+    private static void UpdateTimersStateOnPauseIn(SdkState sdk, bool pauseState)
     {
+        var background = sdk.BackGroundTimer;
+        var session = sdk.SessionTimer;
         if (pauseState)
         {
-            if (BackGroundTimer.IsTimerCounting) return;
-            BackGroundTimer.PlayTimer();
-            if (SessionTimer.IsTimerCounting) SessionTimer.PauseTimer();
-            OrvantoLogger.LogMessage("APP MOVE IN BACKGROUND! STARTING BACKGROUND TIMER!", OrvantoLogLevel.Verbose, H_LogType.Message);
+            if (background.IsTimerCounting) return;
+            background.PlayTimer();
+            if (session.IsTimerCounting) session.PauseTimer();
+            sdk.Log("APP MOVE IN BACKGROUND! STARTING BACKGROUND TIMER!", OrvantoLogLevel.Verbose, H_LogType.Message);
             return;
         }
-        if (!BackGroundTimer.IsTimerCounting) return;
-        int seconds = BackGroundTimer.FinishTimerGetTime();
+        if (!background.IsTimerCounting) return;
+        int seconds = background.FinishTimerGetTime();
         if (seconds > timeUntilTimerReset - 1)
         {
-            AdInterrupterTimer.ResetTimer();
-            BeginSessionTimer();
-            OrvantoLogger.LogMessage(string.Format("Application was too long in background mode! {0} seconds in background!", seconds), OrvantoLogLevel.Verbose, H_LogType.Message);
+            sdk.AdInterrupterTimer.ResetTimer();
+            session.ResetTimer();
+            session.PlayTimer();
+            sdk.Log(string.Format("Application was too long in background mode! {0} seconds in background!", seconds), OrvantoLogLevel.Verbose, H_LogType.Message);
         }
         else
         {
-            SessionTimer.PlayTimer();
-            OrvantoLogger.LogMessage("APP MOVE OUT OF BACKGROUND! STOPING BACKGROUND TIMER!", OrvantoLogLevel.Verbose, H_LogType.Message);
-            OrvantoLogger.LogMessage(string.Format("Application was {0} seconds in background", seconds), OrvantoLogLevel.Verbose, H_LogType.Message);
+            session.PlayTimer();
+            sdk.Log("APP MOVE OUT OF BACKGROUND! STOPING BACKGROUND TIMER!", OrvantoLogLevel.Verbose, H_LogType.Message);
+            sdk.Log(string.Format("Application was {0} seconds in background", seconds), OrvantoLogLevel.Verbose, H_LogType.Message);
         }
     }
 
@@ -429,7 +430,7 @@ public sealed partial class OrvantoIntegration : Component
     /// <summary>Start-up has completed: the one-time event, the "screen" property, fresh timers.</summary>
     internal static void SdkInitilizeComplete()
     {
-        m_sdkInitializedFinished = true;
+        SdkState.Current.SdkInitializedFinished = true;
         Guarded(nameof(RaiseInitEvent), RaiseInitEvent);
         SetScreenUserProperty("menu");
         BackGroundTimer.ResetTimer();
@@ -440,7 +441,7 @@ public sealed partial class OrvantoIntegration : Component
 
     internal static void ConsentStatusRecived(ConsentValue value)
     {
-        m_recivedConsent = value;
+        SdkState.Current.RecivedConsent = value;
         OrvantoCallbacks.OnOrvantoInitializedWithConsentStatus -= ConsentStatusRecived;
     }
 
@@ -454,7 +455,7 @@ public sealed partial class OrvantoIntegration : Component
     {
         if (!ExternalData.IsFirstLaunch) return;
         if (!IsConsentValid()) return;
-        Popforge.Platform.Storage.Prefs.SetInt("InitSended", 1);
+        SdkState.Current.Engine.Prefs.SetInt("InitSended", 1);
         OrvantoAnalytics.LogEvent("Init", GenerateInitParameterArray());
         SetFirstTimeOpenUserProperty();
         Log.Info("===[Firebase: Init was logged]===");
@@ -465,8 +466,8 @@ public sealed partial class OrvantoIntegration : Component
         new("GPU", AppInfo.GraphicsDeviceName),
         new("CPU", AppInfo.ProcessorType),
         new("RAM", (long)AppInfo.SystemMemoryMB),
-        new("screen_res_x", (long)Popforge.Platform.Core.Screen.Width),
-        new("screen_res_y", (long)Popforge.Platform.Core.Screen.Height),
+        new("screen_res_x", (long)SdkState.Current.Engine.Screen.Width),
+        new("screen_res_y", (long)SdkState.Current.Engine.Screen.Height),
         new("orvanto_sdk_ver", OrvantoGeneralSettings.SdkVersion),
         new("adjust_environment", OrvantoSettings.AdjustSettings.AdjustEnviromentName),
         new("user_id", OrvantoLauncher.Instance?.UUID ?? ExternalData.AnonUserData.UUID),
@@ -506,20 +507,25 @@ public sealed partial class OrvantoIntegration : Component
     // read the timer (an interstitial during start-up) is still counted.
     internal static void RaiseAdOpen()
     {
-        _ = AdInterrupterTimer;
-        m_OnAdOpen();
+        var sdk = SdkState.Current;
+        _ = sdk.AdInterrupterTimer;
+        sdk.OnAdOpen?.Invoke();
     }
 
     internal static void RaiseAdClosed()
     {
-        _ = AdInterrupterTimer;
-        m_OnAdClosed();
+        var sdk = SdkState.Current;
+        _ = sdk.AdInterrupterTimer;
+        sdk.OnAdClosed?.Invoke();
     }
 
     // ------------------------------------------------------------------ the never-stop rule
 
     /// <summary>Runs a call of game code; a failure is logged by the SDK and goes no further.</summary>
-    internal static void Guarded(string what, Action call)
+    internal static void Guarded(string what, Action call) => Guarded(null, what, call);
+
+    /// <summary>Runs a call; a failure is logged through <paramref name="sdk"/>'s run (the running app's when null) and goes no further.</summary>
+    internal static void Guarded(SdkState? sdk, string what, Action call)
     {
         try
         {
@@ -529,7 +535,7 @@ public sealed partial class OrvantoIntegration : Component
         {
             try
             {
-                OrvantoLogger.LogMessage($"===[{what} failed: {e}]===", OrvantoLogLevel.Suppress, H_LogType.Error);
+                (sdk ?? SdkState.Current).Log($"===[{what} failed: {e}]===", OrvantoLogLevel.Suppress, H_LogType.Error);
             }
             catch (Exception)
             {
@@ -537,21 +543,5 @@ public sealed partial class OrvantoIntegration : Component
                 Log.Error($"{what} failed: {e}");
             }
         }
-    }
-
-    /// <summary>Forgets every static of the facade (a new engine run in the same process).</summary>
-    internal static void ResetState()
-    {
-        m_instance = null;
-        m_sdkInitializedFinished = false;
-        m_currentRewardType = AdRewardType.other;
-        if (m_measureTool is { MeasurmentInProcess: true }) m_measureTool.StopMeasurement();
-        m_measureTool = null;
-        m_recivedConsent = ConsentValue.none;
-        m_OnAdOpen = () => { };
-        m_OnAdClosed = () => { };
-        m_adInterruptionTimer = null;
-        m_sessionTimer = null;
-        m_backGroundTimer = null;
     }
 }

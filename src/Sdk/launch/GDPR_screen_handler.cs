@@ -57,9 +57,10 @@ public sealed class GDPR_screen_handler : Component
     {
         m_aceptButton?.OnClick.AddListener(() => m_currentConsent = ConsentValue.accepted);
         m_declineButton?.OnClick.AddListener(() => m_currentConsent = ConsentValue.declined);
-        var terms = TermsOfService_URL;
+        var general = Orvanto.Internal.SdkState.Of(this).General;
+        var terms = general.TermsOfServiceLink;
         if (!string.IsNullOrEmpty(terms)) m_termsOfService_Button?.OnClick.AddListener(() => OpenLinkOrTell(terms));
-        var privacy = PrivacyPolicy_URL;
+        var privacy = general.PrivacyPolicyLink;
         if (!string.IsNullOrEmpty(privacy)) m_privacyPolicy_Button?.OnClick.AddListener(() => OpenLinkOrTell(privacy));
     }
 

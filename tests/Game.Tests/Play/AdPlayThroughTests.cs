@@ -14,11 +14,8 @@ public sealed class AdPlayThroughTests : IDisposable
 {
     private readonly string values = Path.Combine(Path.GetTempPath(), "popforge-remote-" + Guid.NewGuid().ToString("N") + ".json");
 
-    public AdPlayThroughTests() => OrvantoRuntime.Reset();
-
     public void Dispose()
     {
-        OrvantoRuntime.Reset();
         ServicesConfig.Reset();
         File.Delete(values);
     }

@@ -22,7 +22,7 @@ public sealed class PlantedSdkFileTests : SdkHost
     public PlantedSdkFileTests()
     {
         AnalyticsService.Client = analytics;
-        OrvantoEventQueue.IsStartupComplete = () => true;
+        OrvantoRuntime.TreatStartupAsComplete();
     }
 
     public override void Dispose()

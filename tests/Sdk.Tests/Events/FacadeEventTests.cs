@@ -11,7 +11,7 @@ public sealed class FacadeEventTests : SdkHost
     public FacadeEventTests()
     {
         At(1000);
-        OrvantoEventQueue.IsStartupComplete = () => true;
+        OrvantoRuntime.TreatStartupAsComplete();
     }
 
     private AnalyticsRecord Last(string name) => Records.Last(r => r.IsEvent && r.Name == name);

@@ -1,0 +1,38 @@
+using Orvanto;
+using Popforge.Desktop.Window;
+using Popforge.Game;
+using Xunit;
+
+namespace Popforge.Desktop.Tests.Proof;
+
+/// <summary>
+/// Every component the game ships takes its systems' hooks through their interfaces: a hook method on a component
+/// that does not declare the interface would never be called (the engine only warns, at run time).
+/// </summary>
+public sealed class HookDeclarationTests
+{
+    private static readonly Type[] Shipped =
+    {
+        typeof(Component), typeof(LocalServices), typeof(OrvantoIntegration), typeof(GameManager), typeof(GameWindow),
+    };
+
+    private static IEnumerable<Type> Components()
+        => Shipped.Select(t => t.Assembly).Distinct().SelectMany(a => a.GetTypes()).Where(t => typeof(Component).IsAssignableFrom(t));
+
+    [Fact]
+    public void NoShippedComponentHasAHookMethodWithoutItsInterface()
+    {
+        var misdeclared = Components().SelectMany(HookCheck.Misdeclared).ToArray();
+        Assert.True(misdeclared.Length == 0, string.Join("\n", misdeclared));
+    }
+
+    [Fact]
+    public void EveryHookOfTheSystemsHasTakersInTheGame()
+    {
+        var hooks = typeof(Component).Assembly.GetTypes()
+            .Where(t => t.IsInterface && t != typeof(IComponentHook) && typeof(IComponentHook).IsAssignableFrom(t));
+        var components = Components().ToArray();
+        var untaken = hooks.Where(h => !components.Any(h.IsAssignableFrom)).Select(h => h.Name).ToArray();
+        Assert.True(untaken.Length == 0, "no shipped component declares " + string.Join(", ", untaken));
+    }
+}

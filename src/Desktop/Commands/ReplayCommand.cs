@@ -97,9 +97,10 @@ public sealed class ReplayCommand : ICliCommand
         }
         else
         {
+            var host = new GameHost(engine, new HeadlessBackend());
             SceneCatalog.Load(engine, recording.Scene);
-            while (player.Next(engine) is { } dt) engine.Step(dt);
-            engine.RaiseAppQuit();
+            while (player.Next(engine) is { } dt) host.RunFrame(dt);
+            host.Quit();
         }
         LevelManager.LaunchLevel = null;
         return Compare(recording, engine, player, data, output);

@@ -60,8 +60,11 @@ public abstract class Component
 
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
 
-    /// <summary>The engine this component's object lives in; while the object is still a template, the running one.</summary>
-    public Engine OwnEngine => SceneObject?.Engine ?? Engine.Current;
+    /// <summary>
+    /// The engine this component's object lives in; while the object is still a template, the one the running host
+    /// runs (<see cref="RunningHost"/>).
+    /// </summary>
+    public Engine OwnEngine => SceneObject?.Engine ?? RunningHost.EngineFor($"{GetType().Name}.OwnEngine (on a template)");
 
     /// <summary>This component's engine's clock (so <c>Time.DeltaTime</c> inside a component is its own engine's).</summary>
     public EngineTime Time => OwnEngine.Time;
@@ -77,6 +80,15 @@ public abstract class Component
 
     /// <summary>This component's engine's stored settings.</summary>
     public PrefsStore Prefs => OwnEngine.Prefs;
+
+    /// <summary>This component's engine's keyboard.</summary>
+    public EngineKeyboard Keyboard => new(OwnEngine);
+
+    /// <summary>This component's engine's random source.</summary>
+    public EngineRandom Rand => new(OwnEngine);
+
+    /// <summary>This component's engine's 2D physics.</summary>
+    public EnginePhysics Physics => new(OwnEngine);
 
 
     /// <summary>
@@ -169,7 +181,7 @@ internal readonly record struct HookMask(bool Physics, bool Frame, bool Late)
 {
     private static readonly Dictionary<Type, HookMask> cache = new();
 
-    public static HookMask Of(Type t)
+    public static HookMask Of(Type t, IReadOnlyList<Type> systemHooks)
     {
         HookMask m;
         lock (cache)
@@ -178,7 +190,7 @@ internal readonly record struct HookMask(bool Physics, bool Frame, bool Late)
             m = new HookMask(Overrides(t, "OnPhysicsStep"), Overrides(t, "OnFrame"), Overrides(t, "OnLateFrame"));
             cache[t] = m;
         }
-        HookCheck.WarnOnce(t);
+        HookCheck.WarnOnce(t, systemHooks);
         return m;
     }
 

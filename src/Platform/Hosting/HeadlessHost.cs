@@ -127,8 +127,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Moves the pointer over a world point, as the main camera sees it.</summary>
     public void MoveWorld(Vector3 world)
     {
-        Engine.MakeCurrent();
-        var cam = Camera.Main ?? throw new InvalidOperationException("the scene has no camera to aim the pointer with");
+        var cam = Engine.Scene.MainCamera ?? throw new InvalidOperationException("the scene has no camera to aim the pointer with");
         var s = cam.WorldToScreenPoint(world);
         Pointer.Position = new Vector2(s.X, s.Y);
     }

@@ -9,14 +9,14 @@ namespace Popforge.Platform.Input;
 public static class Input
 {
     /// <inheritdoc cref="EngineInput.GetPointerDown"/>
-    public static bool GetPointerDown() => Engine.Current.Input.GetPointerDown();
+    public static bool GetPointerDown() => RunningHost.EngineFor("Input.GetPointerDown").Input.GetPointerDown();
 
     /// <inheritdoc cref="EngineInput.GetPointer"/>
-    public static bool GetPointer() => Engine.Current.Input.GetPointer();
+    public static bool GetPointer() => RunningHost.EngineFor("Input.GetPointer").Input.GetPointer();
 
     /// <inheritdoc cref="EngineInput.GetPointerUp"/>
-    public static bool GetPointerUp() => Engine.Current.Input.GetPointerUp();
+    public static bool GetPointerUp() => RunningHost.EngineFor("Input.GetPointerUp").Input.GetPointerUp();
 
     /// <inheritdoc cref="EngineInput.PointerPosition"/>
-    public static Vector2 PointerPosition => Engine.Current.Input.PointerPosition;
+    public static Vector2 PointerPosition => RunningHost.EngineFor("Input.PointerPosition").Input.PointerPosition;
 }

@@ -32,7 +32,11 @@ internal sealed class PointerPicking : IFrameSystem
 
     public FramePhase Phase => FramePhase.Pointer;
 
+    private static readonly Type[] hooks = [typeof(IPointerDownHandler), typeof(IPointerDragHandler), typeof(IPointerHoverHandler), typeof(IPointerUpHandler)];
+
     string IEngineSystem.Name => "pointer events";
+
+    IReadOnlyList<Type> IEngineSystem.Hooks => hooks;
 
     /// <summary>The object the current press went down on, while the pointer is held.</summary>
     internal SceneObject? Pressed => pressed;
@@ -48,7 +52,7 @@ internal sealed class PointerPicking : IFrameSystem
         // Colliders moved by code since the last step are tested where they now stand.
         world.SyncMovedByCode();
         bool overUi = pointer.OverUi;
-        if (!overUi && pointer.Held) CollectHits(engine, pointer.Position);
+        if (!overUi && pointer.Held) CollectHits(engine, world, pointer.Position);
         else hits.Clear();
 
         if (pointer.Pressed)
@@ -80,10 +84,11 @@ internal sealed class PointerPicking : IFrameSystem
     }
 
     /// <summary>Every collider under a screen point, nearest to the main camera first; empty without a camera.</summary>
-    internal IReadOnlyList<Hit> CollectHits(Engine engine, Vector2 screen)
+    internal IReadOnlyList<Hit> CollectHits(Engine engine, PhysicsWorld2D world, Vector2 screen)
     {
+        this.world = world;
         hits.Clear();
-        var cam = Camera.Main;
+        var cam = engine.Scene.MainCamera;
         if (cam is null || engine.ScreenWidth <= 0 || engine.ScreenHeight <= 0) return hits;
         var ray = cam.ScreenPointToRay(screen);
         if (MathF.Abs(ray.Direction.Z) < 1e-6f) return hits;

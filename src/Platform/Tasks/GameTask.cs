@@ -16,7 +16,7 @@ public class GameTask
 
     // The engine whose frame loop resumes this routine: the one running where the routine began, so a client that
     // completes it from a worker thread still hands the continuation back to that loop.
-    private Engine? engine = Engine.HasCurrent ? Engine.Current : null;
+    private Engine? engine = RunningHost.Find();
 
     public bool IsCompleted { get; private set; }
 
@@ -42,16 +42,16 @@ public class GameTask
     }
 
     /// <summary>Completes after <paramref name="milliseconds"/> of game time, on a later frame.</summary>
-    public static GameTask Delay(int milliseconds) => Engine.Current.Tasks.Delay(milliseconds / 1000.0);
+    public static GameTask Delay(int milliseconds) => RunningHost.EngineFor("GameTask.Delay").Tasks.Delay(milliseconds / 1000.0);
 
     /// <summary>Completes on the next frame.</summary>
-    public static GameTask NextFrame() => Engine.Current.Tasks.NextFrame();
+    public static GameTask NextFrame() => RunningHost.EngineFor("GameTask.NextFrame").Tasks.NextFrame();
 
     /// <summary>Alias of <see cref="NextFrame"/>.</summary>
     public static GameTask Yield() => NextFrame();
 
     /// <summary>Completes on the first frame on which <paramref name="condition"/> holds.</summary>
-    public static GameTask WaitUntil(Func<bool> condition) => Engine.Current.Tasks.WaitUntil(condition);
+    public static GameTask WaitUntil(Func<bool> condition) => RunningHost.EngineFor("GameTask.WaitUntil").Tasks.WaitUntil(condition);
 
     /// <summary>Completes when every task has completed.</summary>
     public static async GameTask WhenAll(params GameTask[] tasks)
@@ -108,7 +108,7 @@ public class GameTask
         if (c is not null) Schedule(c);
     }
 
-    private Engine? LoopEngine => engine ?? (Engine.HasCurrent ? Engine.Current : null);
+    private Engine? LoopEngine => engine ?? RunningHost.Find();
 
     private void Schedule(Action c)
     {

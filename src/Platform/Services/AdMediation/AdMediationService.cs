@@ -6,8 +6,8 @@ public static class AdMediationService
     /// <summary>The client of the running engine; setting null removes it.</summary>
     public static IAdMediationClient Client
     {
-        get => For(Engine.Current);
-        set => Use(Engine.Current, value);
+        get => For(RunningHost.EngineFor("AdMediationService.Client"));
+        set => Use(RunningHost.EngineFor("AdMediationService.Client"), value);
     }
 
     public static IAdMediationClient For(Engine engine) => engine.Clients.Get<IAdMediationClient>();

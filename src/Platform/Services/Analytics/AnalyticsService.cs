@@ -6,8 +6,8 @@ public static class AnalyticsService
     /// <summary>The client of the running engine; setting null removes it.</summary>
     public static IAnalyticsClient Client
     {
-        get => For(Engine.Current);
-        set => Use(Engine.Current, value);
+        get => For(RunningHost.EngineFor("AnalyticsService.Client"));
+        set => Use(RunningHost.EngineFor("AnalyticsService.Client"), value);
     }
 
     public static IAnalyticsClient For(Engine engine) => engine.Clients.Get<IAnalyticsClient>();

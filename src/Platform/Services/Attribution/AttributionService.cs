@@ -6,8 +6,8 @@ public static class AttributionService
     /// <summary>The client of the running engine; setting null removes it.</summary>
     public static IAttributionClient Client
     {
-        get => For(Engine.Current);
-        set => Use(Engine.Current, value);
+        get => For(RunningHost.EngineFor("AttributionService.Client"));
+        set => Use(RunningHost.EngineFor("AttributionService.Client"), value);
     }
 
     public static IAttributionClient For(Engine engine) => engine.Clients.Get<IAttributionClient>();

@@ -6,8 +6,8 @@ public static class AudienceNetworkService
     /// <summary>The client of the running engine; setting null removes it.</summary>
     public static IAudienceNetworkClient Client
     {
-        get => For(Engine.Current);
-        set => Use(Engine.Current, value);
+        get => For(RunningHost.EngineFor("AudienceNetworkService.Client"));
+        set => Use(RunningHost.EngineFor("AudienceNetworkService.Client"), value);
     }
 
     public static IAudienceNetworkClient For(Engine engine) => engine.Clients.Get<IAudienceNetworkClient>();

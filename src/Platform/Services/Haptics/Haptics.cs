@@ -6,11 +6,11 @@ namespace Popforge.Platform.Services.Haptics;
 /// </summary>
 public static class Haptics
 {
-    /// <summary>The device of <see cref="Engine.Current"/>; setting null goes back to no vibration.</summary>
+    /// <summary>The device of the engine the running host runs (<see cref="RunningHost"/>); setting null goes back to no vibration.</summary>
     public static IHaptics Device
     {
-        get => For(Engine.Current);
-        set => Use(Engine.Current, value);
+        get => For(RunningHost.EngineFor("Haptics.Device"));
+        set => Use(RunningHost.EngineFor("Haptics.Device"), value);
     }
 
     public static IHaptics For(Engine engine) => engine.Clients.TryGet<IHaptics>() ?? NullHaptics.Instance;

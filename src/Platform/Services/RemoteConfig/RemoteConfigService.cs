@@ -6,8 +6,8 @@ public static class RemoteConfigService
     /// <summary>The client of the running engine; setting null removes it.</summary>
     public static IRemoteConfigClient Client
     {
-        get => For(Engine.Current);
-        set => Use(Engine.Current, value);
+        get => For(RunningHost.EngineFor("RemoteConfigService.Client"));
+        set => Use(RunningHost.EngineFor("RemoteConfigService.Client"), value);
     }
 
     public static IRemoteConfigClient For(Engine engine) => engine.Clients.Get<IRemoteConfigClient>();

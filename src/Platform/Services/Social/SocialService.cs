@@ -6,8 +6,8 @@ public static class SocialService
     /// <summary>The client of the running engine; setting null removes it.</summary>
     public static ISocialClient Client
     {
-        get => For(Engine.Current);
-        set => Use(Engine.Current, value);
+        get => For(RunningHost.EngineFor("SocialService.Client"));
+        set => Use(RunningHost.EngineFor("SocialService.Client"), value);
     }
 
     public static ISocialClient For(Engine engine) => engine.Clients.Get<ISocialClient>();

@@ -54,6 +54,8 @@ internal sealed class PhysicsWorld2D
         Engine = engine;
         World = new World(Gravity.ToAether());
         World.ContactManager.BeginContact = OnBeginContact;
+        Triggers = new TriggerContacts(this, World);
+        World.ContactManager.ContactFilter = Triggers.Filter;
         sweep = new TriggerSweep(this);
         enterTrigger = c => ((ITriggerHandler)c).OnTriggerEnter(enteringOther!);
     }
@@ -61,6 +63,9 @@ internal sealed class PhysicsWorld2D
     public Engine Engine { get; }
 
     public World World { get; }
+
+    /// <summary>The trigger pairs, tested by us each step in place of the library's own test.</summary>
+    internal TriggerContacts Triggers { get; }
 
     internal IReadOnlyList<Collider2D> Colliders => colliders;
 
@@ -86,6 +91,7 @@ internal sealed class PhysicsWorld2D
         SyncMovedByCode();
         ApplyGravityAndLocks();
         NoteSweepStarts();
+        Triggers.Update();
         World.Step(dt);
         RestoreLocks();
         SweepContinuousTriggers();
@@ -220,12 +226,17 @@ internal sealed class PhysicsWorld2D
     {
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
-        if (!fa.IsSensor && !fb.IsSensor) return true;
-        if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return true;
+        if (fa.IsSensor || fb.IsSensor) NoteBegin(fa, fb);
+        return true;
+    }
+
+    /// <summary>A trigger overlap began between two fixtures (found by the library or by <see cref="Triggers"/>).</summary>
+    internal void NoteBegin(Fixture fa, Fixture fb)
+    {
+        if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return;
         // The trigger's side hears first.
         if (!fa.IsSensor) (a, b) = (b, a);
         pendingTriggers.Add(new TriggerEntry(a, a.Attachment, b, b.Attachment));
-        return true;
     }
 
     private void DeliverTriggers()
@@ -353,6 +364,7 @@ internal sealed class PhysicsWorld2D
         foreach (var c in pb.Colliders.ToArray()) c.DetachFromWorld();
         UpdateLists(pb, mover: false, gravity: false, lockedAxis: false, continuous: false);
         if (pb.Rigidbody is null) implicitBodies.Remove(pb.Owner);
+        Triggers.Forget(pb.Body);
         World.Remove(pb.Body);
         // The removed body can stay reachable from Aether's contact pool; it must not keep our object alive.
         pb.Body.Tag = null;

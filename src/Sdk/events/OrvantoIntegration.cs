@@ -68,25 +68,25 @@ public sealed partial class OrvantoIntegration : Component
         Guarded(sdk, "subscribe to SDK notifications", () =>
         {
             var ads = sdk.Ads;
-            ads.InterstitialHidden += InterWatchCountEvent;
-            ads.InterstitialHidden += OnAdClosed;
-            ads.InterstitialFailedToDisplay += OnAdClosed;
+            ads.InterstitialHidden += OnInterstitialHidden;
+            ads.InterstitialHidden += OnFullScreenAdClosed;
+            ads.InterstitialFailedToDisplay += OnFullScreenAdFailedToDisplay;
 
-            ads.RewardedClosed += RewardWatchCountEvent;
-            ads.RewardedReceivedReward += RaiseAdWatchedEvent;
-            ads.RewardedClosed += OnAdClosed;
-            ads.RewardedFailedToDisplay += OnAdClosed;
+            ads.RewardedClosed += OnRewardedHidden;
+            ads.RewardedReceivedReward += OnRewardGranted;
+            ads.RewardedClosed += OnFullScreenAdClosed;
+            ads.RewardedFailedToDisplay += OnFullScreenAdFailedToDisplay;
 
             var client = AdMediationService.For(sdk.Engine);
-            client.Banner.RevenuePaid += RaiseAdRevenueEvent;
-            client.Interstitial.RevenuePaid += RaiseAdRevenueEvent;
-            client.Rewarded.RevenuePaid += RaiseAdRevenueEvent;
-            client.Mrec.RevenuePaid += RaiseAdRevenueEvent;
+            client.Banner.RevenuePaid += OnRevenuePaid;
+            client.Interstitial.RevenuePaid += OnRevenuePaid;
+            client.Rewarded.RevenuePaid += OnRevenuePaid;
+            client.Mrec.RevenuePaid += OnRevenuePaid;
             revenueSource = client;
 
-            sdk.OnOrvantoInitialized += SdkInitilizeComplete;
-            sdk.OnOrvantoInitializedWithConsentStatus += ConsentStatusRecived;
-            sdk.OnRemoteConfigRecived += OnRecivedRemoteConfig;
+            sdk.OnOrvantoInitialized += OnSdkInitialized;
+            sdk.OnOrvantoInitializedWithConsentStatus += OnConsentStatus;
+            sdk.OnRemoteConfigRecived += OnRemoteConfig;
         });
     }
 
@@ -100,20 +100,20 @@ public sealed partial class OrvantoIntegration : Component
     {
         var sdk = Sdk;
         var ads = sdk.Ads;
-        ads.InterstitialHidden -= InterWatchCountEvent;
-        ads.InterstitialHidden -= OnAdClosed;
-        ads.InterstitialFailedToDisplay -= OnAdClosed;
-        ads.RewardedClosed -= RewardWatchCountEvent;
-        ads.RewardedReceivedReward -= RaiseAdWatchedEvent;
-        ads.RewardedClosed -= OnAdClosed;
-        ads.RewardedFailedToDisplay -= OnAdClosed;
-        sdk.OnRemoteConfigRecived -= OnRecivedRemoteConfig;
+        ads.InterstitialHidden -= OnInterstitialHidden;
+        ads.InterstitialHidden -= OnFullScreenAdClosed;
+        ads.InterstitialFailedToDisplay -= OnFullScreenAdFailedToDisplay;
+        ads.RewardedClosed -= OnRewardedHidden;
+        ads.RewardedReceivedReward -= OnRewardGranted;
+        ads.RewardedClosed -= OnFullScreenAdClosed;
+        ads.RewardedFailedToDisplay -= OnFullScreenAdFailedToDisplay;
+        sdk.OnRemoteConfigRecived -= OnRemoteConfig;
         if (revenueSource is { } client)
         {
-            client.Banner.RevenuePaid -= RaiseAdRevenueEvent;
-            client.Interstitial.RevenuePaid -= RaiseAdRevenueEvent;
-            client.Rewarded.RevenuePaid -= RaiseAdRevenueEvent;
-            client.Mrec.RevenuePaid -= RaiseAdRevenueEvent;
+            client.Banner.RevenuePaid -= OnRevenuePaid;
+            client.Interstitial.RevenuePaid -= OnRevenuePaid;
+            client.Rewarded.RevenuePaid -= OnRevenuePaid;
+            client.Mrec.RevenuePaid -= OnRevenuePaid;
             revenueSource = null;
         }
         if (sdk.MeasureToolIfMade is { MeasurmentInProcess: true } tool) tool.StopMeasurement();
@@ -354,16 +354,20 @@ public sealed partial class OrvantoIntegration : Component
         OrvantoEventQueue.ScheduleEvent(new OrvantoAnalicsEvent("ad_attempt", new OrvantoEventParameter("reward_type", rewardType.ToString())));
 
     /// <summary>The ad-mediation client granted a reward.</summary>
-    internal static void RaiseAdWatchedEvent(string adUnitID, AdReward reward, AdInfo adInfo, AdRewardType rewardType) => Guarded(nameof(RaiseAdWatchedEvent), () =>
-        OrvantoEventQueue.ScheduleEvent(new OrvantoAnalicsEvent("ad_watched", new OrvantoEventParameter[]
+    internal static void RaiseAdWatchedEvent(string adUnitID, AdReward reward, AdInfo adInfo, AdRewardType rewardType) => RaiseAdWatchedEventIn(SdkState.Current, adInfo, rewardType);
+
+    private static void RaiseAdWatchedEventIn(SdkState sdk, AdInfo adInfo, AdRewardType rewardType) => Guarded(sdk, nameof(RaiseAdWatchedEvent), () =>
+        sdk.Queue.ScheduleEvent(new OrvantoAnalicsEvent("ad_watched", new OrvantoEventParameter[]
         {
             new("ad_network", adInfo.NetworkName),
             new("reward_type", rewardType.ToString()),
         })));
 
     /// <summary>An ad paid revenue (any format).</summary>
-    internal static void RaiseAdRevenueEvent(string adUnitId, AdInfo adInfo) => Guarded(nameof(RaiseAdRevenueEvent), () =>
-        OrvantoEventQueue.ScheduleEvent(new OrvantoAnalicsEvent("ad_revenue", new OrvantoEventParameter[]
+    internal static void RaiseAdRevenueEvent(string adUnitId, AdInfo adInfo) => RaiseAdRevenueEventIn(SdkState.Current, adInfo);
+
+    private static void RaiseAdRevenueEventIn(SdkState sdk, AdInfo adInfo) => Guarded(sdk, nameof(RaiseAdRevenueEvent), () =>
+        sdk.Queue.ScheduleEvent(new OrvantoAnalicsEvent("ad_revenue", new OrvantoEventParameter[]
         {
             new("value", adInfo.Revenue),
             new("ad_source", adInfo.NetworkName),
@@ -382,6 +386,51 @@ public sealed partial class OrvantoIntegration : Component
 
     /// <summary>A full-screen ad failed to display.</summary>
     internal static void OnAdClosed(string adUnitID, AdErrorInfo errorInfo, AdInfo adInfo) => Guarded(nameof(OnAdClosed), RaiseAdClosed);
+
+    // What the facade object hears, answered in its own engine's run.
+    private void OnInterstitialHidden(string adUnitId, AdInfo adInfo)
+    {
+        var sdk = Sdk;
+        Guarded(sdk, nameof(InterWatchCountEvent), () => CountInterstitialWatchedIn(sdk));
+    }
+
+    private void OnRewardedHidden(string adUnitId, AdInfo adInfo)
+    {
+        var sdk = Sdk;
+        Guarded(sdk, nameof(RewardWatchCountEvent), () => CountRewardedWatchedIn(sdk));
+    }
+
+    private void OnFullScreenAdClosed(string adUnitID, AdInfo adInfo)
+    {
+        var sdk = Sdk;
+        Guarded(sdk, nameof(OnAdClosed), () => RaiseAdClosedIn(sdk));
+    }
+
+    private void OnFullScreenAdFailedToDisplay(string adUnitID, AdErrorInfo errorInfo, AdInfo adInfo)
+    {
+        var sdk = Sdk;
+        Guarded(sdk, nameof(OnAdClosed), () => RaiseAdClosedIn(sdk));
+    }
+
+    private void OnRewardGranted(string adUnitID, AdReward reward, AdInfo adInfo, AdRewardType rewardType) => RaiseAdWatchedEventIn(Sdk, adInfo, rewardType);
+
+    private void OnRevenuePaid(string adUnitId, AdInfo adInfo) => RaiseAdRevenueEventIn(Sdk, adInfo);
+
+    private void OnSdkInitialized()
+    {
+        var sdk = Sdk;
+        SdkInitilizeCompleteIn(sdk);
+        sdk.OnOrvantoInitialized -= OnSdkInitialized;
+    }
+
+    private void OnConsentStatus(ConsentValue value)
+    {
+        var sdk = Sdk;
+        sdk.RecivedConsent = value;
+        sdk.OnOrvantoInitializedWithConsentStatus -= OnConsentStatus;
+    }
+
+    private void OnRemoteConfig(string? ab_group, int ab_test) => OnRecivedRemoteConfigIn(Sdk, ab_group, ab_test);
 
     // ------------------------------------------------------------------ timers
 
@@ -430,13 +479,19 @@ public sealed partial class OrvantoIntegration : Component
     /// <summary>Start-up has completed: the one-time event, the "screen" property, fresh timers.</summary>
     internal static void SdkInitilizeComplete()
     {
-        SdkState.Current.SdkInitializedFinished = true;
-        Guarded(nameof(RaiseInitEvent), RaiseInitEvent);
-        SetScreenUserProperty("menu");
-        BackGroundTimer.ResetTimer();
-        AdInterrupterTimer.ResetTimer();
-        BeginSessionTimer();
+        SdkInitilizeCompleteIn(SdkState.Current);
         OrvantoCallbacks.OnOrvantoInitialized -= SdkInitilizeComplete;
+    }
+
+    private static void SdkInitilizeCompleteIn(SdkState sdk)
+    {
+        sdk.SdkInitializedFinished = true;
+        Guarded(sdk, nameof(RaiseInitEvent), () => RaiseInitEventIn(sdk));
+        OrvantoAnalytics.SetUserPropertyIn(sdk, "screen", "menu");
+        sdk.BackGroundTimer.ResetTimer();
+        sdk.AdInterrupterTimer.ResetTimer();
+        sdk.SessionTimer.ResetTimer();
+        sdk.SessionTimer.PlayTimer();
     }
 
     internal static void ConsentStatusRecived(ConsentValue value)
@@ -445,32 +500,38 @@ public sealed partial class OrvantoIntegration : Component
         OrvantoCallbacks.OnOrvantoInitializedWithConsentStatus -= ConsentStatusRecived;
     }
 
-    internal static void OnRecivedRemoteConfig(string? ab_group, int ab_test)
+    internal static void OnRecivedRemoteConfig(string? ab_group, int ab_test) => OnRecivedRemoteConfigIn(SdkState.Current, ab_group, ab_test);
+
+    private static void OnRecivedRemoteConfigIn(SdkState sdk, string? ab_group, int ab_test)
     {
-        OrvantoAnalytics.SetUserProperty("ab_group", string.IsNullOrEmpty(ab_group) ? null : ab_group);
-        OrvantoAnalytics.SetUserProperty("ab_test", ab_test == 0 ? null : ab_test.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        OrvantoAnalytics.SetUserPropertyIn(sdk, "ab_group", string.IsNullOrEmpty(ab_group) ? null : ab_group);
+        OrvantoAnalytics.SetUserPropertyIn(sdk, "ab_test", ab_test == 0 ? null : ab_test.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    internal static void RaiseInitEvent()
+    internal static void RaiseInitEvent() => RaiseInitEventIn(SdkState.Current);
+
+    private static void RaiseInitEventIn(SdkState sdk)
     {
-        if (!ExternalData.IsFirstLaunch) return;
-        if (!IsConsentValid()) return;
-        SdkState.Current.Engine.Prefs.SetInt("InitSended", 1);
-        OrvantoAnalytics.LogEvent("Init", GenerateInitParameterArray());
-        SetFirstTimeOpenUserProperty();
+        if (!sdk.Data.IsFirstLaunch) return;
+        if (!IsConsentValidIn(sdk)) return;
+        sdk.Engine.Prefs.SetInt("InitSended", 1);
+        OrvantoAnalytics.LogEventIn(sdk, "Init", GenerateInitParameterArrayIn(sdk));
+        OrvantoAnalytics.SetUserPropertyIn(sdk, "custom_first_open_time", OrvantoTimeUtils.InSeconds(sdk).ToString(System.Globalization.CultureInfo.InvariantCulture));
         Log.Info("===[Firebase: Init was logged]===");
     }
 
-    internal static OrvantoEventParameter[] GenerateInitParameterArray() => new OrvantoEventParameter[]
+    internal static OrvantoEventParameter[] GenerateInitParameterArray() => GenerateInitParameterArrayIn(SdkState.Current);
+
+    private static OrvantoEventParameter[] GenerateInitParameterArrayIn(SdkState sdk) => new OrvantoEventParameter[]
     {
         new("GPU", AppInfo.GraphicsDeviceName),
         new("CPU", AppInfo.ProcessorType),
         new("RAM", (long)AppInfo.SystemMemoryMB),
-        new("screen_res_x", (long)SdkState.Current.Engine.Screen.Width),
-        new("screen_res_y", (long)SdkState.Current.Engine.Screen.Height),
+        new("screen_res_x", (long)sdk.Engine.Screen.Width),
+        new("screen_res_y", (long)sdk.Engine.Screen.Height),
         new("orvanto_sdk_ver", OrvantoGeneralSettings.SdkVersion),
-        new("adjust_environment", OrvantoSettings.AdjustSettings.AdjustEnviromentName),
-        new("user_id", OrvantoLauncher.Instance?.UUID ?? ExternalData.AnonUserData.UUID),
+        new("adjust_environment", sdk.Adjust.AdjustEnviromentName),
+        new("user_id", sdk.LiveLauncher?.UUID ?? sdk.Data.AnonUserData.UUID),
     };
 
     internal static void SetFirstTimeOpenUserProperty() =>
@@ -482,25 +543,31 @@ public sealed partial class OrvantoIntegration : Component
 
     // ------------------------------------------------------------------ milestones
 
-    internal static void LevelCountEvent()
+    internal static void LevelCountEvent() => LevelCountEventIn(SdkState.Current);
+
+    private static void LevelCountEventIn(SdkState sdk)
     {
-        int count = ExternalData.StatsData.CountNewLevel();
-        if (count is 5 or 10 or 20) OrvantoEventQueue.ScheduleEvent(new OrvantoAnalicsEvent("opt_lvl_" + count));
-        ExternalData.SaveStatsToFile();
+        int count = sdk.Data.StatsData.CountNewLevel();
+        if (count is 5 or 10 or 20) sdk.Queue.ScheduleEvent(new OrvantoAnalicsEvent("opt_lvl_" + count));
+        sdk.Data.SaveStatsToFile();
     }
 
-    internal static void CountInterstitialWatched()
+    internal static void CountInterstitialWatched() => CountInterstitialWatchedIn(SdkState.Current);
+
+    private static void CountInterstitialWatchedIn(SdkState sdk)
     {
-        int count = ExternalData.StatsData.CountNewInter();
-        if (count is 10 or 20 or 40) OrvantoEventQueue.ScheduleEvent(new OrvantoAnalicsEvent("opt_int_" + count));
-        ExternalData.SaveStatsToFile();
+        int count = sdk.Data.StatsData.CountNewInter();
+        if (count is 10 or 20 or 40) sdk.Queue.ScheduleEvent(new OrvantoAnalicsEvent("opt_int_" + count));
+        sdk.Data.SaveStatsToFile();
     }
 
-    internal static void CountRewardedWatched()
+    internal static void CountRewardedWatched() => CountRewardedWatchedIn(SdkState.Current);
+
+    private static void CountRewardedWatchedIn(SdkState sdk)
     {
-        int count = ExternalData.StatsData.CountNewReward();
-        if (count is 2 or 5 or 10) OrvantoEventQueue.ScheduleEvent(new OrvantoAnalicsEvent("opt_rew_" + count));
-        ExternalData.SaveStatsToFile();
+        int count = sdk.Data.StatsData.CountNewReward();
+        if (count is 2 or 5 or 10) sdk.Queue.ScheduleEvent(new OrvantoAnalicsEvent("opt_rew_" + count));
+        sdk.Data.SaveStatsToFile();
     }
 
     // The ad timer listens from its first use on; touching it first means an ad shown before anything else
@@ -512,9 +579,10 @@ public sealed partial class OrvantoIntegration : Component
         sdk.OnAdOpen?.Invoke();
     }
 
-    internal static void RaiseAdClosed()
+    internal static void RaiseAdClosed() => RaiseAdClosedIn(SdkState.Current);
+
+    private static void RaiseAdClosedIn(SdkState sdk)
     {
-        var sdk = SdkState.Current;
         _ = sdk.AdInterrupterTimer;
         sdk.OnAdClosed?.Invoke();
     }

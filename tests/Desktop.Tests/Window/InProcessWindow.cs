@@ -160,6 +160,12 @@ internal sealed class InProcessWindow : IDisposable
     /// <summary>Runs frames until the log has a line matching <paramref name="pattern"/>.</summary>
     public void WaitForLine(string pattern, int maxFrames = 300) => WaitUntil(() => Logged(pattern), maxFrames, $"a log line like /{pattern}/");
 
+    /// <summary>A stored whole number as the game holds it now; -1 when none is stored.</summary>
+    public int Stored(string key) => Engine.Prefs.GetInt(key, -1);
+
+    /// <summary>A stored whole number as the settings file on disk holds it; -1 when none is stored.</summary>
+    public int OnDisk(string key) => new PrefsStore(Path.Combine(DataDirectory, PrefsStore.FileName)).GetInt(key, -1);
+
     /// <summary>The active object of that name in the scene; fails the test when there is none.</summary>
     public SceneObject Find(string name) =>
         Engine.Scene.Find(name) ?? throw new Xunit.Sdk.XunitException($"the scene has no active object named '{name}'");

@@ -11,6 +11,13 @@ namespace Popforge.Desktop.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class KeysWindowTests
 {
+    private const int Width = 540;
+    private const int Height = 960;
+
+    // The size the player drags the window to.
+    private const int ResizedWidth = 600;
+    private const int ResizedHeight = 1000;
+
     private readonly string display;
     private readonly XDisplay x;
 
@@ -23,7 +30,7 @@ public sealed class KeysWindowTests
     [WindowFact]
     public void TheKeysDoWhatTheReadmeSays()
     {
-        using var window = new InProcessWindow(display, 540, 960);
+        using var window = new InProcessWindow(display, Width, Height);
         window.Load(GameScene.Build);
         window.WaitUntil(() => window.Button("Drop button").Interactable, 300, "DROP! taking clicks");
         window.Frames(30);
@@ -55,7 +62,7 @@ public sealed class KeysWindowTests
         window.Tap(KeyboardKey.F11);
         window.WaitForLine("full screen off", 10);
         Assert.Equal(0, window.Stored(PlayerSettings.FullScreenKey));
-        window.WaitUntil(() => window.Size == (540, 960), 300, $"the window back at 540×960 (it is {window.Size})");
+        window.WaitUntil(() => window.Size == (Width, Height), 300, $"the window back at {Width}×{Height} (it is {window.Size})");
 
         // Ctrl+Q quits like closing the window.
         Assert.False(window.Backend.CloseRequested);
@@ -74,9 +81,9 @@ public sealed class KeysWindowTests
             var path = Path.Combine(game.DataDirectory, PrefsStore.FileName);
 
             // A size the player gives the window is stored as it changes.
-            x.Resize(window, 600, 1000);
-            Assert.Equal((600, 1000), x.Size(window));
-            Assert.True(Poll.Until(() => File.Exists(path) && File.ReadAllText(path).Contains("\"WindowWidth\":600"), XDisplay.Deadline), "the new size was not stored:\n" + (File.Exists(path) ? File.ReadAllText(path) : "(no settings file)"));
+            x.Resize(window, ResizedWidth, ResizedHeight);
+            Assert.Equal((ResizedWidth, ResizedHeight), x.Size(window));
+            Assert.True(Poll.Until(() => File.Exists(path) && File.ReadAllText(path).Contains($"\"{PlayerSettings.WindowWidthKey}\":{ResizedWidth}"), XDisplay.Deadline), "the new size was not stored:\n" + (File.Exists(path) ? File.ReadAllText(path) : "(no settings file)"));
 
             // Ctrl+Q quits like closing the window: held until the game has ended.
             x.Key(window, "ctrl+q", () => game.HasExited, "the game ending on Ctrl+Q");
@@ -84,14 +91,14 @@ public sealed class KeysWindowTests
             Assert.True(game.Printed("closed after"), game.Output);
             settings = File.ReadAllText(path);
         }
-        Assert.Contains("\"WindowWidth\":600", settings);
-        Assert.Contains("\"WindowHeight\":1000", settings);
+        Assert.Contains($"\"{PlayerSettings.WindowWidthKey}\":{ResizedWidth}", settings);
+        Assert.Contains($"\"{PlayerSettings.WindowHeightKey}\":{ResizedHeight}", settings);
 
         using (var again = new GameProcess(x.Name, dir => File.WriteAllText(Path.Combine(dir, PrefsStore.FileName), settings)))
         {
             var window = Open(again);
-            Assert.Equal((600, 1000), x.Size(window));
-            Assert.True(again.Printed("window placed as stored: 600×1000"), again.Output);
+            Assert.Equal((ResizedWidth, ResizedHeight), x.Size(window));
+            Assert.True(again.Printed($"window placed as stored: {ResizedWidth}×{ResizedHeight}"), again.Output);
             x.Close(window);
             Assert.Equal(0, again.WaitForExit());
         }

@@ -14,7 +14,7 @@ public sealed class SdkConsoleWindowTests
     [WindowFact]
     public void TheLogLevelCommandTypedInTheConsoleSwitchesTheSdkLevelAndWritesItsThreeLines()
     {
-        using var window = new InProcessWindow(display, 540, 960);
+        using var window = new InProcessWindow(display, new DesktopOptions().Width, new DesktopOptions().Height);
         window.Load(DemoScene.Build);
         window.Frames(3);
 

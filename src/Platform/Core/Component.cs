@@ -181,7 +181,7 @@ internal readonly record struct HookMask(bool Physics, bool Frame, bool Late)
 {
     private static readonly Dictionary<Type, HookMask> cache = new();
 
-    public static HookMask Of(Type t)
+    public static HookMask Of(Type t, IReadOnlyList<Type> systemHooks)
     {
         HookMask m;
         lock (cache)
@@ -190,7 +190,7 @@ internal readonly record struct HookMask(bool Physics, bool Frame, bool Late)
             m = new HookMask(Overrides(t, "OnPhysicsStep"), Overrides(t, "OnFrame"), Overrides(t, "OnLateFrame"));
             cache[t] = m;
         }
-        HookCheck.WarnOnce(t);
+        HookCheck.WarnOnce(t, systemHooks);
         return m;
     }
 

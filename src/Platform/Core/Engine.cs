@@ -343,7 +343,7 @@ public sealed class Engine
         foreach (var c in obj.components)
         {
             if (!c.Enabled) continue;
-            var mask = HookMask.Of(c.GetType());
+            var mask = HookMask.Of(c.GetType(), Systems.ComponentHooks);
             if (mask.Physics) physicsListStore.Add(c);
             if (mask.Frame) frameListStore.Add(c);
             if (mask.Late) lateListStore.Add(c);

@@ -32,7 +32,11 @@ internal sealed class PointerPicking : IFrameSystem
 
     public FramePhase Phase => FramePhase.Pointer;
 
+    private static readonly Type[] hooks = [typeof(IPointerDownHandler), typeof(IPointerDragHandler), typeof(IPointerHoverHandler), typeof(IPointerUpHandler)];
+
     string IEngineSystem.Name => "pointer events";
+
+    IReadOnlyList<Type> IEngineSystem.Hooks => hooks;
 
     /// <summary>The object the current press went down on, while the pointer is held.</summary>
     internal SceneObject? Pressed => pressed;

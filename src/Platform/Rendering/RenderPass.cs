@@ -33,7 +33,11 @@ public sealed class RenderPass : IFrameSystem
 
     public FramePhase Phase => FramePhase.Render;
 
+    private static readonly Type[] hooks = [typeof(IWillRenderHandler)];
+
     string IEngineSystem.Name => "render preparation";
+
+    IReadOnlyList<Type> IEngineSystem.Hooks => hooks;
 
     void IFrameSystem.Run(Engine engine) => Prepare(engine);
 

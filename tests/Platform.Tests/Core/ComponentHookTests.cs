@@ -63,7 +63,7 @@ public sealed class ComponentHookTests : IDisposable
     [MemberData(nameof(Types))]
     public void HookMethodsWithoutTheirInterfaceAreFound(Type type, string[] expected)
     {
-        var found = HookCheck.Misdeclared(type).Select(m => m[(m.LastIndexOf('+') + 1)..]).OrderBy(m => m, StringComparer.Ordinal);
+        var found = HookCheck.Misdeclared(type, host.Engine.Systems.ComponentHooks).Select(m => m[(m.LastIndexOf('+') + 1)..]).OrderBy(m => m, StringComparer.Ordinal);
         Assert.Equal(expected, found);
     }
 

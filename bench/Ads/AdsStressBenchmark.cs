@@ -37,7 +37,7 @@ public sealed class AdsStressBenchmark : IBenchmark
             RewardedLengthSeconds = 3,
         });
         AdMediationService.Use(host.Engine, ads);
-        RemoteConfigService.Use(host.Engine, new LocalRemoteConfigClient(new RemoteConfigOptions()));
+        RemoteConfigService.Use(host.Engine, new LocalRemoteConfigClient(host.Engine, new RemoteConfigOptions()));
         var attribution = new LocalAttributionClient(host.DataDirectory);
         AttributionService.Use(host.Engine, attribution);
         SocialService.Use(host.Engine, new LocalSocialClient());

@@ -26,7 +26,7 @@ public sealed class AdPlayThroughTests : IDisposable
         if (country is not null) ServicesConfig.Current.AdMediation.CountryCode = country;
         var host = new HeadlessHost(seed: 11);
         LocalServices.Install(host.Engine);
-        host.Engine.Clients.SetFactory<IRemoteConfigClient>(() => new LocalRemoteConfigClient(ServicesConfig.Current.RemoteConfig, values));
+        host.Engine.Clients.SetFactory<IRemoteConfigClient>(() => new LocalRemoteConfigClient(host.Engine, ServicesConfig.Current.RemoteConfig, values));
         host.Load(() => GameScene.Build(host.Engine));
         host.RunFor(1.5f);
         return host;

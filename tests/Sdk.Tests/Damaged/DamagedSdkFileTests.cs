@@ -22,7 +22,7 @@ public sealed class DamagedSdkFileTests : SdkHost
     public DamagedSdkFileTests()
         : base(MemoryFolder())
     {
-        AnalyticsService.Client = analytics;
+        AnalyticsService.Use(Host.Engine, analytics);
         // Start-up is over, so a report goes through the queue to the client inside the read.
         OrvantoRuntime.TreatStartupAsComplete();
         Log.Logged += OnLogged;

@@ -21,7 +21,7 @@ public sealed class PlantedSdkFileTests : SdkHost
 
     public PlantedSdkFileTests()
     {
-        AnalyticsService.Client = analytics;
+        AnalyticsService.Use(Host.Engine, analytics);
         OrvantoRuntime.TreatStartupAsComplete();
     }
 

@@ -182,7 +182,7 @@ public sealed class FacadeEventTests : SdkHost
     [Fact]
     public void AFailingAnalyticsClientIsLoggedAndTheGameGoesOn()
     {
-        AnalyticsService.Client = new BrokenAnalytics();
+        AnalyticsService.Use(Host.Engine, new BrokenAnalytics());
         OrvantoIntegration.RaiseTutoralEvent("Tutorial", 2);
         OrvantoIntegration.OnRecivedRemoteConfig("A", 1);
         OrvantoIntegration.RaiseLevelFinishedEvent("level_1", LevelFinishedResult.win, "", "", "");

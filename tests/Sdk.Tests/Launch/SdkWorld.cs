@@ -20,7 +20,7 @@ internal sealed class SdkWorld : IDisposable
         ads?.Invoke(options);
         Ads = new LocalAdMediationClient(Host.Engine, options);
         AdMediationService.Use(Host.Engine, Ads);
-        RemoteConfig = new LocalRemoteConfigClient(new RemoteConfigOptions());
+        RemoteConfig = new LocalRemoteConfigClient(Host.Engine, new RemoteConfigOptions());
         RemoteConfigService.Use(Host.Engine, RemoteConfig);
         Attribution = new LocalAttributionClient(Host.DataDirectory);
         AttributionService.Use(Host.Engine, Attribution);

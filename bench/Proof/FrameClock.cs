@@ -10,7 +10,8 @@ public sealed class FrameClock : Component
 {
     private long last;
 
-    public List<double> Frames { get; } = new();
+    // Room for minutes of frames up front: growing the list would count as the scene's own allocation.
+    public List<double> Frames { get; } = new(1 << 16);
 
     /// <summary>False stops recording (frames in between are not counted).</summary>
     public bool Recording { get; set; } = true;

@@ -67,10 +67,11 @@ public static class Program
             : null;
         var engine = options.StartEngine();
         recorder?.Attach(engine);
+        var host = new GameHost(engine, new HeadlessBackend());
         SceneCatalog.Load(engine, options.SceneName);
         int count = options.Frames ?? 60;
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        new GameHost(engine, new HeadlessBackend()).Run(count);
+        host.Run(count);
         recorder?.Finish(engine);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ran {count} frames headless of scene '{options.SceneName}' in {watch.Elapsed.TotalMilliseconds:F1} ms (game time {engine.GameTime:F2} s)"));

@@ -131,7 +131,6 @@ public sealed class GameWindow
             haptics.SoundEnabled = options.HapticSound && Popforge.Game.PlayerSettings.HapticSound && audio.IsReady;
             haptics.ShakeEnabled = options.HapticShake && Popforge.Game.PlayerSettings.HapticShake;
         }
-        ApplyHaptics();
         Haptics.Use(engine, haptics);
 
         using var fonts = new FontLibrary();
@@ -139,7 +138,6 @@ public sealed class GameWindow
         using var scene = CreateSceneRenderer();
         var frameRenderer = new WindowFrameRenderer(ui, scene);
         var placement = new WindowPlacement(explicitSize: options.Width != 540 || options.Height != 960);
-        placement.Restore();
         var backend = new RaylibBackend(frameRenderer, fonts, shake)
         {
             Menu = new PauseMenu
@@ -162,6 +160,9 @@ public sealed class GameWindow
             Raylib.SetTargetFPS((int)Math.Round(DefaultFrameRate * replay.Speed));
         }
         var host = new GameHost(engine, backend) { FirstFrameShown = LogFirstFrame };
+        // The player's stored window and haptics choices, read from the engine the host now runs.
+        placement.Restore();
+        ApplyHaptics();
 
         SceneCatalog.Load(engine, options.SceneName);
         Log.Info($"window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()} '{Title}', scene '{options.SceneName}'");

@@ -14,9 +14,6 @@ public static class AppInfo
 
     public static string Identifier => "com.popforge.game";
 
-    /// <summary>The per-user data folder of the running engine.</summary>
-    public static string DataDirectory => Engine.Current.Paths.DataDirectory;
-
     /// <summary>The running platform, e.g. "Linux", "Windows", "OSX".</summary>
     public static string Platform =>
         OperatingSystem.IsLinux() ? "Linux" : OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : RuntimeInformation.OSDescription;

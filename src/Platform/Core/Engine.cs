@@ -64,8 +64,8 @@ public sealed class Engine
 
     public static bool HasCurrent => current is not null;
 
-    /// <summary>Makes this the running engine of this thread. The host calls it; others use <see cref="Enter"/>.</summary>
-    public void MakeCurrent() => current = this;
+    /// <summary>Makes this the running engine of this thread: the host's call (src/Platform/Hosting); builders use <see cref="Enter"/>.</summary>
+    internal void MakeCurrent() => current = this;
 
     /// <summary>
     /// Runs this engine on this thread until the scope is disposed, then the engine that ran before again: for
@@ -189,7 +189,6 @@ public sealed class Engine
     /// <summary>Runs one frame that lasted <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Step(float unscaledDelta)
     {
-        MakeCurrent();
         FrameStarting?.Invoke(this, unscaledDelta);
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Tasks.Context);
@@ -344,7 +343,7 @@ public sealed class Engine
         foreach (var c in obj.components)
         {
             if (!c.Enabled) continue;
-            var mask = HookMask.Of(c.GetType());
+            var mask = HookMask.Of(c.GetType(), Systems.ComponentHooks);
             if (mask.Physics) physicsListStore.Add(c);
             if (mask.Frame) frameListStore.Add(c);
             if (mask.Late) lateListStore.Add(c);

@@ -19,6 +19,9 @@ public sealed class EngineScene
 
     public IReadOnlyList<SceneObject> Roots => engine.Roots;
 
+    /// <summary>The first active camera tagged "MainCamera", else the first active camera; null when there is none.</summary>
+    public Camera? MainCamera => Camera.MainOf(engine);
+
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class => engine.FindFirst<T>(includeInactive);
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => engine.FindAll<T>(includeInactive);

@@ -17,7 +17,8 @@ public sealed class ParticleSystem : Component
 
     private Particle[] particles = new Particle[16];
     private int count;
-    private Random random = new(0);
+    // Reseeded at every play: a burst draws the numbers a new generator of that seed would.
+    private SeededSequence random = new(0);
     private int plays;
     private float time;
     private float emitCarry;
@@ -98,7 +99,7 @@ public sealed class ParticleSystem : Component
     {
         CheckDefinition();
         plays++;
-        random = new Random(HashCode.Combine(RandomSeed, plays));
+        random.Reseed(HashCode.Combine(RandomSeed, plays));
         count = 0;
         time = 0;
         emitCarry = 0;
@@ -156,6 +157,9 @@ public sealed class ParticleSystem : Component
 
     protected override void OnFirstActivate()
     {
+        // Room for a whole burst now, so the first burst in play does not grow the buffer.
+        int burst = Math.Min(MaxParticles, BurstCount);
+        if (particles.Length < burst) Array.Resize(ref particles, burst);
         if (PlayOnAwake) Play();
     }
 
@@ -164,7 +168,7 @@ public sealed class ParticleSystem : Component
     protected override void OnCopied(CopyMap map)
     {
         particles = (Particle[])particles.Clone();
-        random = new Random(HashCode.Combine(RandomSeed, plays));
+        random = new SeededSequence(HashCode.Combine(RandomSeed, plays));
     }
 
     private void AdvanceEmission(float dt)

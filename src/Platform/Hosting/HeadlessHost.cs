@@ -28,6 +28,9 @@ public sealed class HeadlessHost : IDisposable
             PointerSource = Pointer,
         };
         Host = new GameHost(Engine, Backend);
+        // From here on this thread runs this host's engine (until it is disposed), so what a test sets up
+        // before the first frame already reaches it.
+        Engine.MakeCurrent();
     }
 
     public Engine Engine { get; }
@@ -104,8 +107,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Moves the pointer over a world point, as the main camera sees it.</summary>
     public void MoveWorld(Vector3 world)
     {
-        Engine.MakeCurrent();
-        var cam = Camera.Main ?? throw new InvalidOperationException("the scene has no camera to aim the pointer with");
+        var cam = Engine.Scene.MainCamera ?? throw new InvalidOperationException("the scene has no camera to aim the pointer with");
         var s = cam.WorldToScreenPoint(world);
         Pointer.Position = new Vector2(s.X, s.Y);
     }

@@ -15,10 +15,10 @@ internal static class DefaultConsentScreen
     // Above the game's own screens, below the ad simulator's full-screen ads.
     public const int SortOrder = 20000;
 
-    /// <summary>Registers the template unless a game registered its own under the same name.</summary>
-    public static void EnsureRegistered()
+    /// <summary>Registers the template in <paramref name="sdk"/>'s run unless a game registered its own under the same name.</summary>
+    public static void EnsureRegistered(SdkState sdk)
     {
-        if (!GDPR_presetObject.IsTemplateRegistered(TemplateName)) GDPR_presetObject.RegisterTemplate(TemplateName, Build);
+        if (!GDPR_presetObject.IsTemplateRegisteredIn(sdk, TemplateName)) GDPR_presetObject.RegisterTemplateIn(sdk, TemplateName, Build);
     }
 
     /// <summary>Builds the template (outside the scene).</summary>

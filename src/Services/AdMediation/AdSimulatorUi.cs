@@ -17,7 +17,7 @@ internal static class AdSimulatorUi
         var obj = new SceneObject(name);
         obj.AddComponent(new Canvas { SortOrder = sortOrder });
         obj.AddComponent(new UiRect().Stretch());
-        return Scene.Add(obj, parent);
+        return Join(obj, parent);
     }
 
     public static SceneObject Panel(string name, Transform parent, Color color, bool blocks = true)
@@ -25,7 +25,7 @@ internal static class AdSimulatorUi
         var obj = new SceneObject(name);
         obj.AddComponent(new UiRect().Stretch());
         obj.AddComponent(new UiImage { Color = color, BlocksPointer = blocks });
-        return Scene.Add(obj, parent);
+        return Join(obj, parent);
     }
 
     public static SceneObject Box(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, Color color, float corner = 0)
@@ -33,7 +33,7 @@ internal static class AdSimulatorUi
         var obj = new SceneObject(name);
         obj.AddComponent(new UiRect { AnchorMin = anchor, AnchorMax = anchor, Pivot = pivot, AnchoredPosition = offset, SizeDelta = size });
         obj.AddComponent(new UiImage { Color = color, BlocksPointer = true, CornerRadius = corner });
-        return Scene.Add(obj, parent);
+        return Join(obj, parent);
     }
 
     public static UiText Label(string name, Transform parent, string text, float size, Color color, Vector2 anchor, Vector2 offset, Vector2 box)
@@ -41,7 +41,7 @@ internal static class AdSimulatorUi
         var obj = new SceneObject(name);
         obj.AddComponent(new UiRect { AnchorMin = anchor, AnchorMax = anchor, AnchoredPosition = offset, SizeDelta = box });
         var label = obj.AddComponent(new UiText { Text = text, FontSize = size, Color = color }) as UiText;
-        Scene.Add(obj, parent);
+        Join(obj, parent);
         return label!;
     }
 
@@ -57,9 +57,12 @@ internal static class AdSimulatorUi
         labelObj.AddComponent(new UiRect().Stretch());
         labelObj.AddComponent(new UiText { Text = text, FontSize = size.Y * 0.45f, Color = Color.White, FontStyle = FontStyle.Bold });
         labelObj.Transform.SetParent(obj.Transform, false);
-        Scene.Add(obj, parent);
+        Join(obj, parent);
         return button;
     }
+
+    // Every screen of the simulator hangs under its live root, so a part joins the engine of the object it is put under.
+    private static SceneObject Join(SceneObject obj, Transform parent) => parent.SceneObject.OwnEngine.Scene.Add(obj, parent);
 
     /// <summary>The anchor and pivot of a banner or MREC position: the same point of the screen and of the view.</summary>
     public static Vector2 AnchorOf(AdPosition position) => position switch

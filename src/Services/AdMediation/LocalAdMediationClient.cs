@@ -529,7 +529,6 @@ public sealed class LocalAdMediationClient : IAdMediationClient
     private SceneObject EnsureRoot()
     {
         if (root is { Exists: true } && !root.IsBeingDestroyed) return root;
-        using var entered = engine.Enter();
         var obj = new SceneObject("AdSimulator") { SurvivesSceneLoad = true };
         obj.AddComponent(new AdSimulatorDriver { Client = this });
         root = engine.Add(obj);

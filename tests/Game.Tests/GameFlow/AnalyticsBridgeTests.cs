@@ -12,7 +12,6 @@ public sealed class AnalyticsBridgeTests : IDisposable
 
     public void Dispose()
     {
-        OrvantoRuntime.Reset();
         host?.Dispose();
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
     }
@@ -22,7 +21,6 @@ public sealed class AnalyticsBridgeTests : IDisposable
     {
         host?.Dispose();
         host = new HeadlessHost(dataDirectory: dataDir);
-        OrvantoRuntime.Reset();
         LocalServices.Install(host.Engine);
         OrvantoRuntime.TreatStartupAsComplete();
         beforeLoad?.Invoke();

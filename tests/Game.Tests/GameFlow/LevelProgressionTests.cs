@@ -110,8 +110,6 @@ public sealed class LevelProgressionTests : IDisposable
 /// <summary>The shipped scene builds the template of the level it plays at start, each other one when it is loaded, and keeps only the played one.</summary>
 public sealed class LevelTemplateMakingTests
 {
-    public LevelTemplateMakingTests() => Orvanto.OrvantoRuntime.Reset();
-
     [Fact]
     public void OnlyThePlayedLevelIsBuiltAtStartAndTheNextWhenItIsLoaded()
     {
@@ -136,6 +134,5 @@ public sealed class LevelTemplateMakingTests
         var sixth = levels.Template(5);
         Assert.Same(sixth, levels.Template(5));
         Assert.Equal(2, levels.TemplatesMade);
-        Orvanto.OrvantoRuntime.Reset();
     }
 }

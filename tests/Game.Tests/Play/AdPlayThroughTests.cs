@@ -14,11 +14,8 @@ public sealed class AdPlayThroughTests : IDisposable
 {
     private readonly string values = Path.Combine(Path.GetTempPath(), "popforge-remote-" + Guid.NewGuid().ToString("N") + ".json");
 
-    public AdPlayThroughTests() => OrvantoRuntime.Reset();
-
     public void Dispose()
     {
-        OrvantoRuntime.Reset();
         ServicesConfig.Reset();
         File.Delete(values);
     }
@@ -29,7 +26,7 @@ public sealed class AdPlayThroughTests : IDisposable
         if (country is not null) ServicesConfig.Current.AdMediation.CountryCode = country;
         var host = new HeadlessHost(seed: 11);
         LocalServices.Install(host.Engine);
-        host.Engine.Clients.SetFactory<IRemoteConfigClient>(() => new LocalRemoteConfigClient(ServicesConfig.Current.RemoteConfig, values));
+        host.Engine.Clients.SetFactory<IRemoteConfigClient>(() => new LocalRemoteConfigClient(host.Engine, ServicesConfig.Current.RemoteConfig, values));
         host.Load(() => GameScene.Build(host.Engine));
         host.RunFor(1.5f);
         return host;

@@ -8,13 +8,8 @@ namespace Popforge.Game.Tests.Play;
 /// a purchase, a merge, a boosted fall, and the wins of levels 1 and 2, checking coins, stored keys, holder
 /// levels and the analytics events file on the way.
 /// </summary>
-public sealed class PlayThroughTests : IDisposable
+public sealed class PlayThroughTests
 {
-    // Every test starts the SDK as a fresh app launch would.
-    public PlayThroughTests() => Orvanto.OrvantoRuntime.Reset();
-
-    public void Dispose() => Orvanto.OrvantoRuntime.Reset();
-
     [Fact]
     public void AFreshInstallPlaysThroughTheTutorialAndWinsTheFirstTwoLevels()
     {

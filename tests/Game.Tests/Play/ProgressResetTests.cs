@@ -9,11 +9,8 @@ public sealed class ProgressResetTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "popforge-reset-" + Guid.NewGuid().ToString("N"));
 
-    public ProgressResetTests() => OrvantoRuntime.Reset();
-
     public void Dispose()
     {
-        OrvantoRuntime.Reset();
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
 
@@ -40,7 +37,6 @@ public sealed class ProgressResetTests : IDisposable
             PlayerSettings.StoreWindow(120, 80, 720, 1280);
             host.RunFor(0.1f);
         }
-        OrvantoRuntime.Reset();
         using (Launch())
         {
             Assert.Equal(0.25f, SoundSettings.EffectsVolume);

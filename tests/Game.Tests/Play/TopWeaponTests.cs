@@ -9,11 +9,8 @@ public sealed class TopWeaponTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "popforge-top-" + Guid.NewGuid().ToString("N"));
 
-    public TopWeaponTests() => OrvantoRuntime.Reset();
-
     public void Dispose()
     {
-        OrvantoRuntime.Reset();
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
 

@@ -5,12 +5,8 @@ using Xunit;
 namespace Popforge.Game.Tests.Play;
 
 /// <summary>Where NEXT stands on the win screen: in the middle alone, beside "×3" while the ad is offered.</summary>
-public sealed class WinScreenLayoutTests : IDisposable
+public sealed class WinScreenLayoutTests
 {
-    public WinScreenLayoutTests() => OrvantoRuntime.Reset();
-
-    public void Dispose() => OrvantoRuntime.Reset();
-
     [Fact]
     public void NextIsCentredWhenTheTripleIsNotOfferedAndStepsAsideForIt()
     {

@@ -12,12 +12,9 @@ public sealed class FieldGuideTests : IDisposable
 {
     private readonly HeadlessHost host = new(seed: 3);
 
-    public FieldGuideTests() => Orvanto.OrvantoRuntime.Reset();
-
     public void Dispose()
     {
         host.Dispose();
-        Orvanto.OrvantoRuntime.Reset();
     }
 
     private void Launch(int visualLevel)

@@ -31,7 +31,6 @@ public sealed class SoakTests : IDisposable
         // Every stored change is flushed to the disk; in memory that costs nothing, so the run measures play.
         var root = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
         dataDirectory = Path.Combine(root, "popforge-soak-" + Guid.NewGuid().ToString("N"));
-        OrvantoRuntime.Reset();
         host = new HeadlessHost(seed: 17, dataDirectory: dataDirectory);
         LocalServices.Install(host.Engine);
     }
@@ -39,7 +38,6 @@ public sealed class SoakTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        OrvantoRuntime.Reset();
         Directory.Delete(dataDirectory, recursive: true);
     }
 

@@ -15,14 +15,12 @@ public sealed class GameSoundTests : IDisposable
 
     public GameSoundTests()
     {
-        Orvanto.OrvantoRuntime.Reset();
         Audio.Use(host.Engine, audio);
     }
 
     public void Dispose()
     {
         host.Dispose();
-        Orvanto.OrvantoRuntime.Reset();
     }
 
     private void Start(params (string Key, float Value)[] stored)

@@ -22,7 +22,7 @@ public sealed class HeadlessHost : IDisposable
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "popforge-test-" + Guid.NewGuid().ToString("N"));
         Log.EchoToConsole = echoLog;
         Log.Logged += OnLog;
-        previous = Engine.HasCurrent ? Engine.Current : null;
+        previous = RunningHost.Find();
         Engine = new Engine(new EngineOptions { DataDirectory = DataDirectory, Seed = seed, ScreenWidth = width, ScreenHeight = height })
         {
             PointerSource = Pointer,
@@ -61,7 +61,7 @@ public sealed class HeadlessHost : IDisposable
     // one) are that engine's; lines of no engine (a worker thread) may be this host's, so they are kept.
     private void OnLog(LogEntry e)
     {
-        if (Engine.HasCurrent && !ReferenceEquals(Engine.Current, Engine)) return;
+        if (RunningHost.Find() is { } running && !ReferenceEquals(running, Engine)) return;
         lock (logGate) log.Add(e);
     }
 

@@ -13,6 +13,9 @@ public sealed class HeadlessHost : IDisposable
     private readonly bool ownsDataDir;
     private readonly List<LogEntry> log = new();
     private readonly object logGate = new();
+    // The host whose engine is being made on this thread, if any.
+    [ThreadStatic]
+    private static HeadlessHost? starting;
     // The engine that ran on this thread before this host; it runs again once this host is disposed.
     private readonly Engine? previous;
 
@@ -23,10 +26,20 @@ public sealed class HeadlessHost : IDisposable
         Log.EchoToConsole = echoLog;
         Log.Logged += OnLog;
         previous = RunningHost.Find();
-        Engine = new Engine(new EngineOptions { DataDirectory = DataDirectory, Seed = seed, ScreenWidth = width, ScreenHeight = height })
+        // What the new engine logs while it starts (a damaged settings file it repairs) is this host's, though
+        // the engine does not run yet.
+        starting = this;
+        try
         {
-            PointerSource = Pointer,
-        };
+            Engine = new Engine(new EngineOptions { DataDirectory = DataDirectory, Seed = seed, ScreenWidth = width, ScreenHeight = height })
+            {
+                PointerSource = Pointer,
+            };
+        }
+        finally
+        {
+            starting = null;
+        }
         Host = new GameHost(Engine, Backend);
         // From here on this thread runs this host's engine (until it is disposed), so what a test sets up
         // before the first frame already reaches it.
@@ -61,7 +74,14 @@ public sealed class HeadlessHost : IDisposable
     // one) are that engine's; lines of no engine (a worker thread) may be this host's, so they are kept.
     private void OnLog(LogEntry e)
     {
-        if (RunningHost.Find() is { } running && !ReferenceEquals(running, Engine)) return;
+        if (starting is { } host)
+        {
+            if (!ReferenceEquals(host, this)) return;
+        }
+        else if (RunningHost.Find() is { } running && !ReferenceEquals(running, Engine))
+        {
+            return;
+        }
         lock (logGate) log.Add(e);
     }
 

@@ -440,10 +440,14 @@ internal sealed class PhysicsWorld2D
     {
         c.registryIndex = colliders.Count;
         c.registrySequence = ++colliderSequence;
+        ColliderVersion++;
         colliders.Add(c);
         c.pickDepth = DepthKey(c.Transform.Position.Z);
         CountDepth(c.pickDepth, +1);
     }
+
+    /// <summary>Changes whenever a collider enters or leaves the world.</summary>
+    internal int ColliderVersion { get; private set; }
 
     /// <summary>The distinct depths of the colliders in the world: the pointer's ray is tested once per depth.</summary>
     internal Dictionary<float, int>.KeyCollection PickDepths => depthCounts.Keys;
@@ -480,6 +484,7 @@ internal sealed class PhysicsWorld2D
         moved.registryIndex = i;
         colliders.RemoveAt(last);
         c.registryIndex = -1;
+        ColliderVersion++;
         CountDepth(c.pickDepth, -1);
     }
 }

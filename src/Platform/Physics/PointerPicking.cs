@@ -52,7 +52,9 @@ internal sealed class PointerPicking : IFrameSystem
         // Colliders moved by code since the last step are tested where they now stand.
         world.SyncMovedByCode();
         bool overUi = pointer.OverUi;
-        if (!overUi && pointer.Held) CollectHits(engine, world, pointer.Position);
+        // Between the press and the release the hits only feed the hover: with no component that takes it on
+        // any collider's object, a held finger costs nothing.
+        if (!overUi && pointer.Held && (pointer.Pressed || AnyHoverListener(engine, world))) CollectHits(engine, world, pointer.Position);
         else hits.Clear();
 
         if (pointer.Pressed)
@@ -82,6 +84,37 @@ internal sealed class PointerPicking : IFrameSystem
             pressed = null;
         }
     }
+
+    // Whether a component on the object of any collider in the world takes the hover, found again only when the
+    // scene's structure or the world's colliders changed.
+    private bool AnyHoverListener(Engine engine, PhysicsWorld2D world)
+    {
+        int structure = engine.StructureVersion, colliders = world.ColliderVersion;
+        if (listenersKnown && structure == listenersStructure && colliders == listenersColliders && ReferenceEquals(world, listenersWorld)) return anyHoverListener;
+        listenersKnown = true;
+        listenersStructure = structure;
+        listenersColliders = colliders;
+        listenersWorld = world;
+        anyHoverListener = false;
+        var all = world.Colliders;
+        for (int i = 0; i < all.Count && !anyHoverListener; i++)
+        {
+            var comps = all[i].SceneObject.components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not IPointerHoverHandler) continue;
+                anyHoverListener = true;
+                break;
+            }
+        }
+        return anyHoverListener;
+    }
+
+    private bool listenersKnown;
+    private bool anyHoverListener;
+    private int listenersStructure;
+    private int listenersColliders;
+    private PhysicsWorld2D? listenersWorld;
 
     /// <summary>Every collider under a screen point, nearest to the main camera first; empty without a camera.</summary>
     internal IReadOnlyList<Hit> CollectHits(Engine engine, PhysicsWorld2D world, Vector2 screen)

@@ -91,7 +91,7 @@ internal sealed class FieldRun : IDisposable
 
             if (ui)
             {
-                var canvas = Ui.Canvas("UI", 0);
+                var canvas = UiBuilder.Canvas("UI", 0).SceneObject;
                 GamePanels.Build(canvas);
                 host.Engine.Scene.Add(canvas);
             }

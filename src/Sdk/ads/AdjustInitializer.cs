@@ -54,7 +54,7 @@ internal sealed class AdjustInitializer : IInitilizable
             LaunchDeferredDeeplink = settings.AdjustLaunchDeferredDeeplink,
         };
         client.Start(config);
-        await GameTask.NextFrame();
+        await GameTask.NextFrame(sdk.Engine);
     }
 
     private void SubscribeOnApplovinEvents(AdMediationConfiguration configuration)

@@ -197,7 +197,7 @@ internal sealed class ApplovinInitializer : IInitilizable<AdMediationConfigurati
         }
         client.Initialize(key, uuid);
         sdk.Log("==========[APPLOVIN_INIT_COMPLETE]==========", OrvantoLogLevel.Suppress, H_LogType.Message);
-        await GameTask.WaitUntil(() => initializationDone);
+        await GameTask.WaitUntil(sdk.Engine, () => initializationDone);
         return configuration;
     }
 
@@ -257,7 +257,7 @@ internal sealed class ApplovinInitializer : IInitilizable<AdMediationConfigurati
         sdk.Log("Interstitial failed to load with error code: " + errorInfo, OrvantoLogLevel.Debug, H_LogType.Error);
         Publish(sdk, Ads.InterstitialLoadFailed, h => h(adUnitId, errorInfo));
         sdk.Log(string.Format("Await for {0} miliseconds", delay * 1000), OrvantoLogLevel.Verbose, H_LogType.Warning);
-        await GameTask.Delay(delay * 1000);
+        await GameTask.Delay(sdk.Engine, delay * 1000);
         LoadInterstitial();
     }
 
@@ -329,7 +329,7 @@ internal sealed class ApplovinInitializer : IInitilizable<AdMediationConfigurati
         sdk.Log("Rewarded ad failed to load with error code: " + errorInfo, OrvantoLogLevel.Debug, H_LogType.Error);
         Publish(sdk, Ads.RewardedLoadFailed, h => h(adUnitId, errorInfo));
         sdk.Log(string.Format("Await for {0} miliseconds", delay * 1000), OrvantoLogLevel.Debug, H_LogType.Warning);
-        await GameTask.Delay(delay * 1000);
+        await GameTask.Delay(sdk.Engine, delay * 1000);
         LoadRewardedAd();
     }
 

@@ -78,13 +78,13 @@ internal sealed class FPS_MeasureTool
             // sample is taken on the next frame instead.
             if (!(frame > 0f))
             {
-                await GameTask.NextFrame();
+                await GameTask.NextFrame(sdk.Engine);
                 continue;
             }
             int sample = (int)(1f / frame);
             m_readings.Add(sample);
             sdk.Log($"===[Measure tick!_Current FPS:_{sample}_Current records:_{m_readings.Count}]===", OrvantoLogLevel.Verbose, H_LogType.Message);
-            await GameTask.Delay((int)(m_measurementIntervals * 1000));
+            await GameTask.Delay(sdk.Engine, (int)(m_measurementIntervals * 1000));
         }
     }
 }

@@ -54,7 +54,7 @@ internal sealed class FirebaseInitializer : IInitilizable
                 Volatile.Write(ref done, 1);
             }
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, System.Threading.Tasks.TaskScheduler.Default);
-        await GameTask.WaitUntil(() => Volatile.Read(ref done) == 1);
+        await GameTask.WaitUntil(sdk.Engine, () => Volatile.Read(ref done) == 1);
         if (failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
         OrvantoAnalytics.SetUserPropertyIn(sdk, "idfv", AppInfo.DeviceId);
         sdk.Log("==========[FIREBASE_INIT_COMPLETE]==========", OrvantoLogLevel.Suppress, H_LogType.Message);

@@ -207,7 +207,7 @@ internal sealed class OrvantoLauncher : Component
             SceneObject.Destroy(screen);
             throw new InvalidOperationException($"{preset.ResourceName}.json: field 'm_prefab': the template '{preset.PrefabName}' has no GDPR_screen_handler on its root object");
         }
-        await GameTask.WaitUntil(() => handler.GetConsentValue != ConsentValue.none);
+        await GameTask.WaitUntil(sdk.Engine, () => handler.GetConsentValue != ConsentValue.none);
         var answer = ConsentValue.none;
         if (handler.GetConsentValue == ConsentValue.accepted)
         {

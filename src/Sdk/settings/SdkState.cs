@@ -13,9 +13,9 @@ namespace Orvanto.Internal;
 /// <para>
 /// The SDK's static surface (<c>OrvantoSettings.Instance</c>, <c>OrvantoLauncher.Instance</c>,
 /// <c>OrvantoCallbacks.Instance</c>, <c>OrvantoIntegration.Instance</c>, the static events and the facade's
-/// static calls) finds the running engine's state through <see cref="Current"/> — the one place the SDK asks
-/// which engine runs. The SDK's components and the initializers the launcher makes use the state of their own
-/// engine (<see cref="Of(Component)"/>).
+/// static calls) finds the running engine's state through <see cref="Current"/> — the one place the SDK asks the
+/// running host (<see cref="RunningHost"/>) which engine runs. The SDK's components and the initializers the
+/// launcher makes use the state of their own engine (<see cref="Of(Component)"/>).
 /// </para>
 /// </summary>
 internal sealed class SdkState
@@ -25,11 +25,11 @@ internal sealed class SdkState
     private SdkData? data;
     private SdkEventQueue? queue;
 
-    /// <summary>The state of the engine running on this thread (its host's, or the one a builder entered).</summary>
-    public static SdkState Current => Of(Engine.Current);
+    /// <summary>The state of the engine the running host runs on this thread (or the one a builder entered).</summary>
+    public static SdkState Current => Of(RunningHost.EngineFor("the Orvanto SDK's static surface"));
 
-    /// <summary>The running engine's state, or null when no engine runs on this thread.</summary>
-    public static SdkState? CurrentOrNone => Engine.HasCurrent ? Of(Engine.Current) : null;
+    /// <summary>The running engine's state, or null when no host runs an engine on this thread.</summary>
+    public static SdkState? CurrentOrNone => RunningHost.Find() is { } engine ? Of(engine) : null;
 
     /// <summary>The state of <paramref name="engine"/>, made on first use.</summary>
     public static SdkState Of(Engine engine)

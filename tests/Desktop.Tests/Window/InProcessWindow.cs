@@ -29,9 +29,18 @@ internal sealed class InProcessWindow : IDisposable
     private readonly string? previousDisplay;
     private readonly bool previousEcho;
     private readonly List<LogEntry> lines = new();
+    private readonly InputRecorder? recorder;
     private int shots;
 
-    public InProcessWindow(string display, int width, int height, Action<PrefsStore>? stored = null)
+    /// <summary>The seed of the engine's random source.</summary>
+    public const int Seed = 1;
+
+    /// <summary>
+    /// Opens the window on <paramref name="display"/> with an engine of its own on a fresh data folder, after
+    /// <paramref name="stored"/> has written the stored settings of an earlier run. With <paramref name="record"/>
+    /// the run's input is recorded into that file as --record does, the scene being <paramref name="recordedScene"/>.
+    /// </summary>
+    public InProcessWindow(string display, int width, int height, Action<PrefsStore>? stored = null, string? record = null, string recordedScene = "game")
     {
         DataDirectory = Path.Combine(Path.GetTempPath(), "popforge-inwindow-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
@@ -55,7 +64,10 @@ internal sealed class InProcessWindow : IDisposable
         previousEcho = Log.EchoToConsole;
         Log.EchoToConsole = false;
         Log.Logged += OnLog;
-        Engine = new Engine(new EngineOptions { DataDirectory = DataDirectory, Seed = 1, ScreenWidth = width, ScreenHeight = height });
+        // A recording reads the player's data as it is before the engine opens it.
+        recorder = record is null ? null : InputRecorder.Start(record, DataDirectory, Seed, recordedScene, null, width, height);
+        Engine = new Engine(new EngineOptions { DataDirectory = DataDirectory, Seed = Seed, ScreenWidth = width, ScreenHeight = height });
+        recorder?.Attach(Engine);
         LocalServices.Install(Engine);
         fonts = new FontLibrary();
         ui = new UiCanvasRenderer(fonts);
@@ -268,8 +280,18 @@ internal sealed class InProcessWindow : IDisposable
         return new Picture(path);
     }
 
+    /// <summary>Ends the run as closing the window does (the quit hooks) and completes the recording.</summary>
+    public void FinishRecording()
+    {
+        if (recorder is null) throw new InvalidOperationException("this window records nothing");
+        Host.Quit();
+        recorder.Finish(Engine);
+        recorder.Dispose();
+    }
+
     public void Dispose()
     {
+        recorder?.Dispose();
         Popforge.Game.GameMenu.Requested -= backend.AskForMenu;
         Host.Quit();
         Log.Logged -= OnLog;

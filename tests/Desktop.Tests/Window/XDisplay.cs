@@ -5,14 +5,12 @@ namespace Popforge.Desktop.Tests.Window;
 
 /// <summary>
 /// Real X input on the test display, as a player would give it: xdotool for the mouse and the keys, and the
-/// window manager's close message (WM_DELETE_WINDOW) sent through Xlib for the close button. raylib reads
-/// input once a frame and sees only the state at that moment, so every press is held for 200 ms before it is
-/// released: long enough to outlast a slow frame on a busy machine.
+/// window manager's close message (WM_DELETE_WINDOW) sent through Xlib for the close button, and the window's
+/// picture as the X server holds it. raylib reads input once a frame and sees only the state at that moment, so
+/// every press is held until the game shows it saw it (a line it prints, the window drawn anew or pressed).
 /// </summary>
 public sealed class XDisplay
 {
-    private const int HoldMs = 200;
-
     public XDisplay(string display)
     {
         Name = display;
@@ -74,33 +72,7 @@ public sealed class XDisplay
     public string Title(string window) => Xdotool("getwindowname", window).Trim();
 
     /// <summary>Moves the mouse to a point of the window (pixels from its top-left corner).</summary>
-    public void MoveTo(string window, int x, int y) => Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
-
-    /// <summary>Presses the left button over a point of the window, holds it 100 ms and releases it.</summary>
-    public void Click(string window, int x, int y)
-    {
-        MoveTo(window, x, y);
-        Thread.Sleep(50);
-        Xdotool("mousedown", "1");
-        Thread.Sleep(HoldMs);
-        Xdotool("mouseup", "1");
-    }
-
-    /// <summary>Presses and releases a key (an X key name such as Escape or F12) with the mouse over the window, which gives it the keyboard.</summary>
-    public void Key(string window, string key)
-    {
-        MoveTo(window, 5, 5);
-        Xdotool("keydown", key);
-        Thread.Sleep(HoldMs);
-        Xdotool("keyup", key);
-    }
-
-    /// <summary>Types text with the mouse over the window, a character every 60 ms.</summary>
-    public void Type(string window, string text)
-    {
-        MoveTo(window, 5, 5);
-        Xdotool("type", "--delay", "60", text);
-    }
+    private void MoveTo(string window, int x, int y) => Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
 
     /// <summary>How long a held key or button waits for the game to show it saw it before the test fails.</summary>
     public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(20);

@@ -2,6 +2,7 @@ using Orvanto;
 using Popforge.Game;
 using Xunit;
 using Popforge.Services;
+using Popforge.Game.Tests.Fixtures;
 
 namespace Popforge.Game.Tests.GameFlow;
 
@@ -21,7 +22,7 @@ public sealed class AnalyticsBridgeTests : IDisposable
     {
         host?.Dispose();
         host = new HeadlessHost(dataDirectory: dataDir);
-        LocalServices.Install(host.Engine);
+        TestServices.Install(host.Engine);
         OrvantoRuntime.TreatStartupAsComplete();
         beforeLoad?.Invoke();
         LevelManager? levels = null;

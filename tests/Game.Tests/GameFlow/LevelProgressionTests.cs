@@ -1,6 +1,7 @@
 using Popforge.Game;
 using Xunit;
 using Popforge.Services;
+using Popforge.Game.Tests.Fixtures;
 
 namespace Popforge.Game.Tests.GameFlow;
 
@@ -20,7 +21,7 @@ public sealed class LevelProgressionTests : IDisposable
     {
         host?.Dispose();
         host = new HeadlessHost(dataDirectory: dataDir);
-        LocalServices.Install(host.Engine);
+        TestServices.Install(host.Engine);
         beforeLoad?.Invoke();
         LevelManager? levels = null;
         host.Load(() =>

@@ -2,6 +2,7 @@ using Orvanto;
 using Orvanto.Internal;
 using Popforge.Services;
 using Xunit;
+using Popforge.Game.Tests.Fixtures;
 
 namespace Popforge.Game.Tests.Play;
 
@@ -25,7 +26,7 @@ public sealed class AdPlayThroughTests : IDisposable
         File.WriteAllText(values, remoteValues);
         if (country is not null) ServicesConfig.Current.AdMediation.CountryCode = country;
         var host = new HeadlessHost(seed: 11);
-        LocalServices.Install(host.Engine);
+        TestServices.Install(host.Engine);
         host.Engine.Clients.SetFactory<IRemoteConfigClient>(() => new LocalRemoteConfigClient(host.Engine, ServicesConfig.Current.RemoteConfig, values));
         host.Load(() => GameScene.Build(host.Engine));
         host.RunFor(1.5f);

@@ -1,5 +1,6 @@
 using Xunit;
 using Popforge.Services;
+using Popforge.Game.Tests.Fixtures;
 
 namespace Popforge.Game.Tests.Play;
 
@@ -14,7 +15,7 @@ public sealed class PlayThroughTests
     public void AFreshInstallPlaysThroughTheTutorialAndWinsTheFirstTwoLevels()
     {
         using var host = new HeadlessHost(seed: 7);
-        LocalServices.Install(host.Engine);
+        TestServices.Install(host.Engine);
         host.Load(() => GameScene.Build(host.Engine));
         host.RunFor(1f);
         var player = new AutoPlayer(host, seed: 7);
@@ -119,7 +120,7 @@ public sealed class PlayThroughTests
     public void OnlyFallingWeaponsMeetTheField()
     {
         using var host = new HeadlessHost(seed: 3);
-        LocalServices.Install(host.Engine);
+        TestServices.Install(host.Engine);
         host.Load(() => GameScene.Build(host.Engine));
         host.RunFor(0.5f);
         var holder = MergeZones.Instance.weaponsArray[0];

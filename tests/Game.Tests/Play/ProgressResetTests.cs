@@ -1,6 +1,7 @@
 using Orvanto;
 using Popforge.Services;
 using Xunit;
+using Popforge.Game.Tests.Fixtures;
 
 namespace Popforge.Game.Tests.Play;
 
@@ -17,7 +18,7 @@ public sealed class ProgressResetTests : IDisposable
     private HeadlessHost Launch()
     {
         var host = new HeadlessHost(seed: 3, dataDirectory: data);
-        LocalServices.Install(host.Engine);
+        TestServices.Install(host.Engine);
         host.Load(() => GameScene.Build(host.Engine));
         host.RunFor(1.5f);
         return host;

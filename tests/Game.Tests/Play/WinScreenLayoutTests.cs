@@ -1,6 +1,7 @@
 using Orvanto;
 using Popforge.Services;
 using Xunit;
+using Popforge.Game.Tests.Fixtures;
 
 namespace Popforge.Game.Tests.Play;
 
@@ -11,7 +12,7 @@ public sealed class WinScreenLayoutTests
     public void NextIsCentredWhenTheTripleIsNotOfferedAndStepsAsideForIt()
     {
         using var host = new HeadlessHost(seed: 5);
-        LocalServices.Install(host.Engine);
+        TestServices.Install(host.Engine);
         host.Load(() => GameScene.Build(host.Engine));
         host.RunFor(1.5f);
         Assert.False(Tutorial.TutorFinished);

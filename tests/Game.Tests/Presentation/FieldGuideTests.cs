@@ -1,6 +1,7 @@
 using System.Numerics;
 using Popforge.Services;
 using Xunit;
+using Popforge.Game.Tests.Fixtures;
 
 namespace Popforge.Game.Tests.Presentation;
 
@@ -22,7 +23,7 @@ public sealed class FieldGuideTests : IDisposable
         Prefs.SetInt("CurrentLevel", visualLevel - 1);
         Prefs.SetInt("VisualCurrentLevel", visualLevel);
         Prefs.SetInt(Tutorial.TutorIndexKey, 5);
-        LocalServices.Install(host.Engine);
+        TestServices.Install(host.Engine);
         host.Load(() => GameScene.Build(host.Engine));
         host.RunFor(0.2f);
     }

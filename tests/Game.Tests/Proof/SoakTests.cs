@@ -2,6 +2,7 @@ using Orvanto;
 using Xunit;
 using Xunit.Abstractions;
 using Popforge.Services;
+using Popforge.Game.Tests.Fixtures;
 
 namespace Popforge.Game.Tests.Proof;
 
@@ -32,7 +33,7 @@ public sealed class SoakTests : IDisposable
         var root = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
         dataDirectory = Path.Combine(root, "popforge-soak-" + Guid.NewGuid().ToString("N"));
         host = new HeadlessHost(seed: 17, dataDirectory: dataDirectory);
-        LocalServices.Install(host.Engine);
+        TestServices.Install(host.Engine);
     }
 
     public void Dispose()

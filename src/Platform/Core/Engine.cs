@@ -93,7 +93,7 @@ public sealed class Engine
     /// <summary>The outside-service clients the host installed on this engine.</summary>
     public ServiceClients Clients { get; } = new();
 
-    /// <summary>This engine's random source (what <see cref="Rand"/> draws from while the engine runs).</summary>
+    /// <summary>This engine's random source (what <c>Rand</c> draws from in its components, see <see cref="EngineRandom"/>).</summary>
     public Random Random { get; set; }
 
     /// <summary>This engine's clock.</summary>

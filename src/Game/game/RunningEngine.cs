@@ -12,11 +12,11 @@ namespace Popforge.Game;
 internal static class RunningEngine
 {
     /// <summary>The running engine of this thread, or null when none runs (a template built on its own).</summary>
-    public static Engine? Find() => Engine.HasCurrent ? Engine.Current : null;
+    public static Engine? Find() => RunningHost.Find();
 
     /// <summary>The running engine of this thread, for a static entry that cannot work without one (a console command).</summary>
     /// <exception cref="InvalidOperationException">no engine runs on this thread.</exception>
-    public static Engine Get() => Engine.Current;
+    public static Engine Get() => RunningHost.EngineFor("the game's static entry");
 
     /// <summary>
     /// The running engine's state of <typeparamref name="T"/>, made on first use. With no engine running, a copy

@@ -139,7 +139,9 @@ public sealed class FontLibrary : IDisposable
         var key = (face, size);
         if (!atlases.TryGetValue(key, out var font))
         {
+            long loadStarted = System.Diagnostics.Stopwatch.GetTimestamp();
             font = LoadQuietly(file.Path!, size);
+            if (StartupMarks.Enabled) StartupMarks.Mark($"font atlas {Path.GetFileName(file.Path)} {size} px, {codepointArray.Length} glyphs, {System.Diagnostics.Stopwatch.GetElapsedTime(loadStarted).TotalMilliseconds:F1} ms");
             if (!Raylib.IsFontValid(font))
             {
                 // Not tried again every frame: this face's text draws with the built-in font from now on.

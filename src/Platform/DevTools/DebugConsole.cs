@@ -298,7 +298,7 @@ public sealed class DebugConsole : Component
     // Lines logged while another engine runs on the logging thread are that engine's, not this console's.
     private void OnLog(LogEntry entry)
     {
-        if (Engine.HasCurrent && !ReferenceEquals(Engine.Current, SceneObject.Engine)) return;
+        if (RunningHost.Find() is { } running && !ReferenceEquals(running, SceneObject.Engine)) return;
         var prefix = entry.Level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
         lock (logGate)
         {

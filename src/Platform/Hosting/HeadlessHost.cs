@@ -25,7 +25,7 @@ public sealed class HeadlessHost : IDisposable
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "popforge-test-" + Guid.NewGuid().ToString("N"));
         Log.EchoToConsole = echoLog;
         Log.Logged += OnLog;
-        previous = Engine.HasCurrent ? Engine.Current : null;
+        previous = RunningHost.Find();
         // What the new engine logs while it starts (a damaged settings file it repairs) is this host's, though
         // the engine does not run yet.
         starting = this;
@@ -78,7 +78,7 @@ public sealed class HeadlessHost : IDisposable
         {
             if (!ReferenceEquals(host, this)) return;
         }
-        else if (Engine.HasCurrent && !ReferenceEquals(Engine.Current, Engine))
+        else if (RunningHost.Find() is { } running && !ReferenceEquals(running, Engine))
         {
             return;
         }

@@ -390,27 +390,17 @@ public sealed partial class OrvantoIntegration : Component
     // What the facade object hears, answered in its own engine's run.
     private void OnInterstitialHidden(string adUnitId, AdInfo adInfo)
     {
-        var sdk = Sdk;
-        Guarded(sdk, nameof(InterWatchCountEvent), () => CountInterstitialWatchedIn(sdk));
+        Guarded(Sdk, nameof(InterWatchCountEvent), static sdk => CountInterstitialWatchedIn(sdk));
     }
 
     private void OnRewardedHidden(string adUnitId, AdInfo adInfo)
     {
-        var sdk = Sdk;
-        Guarded(sdk, nameof(RewardWatchCountEvent), () => CountRewardedWatchedIn(sdk));
+        Guarded(Sdk, nameof(RewardWatchCountEvent), static sdk => CountRewardedWatchedIn(sdk));
     }
 
-    private void OnFullScreenAdClosed(string adUnitID, AdInfo adInfo)
-    {
-        var sdk = Sdk;
-        Guarded(sdk, nameof(OnAdClosed), () => RaiseAdClosedIn(sdk));
-    }
+    private void OnFullScreenAdClosed(string adUnitID, AdInfo adInfo) => Guarded(Sdk, nameof(OnAdClosed), static sdk => RaiseAdClosedIn(sdk));
 
-    private void OnFullScreenAdFailedToDisplay(string adUnitID, AdErrorInfo errorInfo, AdInfo adInfo)
-    {
-        var sdk = Sdk;
-        Guarded(sdk, nameof(OnAdClosed), () => RaiseAdClosedIn(sdk));
-    }
+    private void OnFullScreenAdFailedToDisplay(string adUnitID, AdErrorInfo errorInfo, AdInfo adInfo) => Guarded(Sdk, nameof(OnAdClosed), static sdk => RaiseAdClosedIn(sdk));
 
     private void OnRewardGranted(string adUnitID, AdReward reward, AdInfo adInfo, AdRewardType rewardType) => RaiseAdWatchedEventIn(Sdk, adInfo, rewardType);
 
@@ -486,7 +476,7 @@ public sealed partial class OrvantoIntegration : Component
     private static void SdkInitilizeCompleteIn(SdkState sdk)
     {
         sdk.SdkInitializedFinished = true;
-        Guarded(sdk, nameof(RaiseInitEvent), () => RaiseInitEventIn(sdk));
+        Guarded(sdk, nameof(RaiseInitEvent), static s => RaiseInitEventIn(s));
         OrvantoAnalytics.SetUserPropertyIn(sdk, "screen", "menu");
         sdk.BackGroundTimer.ResetTimer();
         sdk.AdInterrupterTimer.ResetTimer();
@@ -592,6 +582,19 @@ public sealed partial class OrvantoIntegration : Component
     /// <summary>Runs a call of game code; a failure is logged by the SDK and goes no further.</summary>
     internal static void Guarded(string what, Action call) => Guarded(null, what, call);
 
+    /// <summary>Runs a call on <paramref name="sdk"/>'s run; a failure is logged there and goes no further.</summary>
+    internal static void Guarded(SdkState sdk, string what, Action<SdkState> call)
+    {
+        try
+        {
+            call(sdk);
+        }
+        catch (Exception e)
+        {
+            LogFailure(sdk, what, e);
+        }
+    }
+
     /// <summary>Runs a call; a failure is logged through <paramref name="sdk"/>'s run (the running app's when null) and goes no further.</summary>
     internal static void Guarded(SdkState? sdk, string what, Action call)
     {
@@ -601,15 +604,20 @@ public sealed partial class OrvantoIntegration : Component
         }
         catch (Exception e)
         {
-            try
-            {
-                (sdk ?? SdkState.Current).Log($"===[{what} failed: {e}]===", OrvantoLogLevel.Suppress, H_LogType.Error);
-            }
-            catch (Exception)
-            {
-                // The logger itself needs the settings; without them the engine log still gets the fault.
-                Log.Error($"{what} failed: {e}");
-            }
+            LogFailure(sdk, what, e);
+        }
+    }
+
+    private static void LogFailure(SdkState? sdk, string what, Exception e)
+    {
+        try
+        {
+            (sdk ?? SdkState.Current).Log($"===[{what} failed: {e}]===", OrvantoLogLevel.Suppress, H_LogType.Error);
+        }
+        catch (Exception)
+        {
+            // The logger itself needs the settings; without them the engine log still gets the fault.
+            Log.Error($"{what} failed: {e}");
         }
     }
 }

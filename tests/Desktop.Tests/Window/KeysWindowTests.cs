@@ -63,6 +63,7 @@ public sealed class KeysWindowTests
         window.WaitForLine("full screen off", 10);
         Assert.Equal(0, window.Stored(PlayerSettings.FullScreenKey));
         window.WaitUntil(() => window.Size == (Width, Height), 300, $"the window back at {Width}×{Height} (it is {window.Size})");
+        Assert.Equal(0, window.OnDisk(PlayerSettings.FullScreenKey));
 
         // Ctrl+Q quits like closing the window.
         Assert.False(window.Backend.CloseRequested);

@@ -170,6 +170,31 @@ public sealed class OwnEngineTests
         Assert.IsType<InvalidOperationException>(caught);
     }
 
+    private sealed class Spawner : Component
+    {
+        public SceneObject Spawn(SceneObject template, Transform? parent = null) => Scene.Instantiate(template, parent);
+    }
+
+    [Fact]
+    public void ACopyAComponentMakesJoinsItsOwnEngineAndNeverAnotherEnginesObject()
+    {
+        using var a = new HeadlessHost();
+        var spawner = new SceneObject("spawner").AddComponent<Spawner>();
+        a.Load(() => a.Engine.Scene.Add(spawner.SceneObject));
+        using var b = new HeadlessHost();
+        var elsewhere = b.Engine.Scene.Create("elsewhere");
+        var template = new SceneObject("template");
+
+        var copy = spawner.Spawn(template);
+        var under = spawner.Spawn(template, spawner.Transform);
+
+        Assert.Same(a.Engine, copy.Engine);
+        Assert.Same(spawner.Transform, under.Transform.Parent);
+        Assert.True(template.IsTemplate);
+        var e = Assert.Throws<InvalidOperationException>(() => spawner.Spawn(template, elsewhere.Transform));
+        Assert.Equal("cannot copy into 'elsewhere': it lives in another engine's scene", e.Message);
+    }
+
     private sealed class Picker : Component
     {
         public IReadOnlyList<Collider2D> At(Vector2 screen) => Physics.CollidersAt(screen);

@@ -44,11 +44,10 @@ public sealed class GamePanels
         // In play: the level at the top, the coins at the top right.
         var game = UiBuilder.Element(canvas, "Game panel", UiLayout.Fill).SceneObject;
         var look = Feel.Table.button;
-        var bar = UiBuilder.Panel(game, "Top bar", UiLayout.At(new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(1080, 160)), PanelStyle.Fill(new Color(0.05f, 0.1f, 0.28f, 0.55f)));
-        UiLook.Shadowed(bar, look);
+        var shadow = UiLook.PanelShadow(look);
+        var bar = UiBuilder.Panel(game, "Top bar", UiLayout.At(new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(1080, 160)), PanelStyle.Fill(new Color(0.05f, 0.1f, 0.28f, 0.55f)) with { Shadow = shadow });
         var level = UiBuilder.Label(bar, "Level", UiLayout.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 120)), Texts.Format("panel.level", 1), GameStyles.Display.Sized(64));
-        var coinPill = UiBuilder.Panel(bar, "Coins", UiLayout.At(new Vector2(1f, 0.5f), new Vector2(-190, 0), new Vector2(320, 96)), PanelStyle.Fill(new Color(0.02f, 0.05f, 0.16f, 0.6f), 48));
-        UiLook.Shadowed(coinPill, look);
+        var coinPill = UiBuilder.Panel(bar, "Coins", UiLayout.At(new Vector2(1f, 0.5f), new Vector2(-190, 0), new Vector2(320, 96)), PanelStyle.Fill(new Color(0.02f, 0.05f, 0.16f, 0.6f), 48) with { Shadow = shadow });
         var coinIcon = UiBuilder.Panel(coinPill, "Coin icon", UiLayout.At(new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(72, 72)), GameStyles.Picture(coinSprite));
         var coins = UiBuilder.Label(coinPill, "Coin count", UiLayout.At(new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(220, 90)), "0", GameStyles.Display.Sized(56));
 
@@ -74,8 +73,7 @@ public sealed class GamePanels
         // The win screen.
         var win = UiBuilder.Panel(canvas, "Win panel", UiLayout.Fill, PanelStyle.Fill(new Color(0.03f, 0.05f, 0.15f, 0.5f))).SceneObject;
         UiBuilder.Label(win, "Title", UiLayout.At(new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(1000, 160)), Texts.Get("win.title"), GameStyles.Display with { Size = 92, Color = Color.FromHex("#ffd24a") });
-        var card = UiBuilder.Panel(win, "Reward", UiLayout.At(new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(560, 170)), PanelStyle.Fill(new Color(0.06f, 0.1f, 0.3f, 0.85f), 50));
-        UiLook.Shadowed(card, look);
+        var card = UiBuilder.Panel(win, "Reward", UiLayout.At(new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(560, 170)), PanelStyle.Fill(new Color(0.06f, 0.1f, 0.3f, 0.85f), 50) with { Shadow = shadow });
         var earned = UiBuilder.Label(card, "Earned", UiLayout.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 150)), "0 $", GameStyles.Display.Sized(96));
         var count = earned.SceneObject.AddComponent<WinCount>();
         count.label = earned;

@@ -58,11 +58,12 @@ public sealed class Engine
 
     /// <summary>
     /// The running engine of this thread: the one its host runs (<see cref="MakeCurrent"/>), or the one a builder
-    /// entered (<see cref="Enter"/>). Only the static entry points read it; a component reaches its own engine.
+    /// entered (<see cref="Enter"/>). Read through <see cref="RunningHost"/> only, for the static entry points; a
+    /// component reaches its own engine.
     /// </summary>
-    public static Engine Current => current ?? throw new InvalidOperationException("no engine is running: create an Engine or a HeadlessHost first");
+    internal static Engine Current => current ?? throw new InvalidOperationException("no engine is running on this thread: no host runs one and no builder entered one");
 
-    public static bool HasCurrent => current is not null;
+    internal static bool HasCurrent => current is not null;
 
     /// <summary>Makes this the running engine of this thread: the host's call (src/Platform/Hosting); builders use <see cref="Enter"/>.</summary>
     internal void MakeCurrent() => current = this;
@@ -92,7 +93,7 @@ public sealed class Engine
     /// <summary>The outside-service clients the host installed on this engine.</summary>
     public ServiceClients Clients { get; } = new();
 
-    /// <summary>This engine's random source (what <see cref="Rand"/> draws from while the engine runs).</summary>
+    /// <summary>This engine's random source (what <c>Rand</c> draws from in its components, see <see cref="EngineRandom"/>).</summary>
     public Random Random { get; set; }
 
     /// <summary>This engine's clock.</summary>

@@ -9,7 +9,7 @@ public readonly struct EngineRandom
 {
     private readonly Engine engine;
 
-    internal EngineRandom(Engine engine) => this.engine = engine;
+    public EngineRandom(Engine engine) => this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
 
     /// <summary>Seeds the engine's source afresh.</summary>
     public void Seed(int seed) => engine.Random = new Random(seed);

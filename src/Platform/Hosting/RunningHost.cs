@@ -3,9 +3,9 @@ namespace Popforge.Platform.Hosting;
 /// <summary>
 /// The engine the running host runs on this thread (<see cref="GameHost"/>, <see cref="HeadlessHost"/>), or the
 /// one a scene builder entered for a scope (<see cref="Engine.Enter"/>). Platform's static entry points
-/// (<see cref="Time"/>, <see cref="Scene"/>, <see cref="Prefs"/>, <see cref="Rand"/>, <see cref="Camera.Main"/>,
-/// the <c>…Service.Client</c> locators, …) exist for the SDK's static surface and the game's static singletons,
-/// and find their engine here: this is the one place in Platform that reads <see cref="Engine.Current"/>.
+/// (<see cref="Time"/>, <see cref="Scene"/>, <see cref="Prefs"/>, <see cref="Camera.Main"/>,
+/// <see cref="GameTask.Delay(int)"/>, <see cref="Haptics.Play"/>, …), the SDK's static surface and the game's
+/// static singletons find their engine here: this is the one place that reads <see cref="Engine.Current"/>.
 /// A component uses its own members instead (<see cref="Component.Time"/>, <see cref="Component.Prefs"/>, …),
 /// and other code takes the engine it works for as a parameter.
 /// </summary>

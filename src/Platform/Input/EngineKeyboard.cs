@@ -8,7 +8,7 @@ public readonly struct EngineKeyboard
 {
     private readonly Engine engine;
 
-    internal EngineKeyboard(Engine engine) => this.engine = engine;
+    public EngineKeyboard(Engine engine) => this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
 
     /// <summary>The key went down this frame.</summary>
     public bool GetKeyDown(Key key) => engine.Keyboard.WasPressed(key);

@@ -10,7 +10,7 @@ public readonly struct EnginePhysics
 {
     private readonly Engine engine;
 
-    internal EnginePhysics(Engine engine) => this.engine = engine;
+    public EnginePhysics(Engine engine) => this.engine = engine ?? throw new ArgumentNullException(nameof(engine));
 
     /// <summary>The world's gravity before a body's gravity scale, in units per second squared.</summary>
     public Vector2 Gravity => PhysicsWorld2D.Gravity;

@@ -78,11 +78,12 @@ public sealed class EffectsTests : IDisposable
     [Fact]
     public void EffectsDoNotDisturbTheGameRandomNumbers()
     {
-        Rand.Seed(7);
-        float expected = Rand.Value;
-        Rand.Seed(7);
+        var rand = new EngineRandom(host.Engine);
+        rand.Seed(7);
+        float expected = rand.Value;
+        rand.Seed(7);
         AddBurst(Vector3.Zero).Play();
-        Assert.Equal(expected, Rand.Value);
+        Assert.Equal(expected, rand.Value);
     }
 
     [Theory]

@@ -53,7 +53,7 @@ public sealed class DamagedSdkFileTests : SdkHost
     // Lines logged while another test's engine runs on a thread are that test's.
     private void OnLogged(LogEntry e)
     {
-        if (!Engine.HasCurrent || !ReferenceEquals(Engine.Current, Host.Engine)) return;
+        if (!ReferenceEquals(RunningHost.Find(), Host.Engine)) return;
         lines.Add(e);
     }
 

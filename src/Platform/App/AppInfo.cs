@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Popforge.Platform.App;
@@ -107,7 +106,7 @@ public static class AppInfo
         }
         if (seed.Length == 0) seed = Environment.MachineName;
         seed += "|" + Environment.UserName + "|popforge";
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(seed));
+        var hash = Sha256.HashData(Encoding.UTF8.GetBytes(seed));
         return Convert.ToHexString(hash, 0, 16).ToLowerInvariant();
     }
 }

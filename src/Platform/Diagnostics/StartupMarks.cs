@@ -27,7 +27,7 @@ public static class StartupMarks
         double ms = (DateTime.UtcNow - started).TotalMilliseconds;
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
         double jitMs = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup: {name} at {ms:F0} ms (thread {Environment.CurrentManagedThreadId}; {compiled} methods compiled in {jitMs:F0} ms)"));
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup: {name} at {ms:F0} ms (thread {Environment.CurrentManagedThreadId}; {compiled} methods compiled in {jitMs:F0} ms; {GC.GetTotalAllocatedBytes() / 1048576.0:F1} MB allocated, {GC.CollectionCount(0)} collections)"));
     }
 
     /// <summary>With the JIT listener on: the types with the most methods compiled so far.</summary>

@@ -169,7 +169,7 @@ public sealed class GameWindow
             SettingsChanged = ApplyHaptics,
             AfterStep = sounds.Update,
         };
-        Popforge.Game.GameMenu.Requested += backend.AskForMenu;
+        Popforge.Game.GameMenu.Listen(engine, backend.AskForMenu);
         engine.PointerSource = replay is null ? backend.Pointer : replay.Player.Pointer;
         engine.Systems.Add(frameRenderer);
         if (replay is not null)
@@ -188,7 +188,7 @@ public sealed class GameWindow
         Log.Info($"window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()} '{Title}', scene '{options.SceneName}'");
         host.Run(options.Frames, options.ScreenshotPath, stop.Token);
 
-        Popforge.Game.GameMenu.Requested -= backend.AskForMenu;
+        Popforge.Game.GameMenu.StopListening(engine, backend.AskForMenu);
         recorder?.Finish(engine);
         Console.CancelKeyPress -= OnCancel;
         Haptics.Use(engine, null);

@@ -64,7 +64,7 @@ public abstract class Component
     /// The engine this component's object lives in; while the object is still a template, the one the running host
     /// runs (<see cref="RunningHost"/>).
     /// </summary>
-    public Engine OwnEngine => SceneObject?.Engine ?? RunningHost.EngineFor($"{GetType().Name}.OwnEngine (on a template)");
+    public Engine OwnEngine => SceneObject?.Engine ?? RunningHost.Find() ?? throw RunningHost.NoGame($"{GetType().Name}.OwnEngine (on a template)");
 
     /// <summary>This component's engine's clock (so <c>Time.DeltaTime</c> inside a component is its own engine's).</summary>
     public EngineTime Time => OwnEngine.Time;

@@ -804,6 +804,11 @@ public sealed class Engine
     public void Post(Action action) => Tasks.Post(action);
 }
 
+/// <summary>
+/// The phases of a frame, in the order they run (<see cref="Engine.Phase"/> says which one is running). A frame
+/// system names the phase it runs in and runs after the engine's own work of it; the order of the values is the
+/// order of the list of systems.
+/// </summary>
 public enum FramePhase
 {
     Idle,

@@ -221,10 +221,10 @@ public sealed class SceneObject
         => EngineFor(original.SceneObject, parent).InstantiateComponent(original, parent, position, rotation);
 
     private static Engine EngineFor(SceneObject? original, Transform? parent)
-        => parent?.SceneObject.Engine ?? original?.Engine ?? RunningHost.EngineFor("SceneObject.Instantiate of a template with no parent");
+        => parent?.SceneObject.Engine ?? original?.Engine ?? RunningHost.Find() ?? throw RunningHost.NoGame("SceneObject.Instantiate of a template with no parent");
 
     /// <summary>The engine this object lives in; while it is still a template, the one the running host runs (<see cref="RunningHost"/>).</summary>
-    public Engine OwnEngine => Engine ?? RunningHost.EngineFor($"'{Name}'.OwnEngine (a template)");
+    public Engine OwnEngine => Engine ?? RunningHost.Find() ?? throw RunningHost.NoGame($"'{Name}'.OwnEngine (a template)");
 
     /// <summary>This object's engine's clock.</summary>
     public EngineTime Time => OwnEngine.Time;

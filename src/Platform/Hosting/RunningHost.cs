@@ -16,7 +16,10 @@ public static class RunningHost
 
     /// <summary>The running engine of this thread, for the static entry point <paramref name="entry"/>.</summary>
     /// <exception cref="InvalidOperationException">no host runs an engine on this thread; the message names the entry.</exception>
-    public static Engine EngineFor(string entry) => Find() ?? throw new InvalidOperationException(
+    public static Engine EngineFor(string entry) => Find() ?? throw NoGame(entry);
+
+    /// <summary>The error of <paramref name="entry"/> used where no host runs an engine.</summary>
+    internal static InvalidOperationException NoGame(string entry) => new(
         $"{entry} was used with no game running on this thread: a static entry point answers for the engine a host runs " +
         "(GameHost, HeadlessHost) or a scene builder entered; a component uses its own members (Time, Scene, Prefs, Input …), " +
         "other code takes its engine as a parameter");

@@ -83,7 +83,7 @@ internal sealed class InProcessWindow : IDisposable
         Engine.Systems.Add(frame);
         Host = new GameHost(Engine, backend);
         backend.Placement!.Restore();
-        Popforge.Game.GameMenu.Requested += backend.AskForMenu;
+        Popforge.Game.GameMenu.Listen(Engine, backend.AskForMenu);
     }
 
     [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
@@ -292,7 +292,7 @@ internal sealed class InProcessWindow : IDisposable
     public void Dispose()
     {
         recorder?.Dispose();
-        Popforge.Game.GameMenu.Requested -= backend.AskForMenu;
+        Popforge.Game.GameMenu.StopListening(Engine, backend.AskForMenu);
         Host.Quit();
         Log.Logged -= OnLog;
         Log.EchoToConsole = previousEcho;

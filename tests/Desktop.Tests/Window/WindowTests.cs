@@ -150,6 +150,37 @@ public sealed class WindowTests
         Assert.True(window.Engine.GameTime > resumedAt + 0.3, $"game time ran on after resuming: {resumedAt} → {window.Engine.GameTime}");
     }
 
+    [WindowFact]
+    public void AClickOnTheCardsResumeGoesOnAndNeverReachesTheGameUnderIt()
+    {
+        using var window = Demo();
+        window.Tap(KeyboardKey.Escape);
+        window.WaitForLine(@"paused at game time", 10);
+        var resume = window.Backend.Menu.Layout(window.PictureArea).Single(i => i.Id == "resume").Box;
+        var middle = new Vector2(resume.X + resume.Width / 2, resume.Y + resume.Height / 2);
+
+        // The game's pointer, frame by frame, while the card is clicked and a little after.
+        var seen = new List<bool>();
+        window.MoveTo(middle);
+        window.Input.ButtonDown();
+        for (int i = 0; i < 3; i++)
+        {
+            window.Frame();
+            seen.Add(window.Engine.PointerSource!.IsDown);
+        }
+        Assert.True(window.Logged(@"resumed at game time"), "the press on Resume resumed the game:\n" + window.LogText);
+        window.Input.ButtonUp();
+        for (int i = 0; i < 3; i++)
+        {
+            window.Frame();
+            seen.Add(window.Engine.PointerSource!.IsDown);
+        }
+        Assert.False(window.Host.Pause.IsPaused);
+        // The press belonged to the card: the game under it never saw the button down, even once resumed.
+        Assert.DoesNotContain(true, seen);
+        Assert.Equal(0, Controller(window).Clicks);
+    }
+
     private static double Seconds(InProcessWindow window, string pattern)
     {
         var line = window.Lines.Last(l => System.Text.RegularExpressions.Regex.IsMatch(l.Message, pattern));

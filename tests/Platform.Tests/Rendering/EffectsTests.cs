@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Xunit;
 
@@ -40,6 +41,26 @@ public sealed class EffectsTests : IDisposable
         Assert.Equal(0, ps.ParticleCount);
         host.Frames(15, 0.04f);
         Assert.False(ps.IsPlaying);
+    }
+
+    [Fact]
+    public void ASeededBurstIsTheSameInEveryRunOfTheGame()
+    {
+        // Two processes, the same seed: the same particles (a hash salted per process would scatter them apart).
+        string Run()
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Popforge.Platform.Probe.dll"));
+            psi.ArgumentList.Add("burst");
+            using var p = Process.Start(psi)!;
+            var text = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            Assert.Equal(0, p.ExitCode);
+            return text;
+        }
+        var first = Run();
+        Assert.True(first.Split('\n', StringSplitOptions.RemoveEmptyEntries).Distinct().Count() > 16, "the probe's bursts should scatter their particles:\n" + first);
+        Assert.Equal(first, Run());
     }
 
     [Fact]

@@ -24,7 +24,6 @@ public sealed class AdsStressBenchmark : IBenchmark
     public int Run(string[] args)
     {
         double minutes = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m > 0 ? m : 10;
-        OrvantoRuntime.Reset();
         using var host = new HeadlessHost(seed: 7);
         LocalServices.Install(host.Engine);
         var ads = new LocalAdMediationClient(host.Engine, new AdSimulatorOptions
@@ -38,7 +37,7 @@ public sealed class AdsStressBenchmark : IBenchmark
             RewardedLengthSeconds = 3,
         });
         AdMediationService.Use(host.Engine, ads);
-        RemoteConfigService.Use(host.Engine, new LocalRemoteConfigClient(new RemoteConfigOptions()));
+        RemoteConfigService.Use(host.Engine, new LocalRemoteConfigClient(host.Engine, new RemoteConfigOptions()));
         var attribution = new LocalAttributionClient(host.DataDirectory);
         AttributionService.Use(host.Engine, attribution);
         SocialService.Use(host.Engine, new LocalSocialClient());
@@ -131,7 +130,6 @@ public sealed class AdsStressBenchmark : IBenchmark
         if (peakTimers > 16) problems.Add($"{peakTimers} simulator timers were waiting at once: something piles up");
         if (errors.Count > 0) problems.Add($"{errors.Count} errors logged, first: {errors[0].Message}");
         foreach (var p in problems) Console.Error.WriteLine("ads: " + p);
-        OrvantoRuntime.Reset();
         return problems.Count == 0 ? 0 : 1;
     }
 

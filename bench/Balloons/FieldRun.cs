@@ -36,9 +36,9 @@ internal sealed class FieldRun : IDisposable
         float height = count / Density;
         host.Load(() =>
         {
-            Wall(new Vector3(0, -0.5f, 0), new Vector2(2 * HalfWidth + 4, 1));
-            Wall(new Vector3(-HalfWidth - 1.5f, height / 2, 0), new Vector2(1, height + 20));
-            Wall(new Vector3(HalfWidth + 1.5f, height / 2, 0), new Vector2(1, height + 20));
+            Wall(host.Engine, new Vector3(0, -0.5f, 0), new Vector2(2 * HalfWidth + 4, 1));
+            Wall(host.Engine, new Vector3(-HalfWidth - 1.5f, height / 2, 0), new Vector2(1, height + 20));
+            Wall(host.Engine, new Vector3(HalfWidth + 1.5f, height / 2, 0), new Vector2(1, height + 20));
 
             var template = new SceneObject("Standart") { Tag = "Balloon" };
             var rb = template.AddComponent<Rigidbody2D>();
@@ -70,7 +70,7 @@ internal sealed class FieldRun : IDisposable
             spawner._scales = new[] { 1f };
             spawner._cameraZ = -20f;
             spawner._ballonParent = field.Transform;
-            Scene.Add(field);
+            host.Engine.Scene.Add(field);
             // Laid out as the designer's command does it, then kept by the level: the live list is rebuilt at
             // first activation from the balloons under the field.
             spawner.Generate();
@@ -87,13 +87,13 @@ internal sealed class FieldRun : IDisposable
             var opt = line.AddComponent<Optimizer>();
             opt._cdTime = PassInterval;
             opt.Enabled = optimizer;
-            Scene.Add(camera);
+            host.Engine.Scene.Add(camera);
 
             if (ui)
             {
-                var canvas = Ui.Canvas("UI", 0);
+                var canvas = UiBuilder.Canvas("UI", 0).SceneObject;
                 GamePanels.Build(canvas);
-                Scene.Add(canvas);
+                host.Engine.Scene.Add(canvas);
             }
 
             var game = new SceneObject("Game");
@@ -102,7 +102,7 @@ internal sealed class FieldRun : IDisposable
             game.AddComponent<ParticlePool>();
             var levels = game.AddComponent<LevelManager>();
             levels._levels = new List<SceneObject> { new("EmptyLevel") };
-            Scene.Add(game);
+            host.Engine.Scene.Add(game);
         });
         host.Step(0.02f);
         var spawnerNow = BalloonSpawner.Instance!;
@@ -118,12 +118,12 @@ internal sealed class FieldRun : IDisposable
     private static readonly Mesh Mesh = MeshBuilder.Sphere(0.4f, 10, 6);
     private static readonly Material UprightMaterial = new(Shader.Standard, Balloon.UprightMaterialName);
 
-    private static void Wall(Vector3 at, Vector2 size)
+    private static void Wall(Engine engine, Vector3 at, Vector2 size)
     {
         var wall = new SceneObject("Wall");
         wall.Transform.Position = at;
         wall.AddComponent<BoxCollider2D>().Size = size;
-        Scene.Add(wall);
+        engine.Scene.Add(wall);
     }
 
     /// <summary>One frame holding one physics step; every few frames the highest balloon pops.</summary>

@@ -19,7 +19,7 @@ internal sealed class LayerColumnWorld : IColumnWorld
             var wall = new SceneObject("wall");
             wall.Transform.Position = new Vector3(x, y, 0f);
             wall.AddComponent<BoxCollider2D>().Size = new Vector2(w, h);
-            Scene.Add(wall);
+            host.Engine.Scene.Add(wall);
         }
         balloons = new Rigidbody2D[column.Count];
         for (int i = 0; i < column.Count; i++)
@@ -29,7 +29,7 @@ internal sealed class LayerColumnWorld : IColumnWorld
             obj.Transform.Position = new Vector3(x, y, 0f);
             var rb = obj.AddComponent<Rigidbody2D>();
             obj.AddComponent<CircleCollider2D>().Radius = BalloonColumn.Radius;
-            Scene.Add(obj);
+            host.Engine.Scene.Add(obj);
             balloons[i] = rb;
         }
     }
@@ -53,7 +53,7 @@ internal sealed class LayerColumnWorld : IColumnWorld
         var cam = new SceneObject("camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(0f, TopY / 2, -30f);
         cam.AddComponent<Camera>();
-        Scene.Add(cam);
+        host.Engine.Scene.Add(cam);
         host.MoveWorld(new Vector3(0.3f, TopY / 2, 0f));
         host.Pointer.IsDown = true;
     }

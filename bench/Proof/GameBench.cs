@@ -1,4 +1,3 @@
-using Orvanto;
 using Popforge.Game;
 using Popforge.Services;
 
@@ -14,7 +13,6 @@ public sealed class GameBench : IDisposable
 
     public GameBench(int seed, bool inMemory, int? levelIndex = null, int coins = 3000, Action<HeadlessHost>? beforeLoad = null)
     {
-        OrvantoRuntime.Reset();
         var root = inMemory && Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
         dataDirectory = Path.Combine(root, "popforge-bench-" + Guid.NewGuid().ToString("N"));
         Content = GameContent.Load();
@@ -62,7 +60,6 @@ public sealed class GameBench : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        OrvantoRuntime.Reset();
         try
         {
             Directory.Delete(dataDirectory, recursive: true);

@@ -9,13 +9,13 @@ namespace Popforge.Bench.Render;
 /// </summary>
 internal static class BalloonScene
 {
-    public static void Build(int balloons, bool sphereMarked)
+    public static void Build(Engine engine, int balloons, bool sphereMarked)
     {
-        var camObj = Scene.Create("Main Camera");
+        var camObj = engine.Scene.Create("Main Camera");
         camObj.Tag = Camera.MainCameraTag;
         camObj.Transform.Position = new Vector3(0, 0, -20);
         camObj.AddComponent<Camera>().ClearColor = new Color(0.19f, 0.3f, 0.47f);
-        var light = Scene.Create("Light");
+        var light = engine.Scene.Create("Light");
         light.Transform.EulerAngles = new Vector3(30, -20, 0);
         light.AddComponent<Light>();
 
@@ -36,7 +36,7 @@ internal static class BalloonScene
         {
             int r = i / cols;
             int c = i % cols;
-            var b = Scene.Create("Balloon");
+            var b = engine.Scene.Create("Balloon");
             b.Tag = "Balloon";
             b.Transform.Position = new Vector3(-6f + c * 0.63f + (r % 2) * 0.3f, 10.5f - r * 21f / Math.Max(1, rows - 1), (i % 3) * 0.2f);
             b.Transform.LocalScale = new Vector3(0.55f);
@@ -49,7 +49,7 @@ internal static class BalloonScene
 
         for (int i = 0; i < 10; i++)
         {
-            var w = Scene.Create("Weapon");
+            var w = engine.Scene.Create("Weapon");
             var mover = w.AddComponent<Circler>();
             mover.Phase = i * 0.6f;
             mover.Radius = 1.5f + i * 0.4f;
@@ -62,7 +62,7 @@ internal static class BalloonScene
 
         for (int i = 0; i < 2; i++)
         {
-            var fx = Scene.Create("Sparks");
+            var fx = engine.Scene.Create("Sparks");
             fx.Transform.Position = new Vector3(i == 0 ? -3 : 3, -2, -1);
             var ps = fx.AddComponent<ParticleSystem>();
             ps.Loop = true;

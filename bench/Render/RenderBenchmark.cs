@@ -69,7 +69,7 @@ public sealed class RenderBenchmark : IBenchmark
     {
         using var host = new HeadlessHost(width: width, height: height);
         LocalServices.Install(host.Engine);
-        host.Load(() => BalloonScene.Build(count, sphereMarked));
+        host.Load(() => BalloonScene.Build(host.Engine, count, sphereMarked));
         using var renderer = new SceneRenderer { UseInstancing = instancing, UseSphereQuads = quads };
         var total = new List<double>(frames);
         double drawing = 0;

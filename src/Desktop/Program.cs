@@ -32,6 +32,7 @@ public static class Program
     /// <summary>The game (no sub-command): options read, content checked, then the window or the headless loop.</summary>
     private static int Play()
     {
+        StartupMarks.Mark("options");
         var options = DesktopOptions.FromCommandLine();
         // A recorded run keeps its seed, so a replay draws the same random numbers.
         if (options.RecordPath is not null && options.Seed is null) options.Seed = Random.Shared.Next();
@@ -40,18 +41,33 @@ public static class Program
         if (options.SceneName == "game")
         {
             // Content is checked before anything starts, so a broken file stops the game with its name and
-            // field, and the player's stored data is not opened at all.
-            var content = GameContent.TryLoad(out var problems);
-            if (content is null)
+            // field, and the player's stored data is not opened at all. In the window the check runs while the
+            // window is made, unseen; it is shown only once the content passed.
+            if (!options.Headless)
             {
-                ValidateCommand.Report(problems, Console.Error);
-                return 2;
+                var check = Task.Run(CheckContent);
+                return new GameWindow(options) { BeforeShowing = () => check.GetAwaiter().GetResult() }.Run();
             }
-            SceneCatalog.GameContent = content;
-            ServiceOptions.Check();
+            if (CheckContent() is int failed) return failed;
         }
         if (options.Headless) return RunHeadless(options);
         return new GameWindow(options).Run();
+    }
+
+    /// <summary>The game's content and service options read and checked: null when both are sound, else the exit code.</summary>
+    private static int? CheckContent()
+    {
+        var content = GameContent.TryLoad(out var problems);
+        StartupMarks.Mark("content read");
+        if (content is null)
+        {
+            ValidateCommand.Report(problems, Console.Error);
+            return 2;
+        }
+        SceneCatalog.GameContent = content;
+        ServiceOptions.Check();
+        StartupMarks.Mark("service options checked");
+        return null;
     }
 
     /// <summary>The scene frame after frame with no window: 1/60 s a frame, as fast as the machine goes.</summary>
@@ -67,10 +83,11 @@ public static class Program
             : null;
         var engine = options.StartEngine();
         recorder?.Attach(engine);
+        var host = new GameHost(engine, new HeadlessBackend());
         SceneCatalog.Load(engine, options.SceneName);
         int count = options.Frames ?? 60;
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        new GameHost(engine, new HeadlessBackend()).Run(count);
+        host.Run(count);
         recorder?.Finish(engine);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ran {count} frames headless of scene '{options.SceneName}' in {watch.Elapsed.TotalMilliseconds:F1} ms (game time {engine.GameTime:F2} s)"));

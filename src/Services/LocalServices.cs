@@ -15,7 +15,7 @@ public static class LocalServices
         clients.SetFactory<IAnalyticsClient>(() => new LocalAnalyticsClient(engine.Paths.DataDirectory));
         clients.SetFactory<IAttributionClient>(() => new LocalAttributionClient(engine.Paths.DataDirectory));
         clients.SetFactory<IAdMediationClient>(() => new LocalAdMediationClient(engine, ServicesConfig.Current.AdMediation));
-        clients.SetFactory<IRemoteConfigClient>(() => new LocalRemoteConfigClient(ServicesConfig.Current.RemoteConfig));
+        clients.SetFactory<IRemoteConfigClient>(() => new LocalRemoteConfigClient(engine, ServicesConfig.Current.RemoteConfig));
         clients.SetFactory<ISocialClient>(() => new LocalSocialClient());
         clients.SetFactory<IAudienceNetworkClient>(() => new LocalAudienceNetworkClient());
     }

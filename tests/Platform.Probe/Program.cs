@@ -1,5 +1,27 @@
 if (args is ["loops"]) Environment.Exit(Popforge.Platform.Probe.LoopProbe.Run());
 
+// Usage: probe burst — plays a seeded particle burst three times and prints where its particles are a few
+// frames later: two runs of the probe must print the same.
+if (args is ["burst"])
+{
+    using var host = new HeadlessHost();
+    var fx = host.Engine.Add(new SceneObject("fx"));
+    var burst = fx.AddComponent<ParticleSystem>();
+    burst.BurstCount = 8;
+    burst.StartLifetime = 5f;
+    burst.Randomness = 1f;
+    burst.RandomSeed = 4242;
+    for (int play = 0; play < 3; play++)
+    {
+        burst.Play();
+        host.Frames(3, 0.05f);
+        foreach (var particle in burst.Particles)
+            Console.Out.WriteLine(FormattableString.Invariant($"{particle.Position.X:0.000000} {particle.Position.Y:0.000000} {particle.Position.Z:0.000000}"));
+    }
+    Console.Out.Flush();
+    return;
+}
+
 // Usage: probe full DATA_DIR — run where files may not grow past a few kilobytes (a full disk): stores a small
 // value, then one too large to be written, then a small one again, printing "kept" or "lost" after each step
 // for whether the file on disk still reads as the last write that succeeded.

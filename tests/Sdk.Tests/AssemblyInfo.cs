@@ -1,2 +1,3 @@
-// The engine, the game's single instances and the SDK's statics are process-wide, so tests run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Each test builds its own engine, and the SDK keeps everything of a run with its engine, so the tests run
+// side by side; the few that change process-wide state sit in the serial ProcessWideCollection.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = false)]

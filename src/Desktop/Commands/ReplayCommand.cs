@@ -82,8 +82,6 @@ public sealed class ReplayCommand : ICliCommand
         Directory.CreateDirectory(data);
         foreach (var (file, bytes) in recording.StartData) File.WriteAllBytes(Path.Combine(data, file), bytes);
 
-        // The replay is a launch of its own: nothing of the SDK's process-wide state carries over into it.
-        Orvanto.OrvantoRuntime.Reset();
         var engine = new Engine(new EngineOptions { DataDirectory = data, Seed = recording.Seed, ScreenWidth = recording.Width, ScreenHeight = recording.Height });
         LocalServices.Install(engine);
         var player = new InputPlayer(recording);
@@ -99,9 +97,10 @@ public sealed class ReplayCommand : ICliCommand
         }
         else
         {
+            var host = new GameHost(engine, new HeadlessBackend());
             SceneCatalog.Load(engine, recording.Scene);
-            while (player.Next(engine) is { } dt) engine.Step(dt);
-            engine.RaiseAppQuit();
+            while (player.Next(engine) is { } dt) host.RunFrame(dt);
+            host.Quit();
         }
         LevelManager.LaunchLevel = null;
         return Compare(recording, engine, player, data, output);

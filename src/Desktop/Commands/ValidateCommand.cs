@@ -36,8 +36,6 @@ public sealed class ValidateCommand : ICliCommand
         var problems = new List<ContentProblem>(check.Problems);
         try
         {
-            // What the files hold now, not settings read earlier in this process.
-            Orvanto.OrvantoSettings.Use(null);
             ServiceOptions.Check();
         }
         catch (ContentException e)

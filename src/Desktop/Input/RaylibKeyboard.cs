@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Popforge.Desktop.Input;
 
 /// <summary>
-/// Reports raylib's keyboard to the engine once a frame: presses and releases of the keys the game reads, and
+/// Reports the window's keyboard to the engine once a frame: presses and releases of the keys the game reads, and
 /// the characters typed. A key tapped so quickly that it went down and up between two polls is reported as a
 /// press and a release, so the frame still sees it pressed.
 /// </summary>
@@ -11,12 +11,12 @@ public sealed class RaylibKeyboard
 {
     private readonly HashSet<KeyboardKey> held = new();
 
-    public void Poll(KeyboardState keyboard)
+    public void Poll(KeyboardState keyboard, IWindowInput input)
     {
         foreach (var (r, key) in KeyMap.All)
         {
-            bool down = Raylib.IsKeyDown(r);
-            bool pressed = Raylib.IsKeyPressed(r);
+            bool down = input.IsKeyDown(r);
+            bool pressed = input.IsKeyPressed(r);
             if (!held.Contains(r) && (down || pressed))
             {
                 held.Add(r);
@@ -28,7 +28,7 @@ public sealed class RaylibKeyboard
                 keyboard.Release(key);
             }
         }
-        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+        for (int ch = input.NextCharPressed(); ch != 0; ch = input.NextCharPressed())
         {
             if (ch < 32 || ch > 0x10FFFF || (ch >= 0xD800 && ch <= 0xDFFF)) continue;
             keyboard.Type(char.ConvertFromUtf32(ch));

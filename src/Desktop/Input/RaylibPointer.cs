@@ -1,6 +1,5 @@
 using System.Numerics;
 using Popforge.Desktop.Window;
-using Raylib_cs;
 
 namespace Popforge.Desktop.Input;
 
@@ -25,10 +24,10 @@ public sealed class RaylibPointer : IPointerSource
     public bool Blocked { get; set; }
 
     /// <summary>Reads the mouse for this frame and maps it onto the picture.</summary>
-    public void Poll(Letterbox picture)
+    public void Poll(Letterbox picture, IWindowInput input)
     {
-        WindowPosition = Raylib.GetMousePosition();
-        ButtonDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        WindowPosition = input.MousePosition;
+        ButtonDown = input.IsLeftButtonDown;
         Position = picture.WindowToScreen(WindowPosition);
         IsDown = ButtonDown && !Blocked;
     }

@@ -139,7 +139,9 @@ public sealed class FontLibrary : IDisposable
         var key = (face, size);
         if (!atlases.TryGetValue(key, out var font))
         {
+            long loadStarted = System.Diagnostics.Stopwatch.GetTimestamp();
             font = LoadQuietly(file.Path!, size);
+            if (StartupMarks.Enabled) StartupMarks.Mark($"font atlas {Path.GetFileName(file.Path)} {size} px, {codepointArray.Length} glyphs, {System.Diagnostics.Stopwatch.GetElapsedTime(loadStarted).TotalMilliseconds:F1} ms");
             if (!Raylib.IsFontValid(font))
             {
                 // Not tried again every frame: this face's text draws with the built-in font from now on.
@@ -148,6 +150,7 @@ public sealed class FontLibrary : IDisposable
                 return new DrawFont(Raylib.GetFontDefault(), bold, italic, IsBuiltIn: true);
             }
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            ReleaseGlyphImages(font);
             atlases[key] = font;
             recent.AddFirst(key);
             Evict();
@@ -171,6 +174,20 @@ public sealed class FontLibrary : IDisposable
         }
     }
 
+    // Raylib keeps a picture of every glyph beside the atlas, for drawing text into images; labels draw from the
+    // atlas alone, so those copies are let go at once (the font's unloading frees nothing twice: it skips empty ones).
+    private static unsafe void ReleaseGlyphImages(Font font)
+    {
+        if (font.Glyphs is null) return;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            ref var image = ref font.Glyphs[i].Image;
+            if (image.Data is null) continue;
+            Raylib.UnloadImage(image);
+            image = default;
+        }
+    }
+
     private void Evict()
     {
         while (recent.Count > MaxAtlases)
@@ -190,11 +207,14 @@ public sealed class FontLibrary : IDisposable
 
     public void Dispose() => UnloadAll();
 
-    /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, and the signs the game's texts use (× € ✓ → and friends).</summary>
+    /// <summary>
+    /// Printable ASCII and Latin-1, and the signs the game's texts use (× € ✓ → and friends): every atlas holds
+    /// these, so keep the set to what is shown; any other character a label shows is added when first met.
+    /// </summary>
     public static IEnumerable<int> DefaultCodepoints()
     {
         for (int c = 32; c <= 126; c++) yield return c;
-        for (int c = 160; c <= 383; c++) yield return c;
+        for (int c = 160; c <= 255; c++) yield return c;
         int[] signs =
         {
             0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2030, 0x2032, 0x2033,

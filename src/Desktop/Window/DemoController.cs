@@ -26,7 +26,7 @@ public sealed class DemoController : Component
         Clicks++;
         if (StatusLabel is not null) StatusLabel.Text = $"<b>clicked</b> {Clicks} time{(Clicks == 1 ? "" : "s")}";
         if (ButtonImage is not null) ButtonImage.Color = DemoScene.ClickedColor;
-        Haptics.Play(HapticPresets.MediumImpact);
+        Haptics.For(OwnEngine).Play(HapticPresets.MediumImpact);
         Log.Info($"demo: button clicked ({Clicks})");
     }
 

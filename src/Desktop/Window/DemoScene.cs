@@ -36,16 +36,15 @@ public static class DemoScene
 
     public static void Build(Engine engine)
     {
-        using var entered = engine.Enter();
         var cameraObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObj.AddComponent<Camera>();
         camera.ClearColor = Background;
         cameraObj.Transform.Position = new Vector3(0, 0, -10);
-        Scene.Add(cameraObj);
+        engine.Scene.Add(cameraObj);
 
         var lightObj = new SceneObject("Light");
         lightObj.AddComponent<Light>();
-        Scene.Add(lightObj);
+        engine.Scene.Add(lightObj);
 
         // A lit ball right of the middle, between the time label and the button: 2 units right and 0.3 up at
         // 10 units in front of the camera, 83 pixels a unit at 540 × 960.
@@ -53,7 +52,7 @@ public static class DemoScene
         ball.Transform.Position = BallPosition;
         ball.Transform.LocalScale = new Vector3(BallDiameter);
         MeshRenderer.Create(ball, MeshBuilder.Sphere(), BallColor);
-        Scene.Add(ball);
+        engine.Scene.Add(ball);
 
         var canvas = UiBuilder.Canvas("Canvas", 0);
         var canvasObj = canvas.SceneObject;
@@ -86,8 +85,8 @@ public static class DemoScene
         demo.BarFill = fill.Rect;
         demo.BarWidth = 800;
         button.OnClick.Add(demo, nameof(DemoController.Clicked));
-        Scene.Add(canvasObj);
-        Scene.Add(console);
+        engine.Scene.Add(canvasObj);
+        engine.Scene.Add(console);
     }
 
     /// <summary>A gold disc with a darker rim and a highlight, 64 × 64 pixels, transparent around it.</summary>

@@ -81,7 +81,6 @@ public sealed class DesktopOptions
         Log.SetFile(Path.Combine(engine.Paths.DataDirectory, "popforge.log"));
         Log.Info(AppVersion.Banner);
         LocalServices.Install(engine);
-        engine.MakeCurrent();
         return engine;
     }
 

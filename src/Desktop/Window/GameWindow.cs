@@ -54,6 +54,12 @@ public sealed class GameWindow
     /// <summary>Runs the game until the window closes or the frames run out; answers the exit code.</summary>
     public int Run() => Run(null);
 
+    /// <summary>
+    /// Work to finish before the window is shown (the content check of the game): run while the window is made,
+    /// unseen. An exit code from it closes the window before it was ever seen and ends the run with that code.
+    /// </summary>
+    public Func<int?>? BeforeShowing { get; init; }
+
     /// <summary>Plays a recorded run in the window on <paramref name="engine"/>, <paramref name="speed"/> times as fast; answers the exit code.</summary>
     public int Replay(Engine engine, InputPlayer player, double speed) => Run(new ReplaySource(engine, player, speed));
 
@@ -64,20 +70,31 @@ public sealed class GameWindow
         var missing = MissingDisplay();
         if (missing is not null)
         {
+            // Broken content is named first, as it would be before any window.
+            if (BeforeShowing?.Invoke() is int failed) return failed;
             Console.Error.WriteLine(NoDisplayAdvice(missing));
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(WindowSettings.Flags);
+        // Made unseen when there is work to finish before the first picture; shown once it is done.
+        Raylib.SetConfigFlags(BeforeShowing is null ? WindowSettings.Flags : WindowSettings.Flags | ConfigFlags.HiddenWindow);
+        StartupMarks.Mark("window opening");
         Raylib.InitWindow(options.Width, options.Height, Title);
-        WindowIcon.Apply();
+        StartupMarks.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
+            if (BeforeShowing?.Invoke() is int failed) return failed;
             Console.Error.WriteLine(NoDisplayAdvice($"no window could be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'"));
             return 1;
         }
         try
         {
+            if (BeforeShowing is not null)
+            {
+                if (BeforeShowing() is int failed) return failed;
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            }
+            WindowIcon.Apply();
             return Loop(replay);
         }
         finally
@@ -131,15 +148,15 @@ public sealed class GameWindow
             haptics.SoundEnabled = options.HapticSound && Popforge.Game.PlayerSettings.HapticSound && audio.IsReady;
             haptics.ShakeEnabled = options.HapticShake && Popforge.Game.PlayerSettings.HapticShake;
         }
-        ApplyHaptics();
         Haptics.Use(engine, haptics);
 
+        StartupMarks.Mark("engine, sound and haptics");
         using var fonts = new FontLibrary();
         using var ui = new UiCanvasRenderer(fonts);
         using var scene = CreateSceneRenderer();
+        StartupMarks.Mark("renderers");
         var frameRenderer = new WindowFrameRenderer(ui, scene);
         var placement = new WindowPlacement(explicitSize: options.Width != 540 || options.Height != 960);
-        placement.Restore();
         var backend = new RaylibBackend(frameRenderer, fonts, shake)
         {
             Menu = new PauseMenu
@@ -152,7 +169,7 @@ public sealed class GameWindow
             SettingsChanged = ApplyHaptics,
             AfterStep = sounds.Update,
         };
-        Popforge.Game.GameMenu.Requested += backend.AskForMenu;
+        Popforge.Game.GameMenu.Listen(engine, backend.AskForMenu);
         engine.PointerSource = replay is null ? backend.Pointer : replay.Player.Pointer;
         engine.Systems.Add(frameRenderer);
         if (replay is not null)
@@ -162,12 +179,16 @@ public sealed class GameWindow
             Raylib.SetTargetFPS((int)Math.Round(DefaultFrameRate * replay.Speed));
         }
         var host = new GameHost(engine, backend) { FirstFrameShown = LogFirstFrame };
+        // The player's stored window and haptics choices, read from the engine the host now runs.
+        placement.Restore();
+        ApplyHaptics();
 
         SceneCatalog.Load(engine, options.SceneName);
+        StartupMarks.Mark("scene loaded");
         Log.Info($"window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()} '{Title}', scene '{options.SceneName}'");
         host.Run(options.Frames, options.ScreenshotPath, stop.Token);
 
-        Popforge.Game.GameMenu.Requested -= backend.AskForMenu;
+        Popforge.Game.GameMenu.StopListening(engine, backend.AskForMenu);
         recorder?.Finish(engine);
         Console.CancelKeyPress -= OnCancel;
         Haptics.Use(engine, null);
@@ -193,6 +214,8 @@ public sealed class GameWindow
     /// <summary>Start-up time as the player feels it: from the process's start to the first picture.</summary>
     private static void LogFirstFrame()
     {
+        StartupMarks.Mark("first frame shown");
+        StartupMarks.Summary();
         var ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame shown {ms:F0} ms after start"));
     }

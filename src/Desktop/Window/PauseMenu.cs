@@ -175,7 +175,8 @@ public sealed class PauseMenu
 
     private static bool Contains(Rectangle r, Vector2 p) => p.X >= r.X && p.X < r.X + r.Width && p.Y >= r.Y && p.Y < r.Y + r.Height;
 
-    public void Draw(Letterbox picture, FontLibrary fonts)
+    /// <summary>Draws the card over the picture; the item under <paramref name="mouse"/> (window pixels) is lit.</summary>
+    public void Draw(Letterbox picture, FontLibrary fonts, Vector2 mouse)
     {
         Raylib.DrawRectangle(picture.X, picture.Y, picture.Width, picture.Height, Dim);
         float u = picture.Height / 960f;
@@ -185,7 +186,6 @@ public sealed class PauseMenu
         var card = new Rectangle(picture.X + picture.Width * 0.04f, top, picture.Width * 0.92f, bottom - top);
         Raylib.DrawRectangleRounded(new Rectangle(card.X, card.Y + 6 * u, card.Width, card.Height), 0.08f, 12, new Raylib_cs.Color(0, 0, 0, 90));
         Raylib.DrawRectangleRounded(card, 0.08f, 12, Card);
-        var mouse = Raylib.GetMousePosition();
         foreach (var item in items)
         {
             var b = item.Box;

@@ -51,10 +51,16 @@ public sealed class RaylibBackend : IHostBackend
     public Func<Engine, float?>? Replay { get; set; }
 
     /// <summary>
-    /// The engine's pointer is driven by code (an in-process window test aiming at objects by name), not by
-    /// the mouse; keys and the picture still come from the window.
+    /// Where the keys, typed characters and mouse come from: raylib's for play; a window test in the game's
+    /// own process gives a script of its own and drives the real window through it.
     /// </summary>
-    public bool ScriptedPointer { get; set; }
+    public IWindowInput Input { get; init; } = RaylibInput.Instance;
+
+    /// <summary>
+    /// Whether frames are paced at the frame rate the game asks for (play). A window test that steps frames of a
+    /// fixed length and waits by frame count runs them as fast as they come.
+    /// </summary>
+    public bool PacedFrames { get; init; } = true;
 
     /// <summary>Runs right after each engine step, before the picture is finished (the sound output's update).</summary>
     public Action? AfterStep { get; set; }
@@ -109,9 +115,9 @@ public sealed class RaylibBackend : IHostBackend
         }
 
         // While paused the card takes the mouse; the click that resumes never reaches the game.
-        if (paused && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (paused && Input.IsLeftButtonPressed)
         {
-            switch (Menu.Press(picture, Raylib.GetMousePosition()))
+            switch (Menu.Press(picture, Input.MousePosition))
             {
                 case MenuAction.Resume:
                     requests |= HostRequests.Resume;
@@ -131,15 +137,15 @@ public sealed class RaylibBackend : IHostBackend
             }
             SettingsChanged?.Invoke();
         }
-        else if (paused && Raylib.IsMouseButtonDown(MouseButton.Left))
+        else if (paused && Input.IsLeftButtonDown)
         {
-            Menu.Drag(picture, Raylib.GetMousePosition());
+            Menu.Drag(picture, Input.MousePosition);
         }
         else
         {
             Menu.Release();
         }
-        if (resumeClickHeld && !Raylib.IsMouseButtonDown(MouseButton.Left)) resumeClickHeld = false;
+        if (resumeClickHeld && !Input.IsLeftButtonDown) resumeClickHeld = false;
         return requests;
     }
 
@@ -155,8 +161,8 @@ public sealed class RaylibBackend : IHostBackend
         if (Replay is null)
         {
             pointer.Blocked = paused || resumeClickHeld;
-            if (!ScriptedPointer) pointer.Poll(picture);
-            keyboard.Poll(engine.Keyboard);
+            pointer.Poll(picture, Input);
+            keyboard.Poll(engine.Keyboard, Input);
             engine.ScreenWidth = picture.Width;
             engine.ScreenHeight = picture.Height;
         }
@@ -170,7 +176,7 @@ public sealed class RaylibBackend : IHostBackend
     public void EndFrame(Engine engine, bool paused, string? requestedShot, string? finalShot)
     {
         AfterStep?.Invoke();
-        if (paused) Menu.Draw(picture, fonts);
+        if (paused) Menu.Draw(picture, fonts, Input.MousePosition);
         if (requestedShot is not null)
         {
             Screenshots.Capture(requestedShot);
@@ -185,7 +191,7 @@ public sealed class RaylibBackend : IHostBackend
     // A replay keeps the pace its speed asked for.
     public void ApplyFrameRate(int framesPerSecond)
     {
-        if (Replay is null) Raylib.SetTargetFPS(framesPerSecond > 0 ? framesPerSecond : 0);
+        if (Replay is null && PacedFrames) Raylib.SetTargetFPS(framesPerSecond > 0 ? framesPerSecond : 0);
     }
 
     private void ToggleFullScreen()
@@ -194,16 +200,16 @@ public sealed class RaylibBackend : IHostBackend
         else Raylib.ToggleBorderlessWindowed();
     }
 
-    private static WindowKeys.Chord ReadKeys() => new(
-        Space: Raylib.IsKeyPressed(KeyboardKey.Space),
-        B: Raylib.IsKeyPressed(KeyboardKey.B),
-        N: Raylib.IsKeyPressed(KeyboardKey.N),
-        Escape: Raylib.IsKeyPressed(KeyboardKey.Escape),
-        F11: Raylib.IsKeyPressed(KeyboardKey.F11),
-        Enter: Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter),
-        F12: Raylib.IsKeyPressed(KeyboardKey.F12),
-        Q: Raylib.IsKeyPressed(KeyboardKey.Q),
-        Alt: Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt),
-        Control: Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl),
-        Command: Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper));
+    private WindowKeys.Chord ReadKeys() => new(
+        Space: Input.IsKeyPressed(KeyboardKey.Space),
+        B: Input.IsKeyPressed(KeyboardKey.B),
+        N: Input.IsKeyPressed(KeyboardKey.N),
+        Escape: Input.IsKeyPressed(KeyboardKey.Escape),
+        F11: Input.IsKeyPressed(KeyboardKey.F11),
+        Enter: Input.IsKeyPressed(KeyboardKey.Enter) || Input.IsKeyPressed(KeyboardKey.KpEnter),
+        F12: Input.IsKeyPressed(KeyboardKey.F12),
+        Q: Input.IsKeyPressed(KeyboardKey.Q),
+        Alt: Input.IsKeyDown(KeyboardKey.LeftAlt) || Input.IsKeyDown(KeyboardKey.RightAlt),
+        Control: Input.IsKeyDown(KeyboardKey.LeftControl) || Input.IsKeyDown(KeyboardKey.RightControl),
+        Command: Input.IsKeyDown(KeyboardKey.LeftSuper) || Input.IsKeyDown(KeyboardKey.RightSuper));
 }

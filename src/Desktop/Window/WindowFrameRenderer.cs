@@ -37,7 +37,7 @@ public sealed class WindowFrameRenderer : IFrameSystem
         }
         else
         {
-            var clear = Camera.Main?.ClearColor ?? Popforge.Platform.Core.Color.Black;
+            var clear = engine.Scene.MainCamera?.ClearColor ?? Popforge.Platform.Core.Color.Black;
             Raylib.DrawRectangle(p.X, p.Y, p.Width, p.Height, clear.WithAlpha(1f).ToRaylib());
         }
         ui.Draw(engine, p);

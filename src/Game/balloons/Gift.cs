@@ -8,7 +8,7 @@ namespace Popforge.Game;
 /// its "Claim" animation and fly to the weapon row, where a holder gift is shown. A holder gift (its
 /// <see cref="_weapons"/> set) lies on a holder and gives that holder a weapon of level 1 or 2 when tapped.
 /// </summary>
-public sealed class Gift : Component
+public sealed class Gift : Component, IPointerDownHandler
 {
     public const string ClaimTrigger = "Claim";
 
@@ -78,7 +78,7 @@ public sealed class Gift : Component
     }
 
     // Only holder gifts can be tapped; a field gift is claimed by the weapons.
-    protected override void OnPointerDown()
+    public void OnPointerDown()
     {
         if (_weapons is null) return;
         _weapons.EnableRandomWeapone();

@@ -2,17 +2,26 @@ namespace Popforge.Game;
 
 /// <summary>
 /// The gear button in the game panel: asks the window for the pause card with the settings. The window listens
-/// to <see cref="Requested"/>; the game knows nothing of how the card is drawn.
+/// on its engine (<see cref="Listen"/>); the game knows nothing of how the card is drawn.
 /// </summary>
 public sealed class GameMenu : Component
 {
-    /// <summary>Raised when the player asks for the pause card.</summary>
-    public static event Action? Requested;
+    // The listeners of one run of the app: the engine holds them.
+    private sealed class Listeners
+    {
+        public Action? requested;
+    }
+
+    /// <summary>Calls <paramref name="onRequested"/> when the player asks for the pause card in <paramref name="engine"/>'s game.</summary>
+    public static void Listen(Engine engine, Action onRequested) => engine.State<Listeners>().requested += onRequested;
+
+    /// <summary>Stops calling <paramref name="onRequested"/>.</summary>
+    public static void StopListening(Engine engine, Action onRequested) => engine.State<Listeners>().requested -= onRequested;
 
     /// <summary>The button's click.</summary>
     public void Open()
     {
         Log.Info("menu button: pause card asked for");
-        Requested?.Invoke();
+        OwnEngine.FindState<Listeners>()?.requested?.Invoke();
     }
 }

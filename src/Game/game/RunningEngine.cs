@@ -5,18 +5,18 @@ namespace Popforge.Game;
 /// (<c>GameManager.Instance</c>, <c>Bank.Instance</c>, …), the holders' shared drag state, the feel table of the
 /// scene and the like are static reads that game code, the tools and the tests call from anywhere; their values
 /// live on an engine (<see cref="Engine.State{T}"/>), one set per run of the app. A static read answers for the
-/// running engine of this thread: the one its host runs, or the one a scene builder entered. This is the one
-/// place in the game that asks for it; a component reaches its own engine through its object
+/// running engine of this thread (<see cref="RunningHost"/>): the one its host runs, or the one a scene builder
+/// entered. This is the one place in the game that asks for it; a component reaches its own engine through its object
 /// (<see cref="Component.OwnEngine"/>).
 /// </summary>
 internal static class RunningEngine
 {
     /// <summary>The running engine of this thread, or null when none runs (a template built on its own).</summary>
-    public static Engine? Find() => Engine.HasCurrent ? Engine.Current : null;
+    public static Engine? Find() => RunningHost.Find();
 
     /// <summary>The running engine of this thread, for a static entry that cannot work without one (a console command).</summary>
-    /// <exception cref="InvalidOperationException">no engine runs on this thread.</exception>
-    public static Engine Get() => Engine.Current;
+    /// <exception cref="InvalidOperationException">no engine runs on this thread; the message names <paramref name="entry"/>.</exception>
+    public static Engine Get(string entry) => RunningHost.EngineFor(entry);
 
     /// <summary>
     /// The running engine's state of <typeparamref name="T"/>, made on first use. With no engine running, a copy

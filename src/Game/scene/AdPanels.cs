@@ -23,14 +23,11 @@ public static class AdPanels
         ads._nextAlone = nextRect.AnchoredPosition;
         ads._nextBeside = nextRect.AnchoredPosition + NextOffset;
         nextRect.AnchoredPosition = ads._nextBeside;
-        var triple = Ui.Rect(panels.WinPanel, "Triple button", nextRect.AnchorMin, nextRect.AnchoredPosition - NextOffset + TripleOffset, TripleSize);
-        var image = Ui.Image(triple, ads._tripleReadyColor, 50);
-        var button = Ui.Button(triple, image);
+        var button = UiBuilder.Button(panels.WinPanel, "Triple button", UiLayout.At(nextRect.AnchorMin, nextRect.AnchoredPosition - NextOffset + TripleOffset, TripleSize), GameStyles.ButtonFace(ads._tripleReadyColor, 50));
+        var image = button.GetComponent<UiImage>()!;
         UiLook.Raised(button, image, Feel.Table.button);
-        var label = Ui.Text(triple, "Triple label", Texts.Get("win.triple"), 80, new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(280, 120));
-        label.Typeface = Typeface.Display;
-        var hint = Ui.Text(triple, "Triple hint", Texts.Get("win.triple_hint"), 30, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(280, 50), bold: false);
-        hint.Typeface = Typeface.Display;
+        var label = UiBuilder.Label(button, "Triple label", UiLayout.At(new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(280, 120)), Texts.Get("win.triple"), GameStyles.Display.Sized(80));
+        UiBuilder.Label(button, "Triple hint", UiLayout.At(new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(280, 50)), Texts.Get("win.triple_hint"), GameStyles.Display with { Size = 30, FontStyle = FontStyle.Normal });
         ads._tripleButton = button;
         ads._tripleImage = image;
         ads._tripleLabel = label;
@@ -39,10 +36,8 @@ public static class AdPanels
         button.OnClick.Add(ads, nameof(AdBreaks.TripleWinReward));
 
         // The gear at the top left of the game panel opens the pause card with the settings.
-        var gear = Ui.Rect(panels.GamePanel, "Menu button", new Vector2(0f, 1f), new Vector2(80, -80), new Vector2(110, 110));
-        var gearImage = Ui.Image(gear, Color.White, 0, Gear());
-        var gearButton = Ui.Button(gear, gearImage);
-        var menu = gear.AddComponent<GameMenu>();
+        var gearButton = UiBuilder.Button(panels.GamePanel, "Menu button", UiLayout.At(new Vector2(0f, 1f), new Vector2(80, -80), new Vector2(110, 110)), GameStyles.Picture(Gear()) with { BlocksPointer = true });
+        var menu = gearButton.SceneObject.AddComponent<GameMenu>();
         gearButton.OnClick.Add(menu, nameof(GameMenu.Open));
         panels.NextButton.OnClick.Add(ads, nameof(AdBreaks.AfterWinScreen));
         return ads;

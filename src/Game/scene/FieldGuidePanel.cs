@@ -29,45 +29,38 @@ public static class FieldGuidePanel
 
     private static void BuildProgress(SceneObject gamePanel)
     {
-        var pill = Ui.Rect(gamePanel, "Level progress", new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(600, 76));
-        Ui.Image(pill, Shade, 35);
-        var text = Ui.Text(pill, "Progress text", "", 38, new Vector2(0.5f, 0.5f), new Vector2(0, 7), new Vector2(580, 50));
-        var bar = Ui.Rect(pill, "Progress bar", new Vector2(0.5f, 0f), new Vector2(0, 11), new Vector2(460, 8));
-        Ui.Image(bar, new Color(1f, 1f, 1f, 0.3f), 4);
-        var fill = Ui.Rect(bar, "Cleared", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0, 8), new Vector2(0f, 0.5f));
-        Ui.Image(fill, PileColor, 4);
-        var progress = pill.AddComponent<LevelProgress>();
+        var pill = UiBuilder.Panel(gamePanel, "Level progress", UiLayout.At(new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(600, 76)), PanelStyle.Fill(Shade, 35));
+        var text = UiBuilder.Label(pill, "Progress text", UiLayout.At(new Vector2(0.5f, 0.5f), new Vector2(0, 7), new Vector2(580, 50)), "", GameStyles.Text.Sized(38));
+        var bar = UiBuilder.Panel(pill, "Progress bar", UiLayout.At(new Vector2(0.5f, 0f), new Vector2(0, 11), new Vector2(460, 8)), PanelStyle.Fill(new Color(1f, 1f, 1f, 0.3f), 4));
+        var fill = UiBuilder.Panel(bar, "Cleared", UiLayout.At(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0, 8)).WithPivot(new Vector2(0f, 0.5f)), PanelStyle.Fill(PileColor, 4));
+        var progress = pill.SceneObject.AddComponent<LevelProgress>();
         progress._text = text;
-        progress._fill = fill.GetComponent<UiRect>();
+        progress._fill = fill.Rect;
         progress._fullWidth = 460f;
     }
 
     private static DepthGauge BuildGauge(SceneObject gamePanel)
     {
-        var root = Ui.Rect(gamePanel, "Depth gauge", new Vector2(1f, 0f), new Vector2(-70, GaugeBottom), new Vector2(14, GaugeHeight), new Vector2(0.5f, 0f));
-        var track = Ui.Rect(root, "Track", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(14, GaugeHeight), new Vector2(0.5f, 0f));
-        Ui.Image(track, Shade, 7);
-        var view = Ui.Rect(track, "In view", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(24, 100), new Vector2(0.5f, 0f));
-        Ui.Image(view, new Color(1f, 1f, 1f, 0.45f), 8);
+        var bottom = new Vector2(0.5f, 0f);
+        var root = UiBuilder.Element(gamePanel, "Depth gauge", UiLayout.At(new Vector2(1f, 0f), new Vector2(-70, GaugeBottom), new Vector2(14, GaugeHeight)).WithPivot(bottom));
+        var track = UiBuilder.Panel(root, "Track", UiLayout.At(bottom, Vector2.Zero, new Vector2(14, GaugeHeight)).WithPivot(bottom), PanelStyle.Fill(Shade, 7));
+        var view = UiBuilder.Panel(track, "In view", UiLayout.At(bottom, Vector2.Zero, new Vector2(24, 100)).WithPivot(bottom), PanelStyle.Fill(new Color(1f, 1f, 1f, 0.45f), 8));
         var chests = new UiRect[3];
-        var chestSprite = Ui.Disc("Chest mark", ChestColor, ChestRim);
+        var chestSprite = GameSprites.Disc("Chest mark", ChestColor, ChestRim);
         for (int i = 0; i < chests.Length; i++)
         {
-            var mark = Ui.Rect(track, $"Chest {i + 1}", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(34, 34));
-            Ui.Image(mark, ChestColor, 6);
-            var inner = Ui.Rect(mark, "Band", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30, 6));
-            Ui.Image(inner, ChestRim, 0);
-            chests[i] = mark.GetComponent<UiRect>()!;
+            var mark = UiBuilder.Panel(track, $"Chest {i + 1}", UiLayout.At(bottom, Vector2.Zero, new Vector2(34, 34)), PanelStyle.Fill(ChestColor, 6));
+            UiBuilder.Panel(mark, "Band", UiLayout.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30, 6)), PanelStyle.Fill(ChestRim));
+            chests[i] = mark.Rect!;
         }
-        var pile = Ui.Rect(track, "Pile top", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(30, 30));
-        Ui.Image(pile, Color.White, 0, Ui.Disc("Pile mark", PileColor, Color.White));
-        var depth = Ui.Text(pile, "Depth", "", 36, new Vector2(0f, 0.5f), new Vector2(-62, 0), new Vector2(110, 44), TextAlignment.MiddleRight);
+        var pile = UiBuilder.Panel(track, "Pile top", UiLayout.At(bottom, Vector2.Zero, new Vector2(30, 30)), GameStyles.Picture(GameSprites.Disc("Pile mark", PileColor, Color.White)));
+        var depth = UiBuilder.Label(pile, "Depth", UiLayout.At(new Vector2(0f, 0.5f), new Vector2(-62, 0), new Vector2(110, 44)), "", GameStyles.Text with { Size = 36, Alignment = TextAlignment.MiddleRight });
 
-        var gauge = root.AddComponent<DepthGauge>();
-        gauge._track = track.GetComponent<UiRect>();
-        gauge._content = track;
-        gauge._view = view.GetComponent<UiRect>();
-        gauge._pile = pile.GetComponent<UiRect>();
+        var gauge = root.SceneObject.AddComponent<DepthGauge>();
+        gauge._track = track.Rect;
+        gauge._content = track.SceneObject;
+        gauge._view = view.Rect;
+        gauge._pile = pile.Rect;
         gauge._pileDepth = depth;
         gauge._chests = chests;
         return gauge;
@@ -76,14 +69,12 @@ public static class FieldGuidePanel
     private static void BuildPreview(SceneObject gamePanel, DepthGauge gauge, float seconds)
     {
         // The preview stays active to watch for a new level; only its banner comes and goes.
-        var watch = Ui.Full(gamePanel, "Chest preview");
-        var banner = Ui.Rect(watch, "Banner", new Vector2(1f, 0f), new Vector2(-340, GaugeBottom + 56), new Vector2(420, 84));
-        Ui.Image(banner, Shade, 42);
-        var text = Ui.Text(banner, "Chest preview text", "", 40, new Vector2(0.5f, 0.5f), new Vector2(-24, 0), new Vector2(340, 60), color: ChestColor);
-        var arrow = Ui.Rect(banner, "Arrow", new Vector2(1f, 0.5f), new Vector2(-34, 0), new Vector2(40, 40));
-        Ui.Image(arrow, ChestColor, 0, RightArrow("Preview arrow"));
-        var preview = watch.AddComponent<ChestPreview>();
-        preview._banner = banner;
+        var watch = UiBuilder.Element(gamePanel, "Chest preview", UiLayout.Fill);
+        var banner = UiBuilder.Panel(watch, "Banner", UiLayout.At(new Vector2(1f, 0f), new Vector2(-340, GaugeBottom + 56), new Vector2(420, 84)), PanelStyle.Fill(Shade, 42));
+        var text = UiBuilder.Label(banner, "Chest preview text", UiLayout.At(new Vector2(0.5f, 0.5f), new Vector2(-24, 0), new Vector2(340, 60)), "", GameStyles.Text with { Size = 40, Color = ChestColor });
+        UiBuilder.Panel(banner, "Arrow", UiLayout.At(new Vector2(1f, 0.5f), new Vector2(-34, 0), new Vector2(40, 40)), GameStyles.Picture(RightArrow("Preview arrow"), ChestColor));
+        var preview = watch.SceneObject.AddComponent<ChestPreview>();
+        preview._banner = banner.SceneObject;
         preview._text = text;
         preview._gauge = gauge;
         preview._seconds = seconds;

@@ -61,7 +61,7 @@ public static class GameScene
 
         // The UI: game panel and controls and the win screen; the spotlight overlay over them; the tutorial's hints
         // above the spotlight, so they are never darkened.
-        var canvas = Ui.Canvas("UI", 0);
+        var canvas = UiBuilder.Canvas("UI", 0).SceneObject;
         var panels = GamePanels.Build(canvas);
         FieldGuidePanel.Build(panels.GamePanel, game);
         NoticePanel.Build(canvas);
@@ -104,7 +104,7 @@ public static class GameScene
         BuildParticlePool(effectsObj.AddComponent<ParticlePool>(), effectsObj, content.Feel.pop);
 
         // Juice: pop rings, hit flashes, shake and hit stop in the world; floating amounts and coin flights on a canvas of their own.
-        var juiceCanvas = Ui.Canvas("Juice UI", 5);
+        var juiceCanvas = UiBuilder.Canvas("Juice UI", 5).SceneObject;
         var juiceObj = new SceneObject("Juice");
         Juice.Build(juiceObj, content.Feel, new JuiceUi(juiceCanvas, content.Feel, panels.CoinPill, panels.CoinIcon));
         HolderBadge.Build(juiceCanvas, holders, content.Feel.badge);
@@ -165,11 +165,10 @@ public static class GameScene
 
     private static SceneObject BuildSpotlight(TutorialTable table)
     {
-        var overlay = Ui.Canvas("Spotlight", SpotlightSortOrder);
-        var background = Ui.Full(overlay, "Shade");
-        var shade = Ui.Image(background, new Color(0, 0, 0, 0));
-        var spotObj = Ui.Rect(overlay, "Spot", Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        var spot = Ui.Image(spotObj, Color.White, 0, Ui.Ring("Spot ring"));
+        var overlay = UiBuilder.Canvas("Spotlight", SpotlightSortOrder).SceneObject;
+        var shade = UiBuilder.Panel(overlay, "Shade", UiLayout.Fill, PanelStyle.Fill(new Color(0, 0, 0, 0)));
+        var background = shade.SceneObject;
+        var spot = UiBuilder.Panel(overlay, "Spot", UiLayout.At(Vector2.Zero, Vector2.Zero, Vector2.Zero), GameStyles.Picture(GameSprites.Ring("Spot ring")));
         var env = overlay.AddComponent<BlackEnvieroment>();
         env.background = shade;
         env.darkest = table.shadeAlpha;

@@ -29,13 +29,11 @@ public static class TutorialContent
 
     public static (SceneObject Root, SceneObject Back, SceneObject[] Parts, SceneObject Reminder) Build(TutorialTable table)
     {
-        var root = Ui.Canvas("Tutorial", HintSortOrder);
-        var backCanvas = Ui.Canvas("Tutorial backdrop", BackdropSortOrder);
-        backCanvas.Transform.SetParent(root.Transform, false);
-        var back = Ui.Full(backCanvas, "Backdrop");
-        Ui.Image(back, new Color(0, 0, 0, table.backdropAlpha));
+        var root = UiBuilder.Canvas("Tutorial", HintSortOrder).SceneObject;
+        var backCanvas = UiBuilder.Canvas(root, "Tutorial backdrop", BackdropSortOrder);
+        var back = UiBuilder.Panel(backCanvas, "Backdrop", UiLayout.Fill, PanelStyle.Fill(new Color(0, 0, 0, table.backdropAlpha))).SceneObject;
         back.SetActive(false);
-        var arrow = Ui.Arrow("Pointer");
+        var arrow = GameSprites.Arrow("Pointer");
         float text = table.hintTextSizeCanvasUnits;
         var parts = new[]
         {
@@ -56,9 +54,8 @@ public static class TutorialContent
     /// </summary>
     public static void AddDragPointer(SceneObject mergePart, Transform from, Transform to, TutorialTable table)
     {
-        var obj = Ui.Rect(mergePart, "Drag pointer", Vector2.Zero, Vector2.Zero, PointerSize * 0.7f, new Vector2(0.5f, 0f));
-        Ui.Image(obj, Color.White, 0, Ui.Arrow("Drag pointer"));
-        var hint = obj.AddComponent<TutorialDragHint>();
+        var obj = UiBuilder.Panel(mergePart, "Drag pointer", UiLayout.At(Vector2.Zero, Vector2.Zero, PointerSize * 0.7f).WithPivot(new Vector2(0.5f, 0f)), GameStyles.Picture(GameSprites.Arrow("Drag pointer")));
+        var hint = obj.SceneObject.AddComponent<TutorialDragHint>();
         hint._from = from;
         hint._to = to;
         hint._above = table.dragHintAboveWorldUnits;
@@ -72,15 +69,13 @@ public static class TutorialContent
 
     private static SceneObject Hint(SceneObject parent, string name, string text, Vector2 at, float textSize, (Sprite Sprite, Vector2 Anchor, Vector2 Centre)? pointer, TutorialTable table)
     {
-        var part = Ui.Full(parent, name);
-        var box = Ui.Rect(part, "Box", at, Vector2.Zero, HintBox);
-        Ui.Image(box, new Color(0.06f, 0.09f, 0.25f, 0.92f), 36);
-        Ui.Text(box, "Text", text, textSize, new Vector2(0.5f, 0.5f), Vector2.Zero, HintBox - new Vector2(40, 20));
+        var part = UiBuilder.Element(parent, name, UiLayout.Fill).SceneObject;
+        var box = UiBuilder.Panel(part, "Box", UiLayout.At(at, Vector2.Zero, HintBox), PanelStyle.Fill(new Color(0.06f, 0.09f, 0.25f, 0.92f), 36));
+        UiBuilder.Label(box, "Text", UiLayout.At(new Vector2(0.5f, 0.5f), Vector2.Zero, HintBox - new Vector2(40, 20)), text, GameStyles.Text.Sized(textSize));
         if (pointer is { } p)
         {
-            var a = Ui.Rect(part, "Pointer", p.Anchor, p.Centre, PointerSize);
-            Ui.Image(a, Color.White, 0, p.Sprite);
-            var bob = a.AddComponent<TutorialPointer>();
+            var a = UiBuilder.Panel(part, "Pointer", UiLayout.At(p.Anchor, p.Centre, PointerSize), GameStyles.Picture(p.Sprite));
+            var bob = a.SceneObject.AddComponent<TutorialPointer>();
             bob._distance = table.pointerBobCanvasUnits;
             bob._hz = table.pointerBobHz;
         }

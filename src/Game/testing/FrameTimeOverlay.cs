@@ -50,12 +50,11 @@ public sealed class FrameTimeOverlay : Component
             existing.SceneObject.SetActive(show);
             return show;
         }
-        var canvas = Ui.Canvas(ObjectName, SortOrder);
-        var back = Ui.Rect(canvas, "Back", new Vector2(0f, 1f), new Vector2(360f, -36f), new Vector2(700f, 56f));
-        Ui.Image(back, new Color(0f, 0f, 0f, 0.55f), 10f);
-        var overlay = canvas.AddComponent<FrameTimeOverlay>();
-        overlay._label = Ui.Text(back, "Text", "", 30f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 50f), TextAlignment.MiddleLeft, bold: false, shadow: false);
-        engine.Add(canvas);
+        var canvas = UiBuilder.Canvas(ObjectName, SortOrder);
+        var back = UiBuilder.Panel(canvas, "Back", UiLayout.At(new Vector2(0f, 1f), new Vector2(360f, -36f), new Vector2(700f, 56f)), PanelStyle.Fill(new Color(0f, 0f, 0f, 0.55f), 10f));
+        var overlay = canvas.SceneObject.AddComponent<FrameTimeOverlay>();
+        overlay._label = UiBuilder.Label(back, "Text", UiLayout.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 50f)), "", TextStyle.Default with { Size = 30f, Alignment = TextAlignment.MiddleLeft });
+        engine.Add(canvas.SceneObject);
         return true;
     }
 }

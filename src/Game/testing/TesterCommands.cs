@@ -91,7 +91,7 @@ public static class TesterCommands
     [ConsoleMethod("fps", "Tester tool: show or hide the frame-time overlay")]
     public static void Fps()
     {
-        bool shown = FrameTimeOverlay.Toggle(RunningEngine.Get());
+        bool shown = FrameTimeOverlay.Toggle(RunningEngine.Get("the fps command"));
         Log.Info(shown ? "fps: frame-time overlay shown" : "fps: frame-time overlay hidden");
     }
 

@@ -7,7 +7,7 @@ namespace Popforge.Game;
 /// limits its speed, leans its visual against its motion, hits balloons, chests and gifts, loses health,
 /// rebounds toward the middle of the field and breaks.
 /// </summary>
-public sealed class Weapon : Component
+public sealed class Weapon : Component, ITriggerHandler
 {
     // At this height and above a weapon only pushes balloons: they take no damage up there.
     private const float NoDamageHeight = 7.0f;
@@ -143,7 +143,7 @@ public sealed class Weapon : Component
         if (_rb is not null) _rb.Velocity = new Vector2(r * _speed, _speed);
     }
 
-    protected override void OnTriggerEnter(Collider2D other)
+    public void OnTriggerEnter(Collider2D other)
     {
         var obj = other.SceneObject;
         if (obj.CompareTag("Balloon"))

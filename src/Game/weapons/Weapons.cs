@@ -9,7 +9,7 @@ namespace Popforge.Game;
 /// merges its weapon on release, and drops a falling copy when a level run starts. Child n (n ≥ 1) is the
 /// weapon of level n; child 0 is never shown, since level 0 means empty.
 /// </summary>
-public sealed class Weapons : Component
+public sealed class Weapons : Component, IPointerDownHandler, IPointerDragHandler, IPointerHoverHandler, IPointerUpHandler
 {
     // The merge copies start this far left and right of the target weapon.
     private const float MergeSpread = 1.5f;
@@ -146,7 +146,7 @@ public sealed class Weapons : Component
         if (Level > 0 && !GiftShowing) ActiveWeapon?.SceneObject.SetActive(true);
     }
 
-    protected override void OnPointerDown()
+    public void OnPointerDown()
     {
         if (Level < 1 || ActiveWeapon is null || !ActiveWeapon.SceneObject.ActiveSelf) return;
         Shared.hovered = null;
@@ -154,7 +154,7 @@ public sealed class Weapons : Component
         ActiveWeapon.DisableCollider();
     }
 
-    protected override void OnPointerDrag()
+    public void OnPointerDrag()
     {
         if (Level == 0 || _mainCam is null) return;
         float depth = 1f - _mainCam.Transform.Position.Z;
@@ -164,12 +164,12 @@ public sealed class Weapons : Component
         Shared.dragged = true;
     }
 
-    protected override void OnPointerHover()
+    public void OnPointerHover()
     {
         if (!drag && Shared.dragged) Shared.hovered = this;
     }
 
-    protected override void OnPointerUp()
+    public void OnPointerUp()
     {
         if (Level == 0) return;
         OutlineController.Instance?.DisableWeaponsOutline(Level);

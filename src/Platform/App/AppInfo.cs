@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Popforge.Platform.App;
@@ -13,9 +12,6 @@ public static class AppInfo
     public static string Version => "1.0.0";
 
     public static string Identifier => "com.popforge.game";
-
-    /// <summary>The per-user data folder of the running engine.</summary>
-    public static string DataDirectory => Engine.Current.Paths.DataDirectory;
 
     /// <summary>The running platform, e.g. "Linux", "Windows", "OSX".</summary>
     public static string Platform =>
@@ -110,7 +106,7 @@ public static class AppInfo
         }
         if (seed.Length == 0) seed = Environment.MachineName;
         seed += "|" + Environment.UserName + "|popforge";
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(seed));
+        var hash = Sha256.HashData(Encoding.UTF8.GetBytes(seed));
         return Convert.ToHexString(hash, 0, 16).ToLowerInvariant();
     }
 }

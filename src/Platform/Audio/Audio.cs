@@ -6,8 +6,8 @@ namespace Popforge.Platform.Audio;
 /// </summary>
 public static class Audio
 {
-    /// <summary>The output of <see cref="Engine.Current"/>.</summary>
-    public static IAudioOutput Output => For(Engine.Current);
+    /// <summary>The output of the engine the running host runs (<see cref="RunningHost"/>).</summary>
+    public static IAudioOutput Output => For(RunningHost.EngineFor("Audio.Output"));
 
     public static IAudioOutput For(Engine engine) => engine.Clients.TryGet<IAudioOutput>() ?? NullAudio.Instance;
 

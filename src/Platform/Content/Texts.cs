@@ -43,9 +43,18 @@ public static class Texts
         string.Format(System.Globalization.CultureInfo.InvariantCulture, Get(key), values);
 
     /// <summary>Forgets the loaded tables (after the content folder changed).</summary>
-    public static void Reload() => tables.Clear();
+    public static void Reload()
+    {
+        lock (tables) tables.Clear();
+    }
 
+    // Engines on several threads read texts at once: the tables are loaded and looked up under one lock.
     private static Dictionary<string, string>? Table(string lang, bool required)
+    {
+        lock (tables) return LoadTable(lang, required);
+    }
+
+    private static Dictionary<string, string>? LoadTable(string lang, bool required)
     {
         if (tables.TryGetValue(lang, out var table)) return table;
         var name = $"{Folder}/{lang}";

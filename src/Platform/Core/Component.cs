@@ -14,6 +14,10 @@ namespace Popforge.Platform.Core;
 /// <item><see cref="OnPhysicsStep"/> each fixed physics step, <see cref="OnFrame"/> and <see cref="OnLateFrame"/> each frame;</item>
 /// <item><see cref="OnDestroyed"/> once, when the deferred destruction of the object happens.</item>
 /// </list>
+/// The hooks of the engine's systems a component takes by declaring their interfaces (<see cref="IComponentHook"/>):
+/// trigger entries (<c>ITriggerHandler</c>), pointer events on its colliders (<c>IPointerDownHandler</c>,
+/// <c>IPointerDragHandler</c>, <c>IPointerHoverHandler</c>, <c>IPointerUpHandler</c>) and the call before a camera
+/// draws it (<c>IWillRenderHandler</c>).
 /// </summary>
 public abstract class Component
 {
@@ -56,8 +60,11 @@ public abstract class Component
 
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
 
-    /// <summary>The engine this component's object lives in; while the object is still a template, the running one.</summary>
-    public Engine OwnEngine => SceneObject?.Engine ?? Engine.Current;
+    /// <summary>
+    /// The engine this component's object lives in; while the object is still a template, the one the running host
+    /// runs (<see cref="RunningHost"/>).
+    /// </summary>
+    public Engine OwnEngine => SceneObject?.Engine ?? RunningHost.Find() ?? throw RunningHost.NoGame($"{GetType().Name}.OwnEngine (on a template)");
 
     /// <summary>This component's engine's clock (so <c>Time.DeltaTime</c> inside a component is its own engine's).</summary>
     public EngineTime Time => OwnEngine.Time;
@@ -73,6 +80,15 @@ public abstract class Component
 
     /// <summary>This component's engine's stored settings.</summary>
     public PrefsStore Prefs => OwnEngine.Prefs;
+
+    /// <summary>This component's engine's keyboard.</summary>
+    public EngineKeyboard Keyboard => new(OwnEngine);
+
+    /// <summary>This component's engine's random source.</summary>
+    public EngineRandom Rand => new(OwnEngine);
+
+    /// <summary>This component's engine's 2D physics.</summary>
+    public EnginePhysics Physics => new(OwnEngine);
 
 
     /// <summary>
@@ -111,29 +127,11 @@ public abstract class Component
 
     protected virtual void OnLateFrame() { }
 
-    /// <summary>A trigger collider of this object or of <paramref name="other"/>'s object began to overlap.</summary>
-    protected virtual void OnTriggerEnter(Collider2D other) { }
-
-    /// <summary>The pointer went down on a collider of this object.</summary>
-    protected virtual void OnPointerDown() { }
-
-    /// <summary>Every frame while the pointer that went down on this object stays down.</summary>
-    protected virtual void OnPointerDrag() { }
-
-    /// <summary>Every frame while the pointer is held down over a collider of this object.</summary>
-    protected virtual void OnPointerHover() { }
-
-    /// <summary>The pointer that went down on this object was released, wherever it is.</summary>
-    protected virtual void OnPointerUp() { }
-
     /// <summary>The app lost (true) or regained (false) the foreground.</summary>
     protected virtual void OnAppPause(bool paused) { }
 
     /// <summary>The app is about to quit.</summary>
     protected virtual void OnAppQuit() { }
-
-    /// <summary>A camera is about to draw a visible renderer of this object (once per camera and frame).</summary>
-    protected virtual void OnWillRender(Camera camera) { }
 
     /// <summary>After this component was copied from another: fix up what must not be shared with the original.</summary>
     protected virtual void OnCopied(CopyMap map) { }
@@ -156,21 +154,9 @@ public abstract class Component
 
     internal void CallLateFrame() => OnLateFrame();
 
-    internal void CallTriggerEnter(Collider2D other) => OnTriggerEnter(other);
-
-    internal void CallPointerDown() => OnPointerDown();
-
-    internal void CallPointerDrag() => OnPointerDrag();
-
-    internal void CallPointerHover() => OnPointerHover();
-
-    internal void CallPointerUp() => OnPointerUp();
-
     internal void CallAppPause(bool paused) => OnAppPause(paused);
 
     internal void CallAppQuit() => OnAppQuit();
-
-    internal void CallWillRender(Camera camera) => OnWillRender(camera);
 
     internal void CallCopied(CopyMap map) => OnCopied(map);
 
@@ -187,20 +173,25 @@ public abstract class Component
     public override string ToString() => $"{SceneObject?.Name ?? "?"}/{GetType().Name}";
 }
 
-/// <summary>Which per-step hooks a component type overrides, so the loop skips the others.</summary>
+/// <summary>
+/// Which per-step hooks a component type overrides, so the loop skips the others. Worked out once per type, the
+/// first time the engine schedules it, which is also when it warns of hook methods no system will call.
+/// </summary>
 internal readonly record struct HookMask(bool Physics, bool Frame, bool Late)
 {
     private static readonly Dictionary<Type, HookMask> cache = new();
 
-    public static HookMask Of(Type t)
+    public static HookMask Of(Type t, IReadOnlyList<Type> systemHooks)
     {
+        HookMask m;
         lock (cache)
         {
-            if (cache.TryGetValue(t, out var m)) return m;
+            if (cache.TryGetValue(t, out m)) return m;
             m = new HookMask(Overrides(t, "OnPhysicsStep"), Overrides(t, "OnFrame"), Overrides(t, "OnLateFrame"));
             cache[t] = m;
-            return m;
         }
+        HookCheck.WarnOnce(t, systemHooks);
+        return m;
     }
 
     private static bool Overrides(Type t, string name)

@@ -58,14 +58,15 @@ public sealed class Engine
 
     /// <summary>
     /// The running engine of this thread: the one its host runs (<see cref="MakeCurrent"/>), or the one a builder
-    /// entered (<see cref="Enter"/>). Only the static entry points read it; a component reaches its own engine.
+    /// entered (<see cref="Enter"/>). Read through <see cref="RunningHost"/> only, for the static entry points; a
+    /// component reaches its own engine.
     /// </summary>
-    public static Engine Current => current ?? throw new InvalidOperationException("no engine is running: create an Engine or a HeadlessHost first");
+    internal static Engine Current => current ?? throw new InvalidOperationException("no engine is running on this thread: no host runs one and no builder entered one");
 
-    public static bool HasCurrent => current is not null;
+    internal static bool HasCurrent => current is not null;
 
-    /// <summary>Makes this the running engine of this thread. The host calls it; others use <see cref="Enter"/>.</summary>
-    public void MakeCurrent() => current = this;
+    /// <summary>Makes this the running engine of this thread: the host's call (src/Platform/Hosting); builders use <see cref="Enter"/>.</summary>
+    internal void MakeCurrent() => current = this;
 
     /// <summary>
     /// Runs this engine on this thread until the scope is disposed, then the engine that ran before again: for
@@ -92,7 +93,7 @@ public sealed class Engine
     /// <summary>The outside-service clients the host installed on this engine.</summary>
     public ServiceClients Clients { get; } = new();
 
-    /// <summary>This engine's random source (what <see cref="Rand"/> draws from while the engine runs).</summary>
+    /// <summary>This engine's random source (what <c>Rand</c> draws from in its components, see <see cref="EngineRandom"/>).</summary>
     public Random Random { get; set; }
 
     /// <summary>This engine's clock.</summary>
@@ -189,7 +190,6 @@ public sealed class Engine
     /// <summary>Runs one frame that lasted <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Step(float unscaledDelta)
     {
-        MakeCurrent();
         FrameStarting?.Invoke(this, unscaledDelta);
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Tasks.Context);
@@ -344,7 +344,7 @@ public sealed class Engine
         foreach (var c in obj.components)
         {
             if (!c.Enabled) continue;
-            var mask = HookMask.Of(c.GetType());
+            var mask = HookMask.Of(c.GetType(), Systems.ComponentHooks);
             if (mask.Physics) physicsListStore.Add(c);
             if (mask.Frame) frameListStore.Add(c);
             if (mask.Late) lateListStore.Add(c);
@@ -804,6 +804,11 @@ public sealed class Engine
     public void Post(Action action) => Tasks.Post(action);
 }
 
+/// <summary>
+/// The phases of a frame, in the order they run (<see cref="Engine.Phase"/> says which one is running). A frame
+/// system names the phase it runs in and runs after the engine's own work of it; the order of the values is the
+/// order of the list of systems.
+/// </summary>
 public enum FramePhase
 {
     Idle,

@@ -10,6 +10,21 @@ public sealed class EngineScene
     /// <summary>Puts a template tree into the scene (creation steps run now, first activations before the next step).</summary>
     public SceneObject Add(SceneObject root, Transform? parent = null) => engine.Add(root, parent);
 
+    /// <summary>
+    /// Copies an object tree (a template or a live object) into this scene, under <paramref name="parent"/> or at the
+    /// root, keeping the original's local position, rotation and scale.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null) => engine.Instantiate(original, Own(parent), null, null);
+
+    /// <summary>Copies an object tree into this scene at a world position and rotation.</summary>
+    public SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
+        => engine.Instantiate(original, Own(parent), position, rotation);
+
+    private Transform? Own(Transform? parent) =>
+        parent?.SceneObject.Engine is { } other && !ReferenceEquals(other, engine)
+            ? throw new InvalidOperationException($"cannot copy into '{parent.SceneObject.Name}': it lives in another engine's scene")
+            : parent;
+
     /// <summary>Makes a new, empty, live object in the scene.</summary>
     public SceneObject Create(string name, Transform? parent = null) => engine.Add(new SceneObject(name), parent);
 
@@ -18,6 +33,9 @@ public sealed class EngineScene
     public void LoadFirst() => engine.LoadFirstScene();
 
     public IReadOnlyList<SceneObject> Roots => engine.Roots;
+
+    /// <summary>The first active camera tagged "MainCamera", else the first active camera; null when there is none.</summary>
+    public Camera? MainCamera => Camera.MainOf(engine);
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class => engine.FindFirst<T>(includeInactive);
 

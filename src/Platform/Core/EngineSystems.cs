@@ -21,6 +21,7 @@ public sealed class EngineSystems : IReadOnlyList<IEngineSystem>
     // walk in progress keeps the array it started with.
     private IFrameBracketSystem[] brackets = [];
     private IFixedStepSystem[] fixedSteps = [];
+    private Type[] hooks = [];
     private readonly IFrameSystem[][] byPhase;
 
     internal EngineSystems()
@@ -38,6 +39,9 @@ public sealed class EngineSystems : IReadOnlyList<IEngineSystem>
     internal IFixedStepSystem[] FixedSteps => fixedSteps;
 
     internal IFrameSystem[] In(FramePhase phase) => byPhase[(int)phase];
+
+    /// <summary>Every hook interface the systems look for on components (<see cref="IEngineSystem.Hooks"/>).</summary>
+    public IReadOnlyList<Type> ComponentHooks => hooks;
 
     /// <summary>Puts <paramref name="system"/> after every system that acts at the same point of the frame or earlier.</summary>
     public void Add(IEngineSystem system)
@@ -179,6 +183,7 @@ public sealed class EngineSystems : IReadOnlyList<IEngineSystem>
     {
         brackets = list.OfType<IFrameBracketSystem>().ToArray();
         fixedSteps = list.OfType<IFixedStepSystem>().ToArray();
+        hooks = list.SelectMany(s => s.Hooks).Distinct().ToArray();
         for (int p = 0; p < PhaseCount; p++)
         {
             var phase = (FramePhase)p;

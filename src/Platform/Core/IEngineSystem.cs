@@ -10,4 +10,10 @@ public interface IEngineSystem
 {
     /// <summary>How the system is named in the log when one of its steps fails.</summary>
     string Name => GetType().Name;
+
+    /// <summary>
+    /// The hook interfaces (<see cref="IComponentHook"/>) through which this system finds the components it calls:
+    /// the engine warns of a component with a method of such a hook that does not declare the interface.
+    /// </summary>
+    IReadOnlyList<Type> Hooks => [];
 }

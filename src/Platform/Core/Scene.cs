@@ -6,7 +6,7 @@ namespace Popforge.Platform.Core;
 /// </summary>
 public static class Scene
 {
-    private static EngineScene Current => Engine.Current.Scene;
+    private static EngineScene Current => RunningHost.EngineFor(nameof(Scene)).Scene;
 
     /// <inheritdoc cref="EngineScene.Add"/>
     public static SceneObject Add(SceneObject root, Transform? parent = null) => Current.Add(root, parent);

@@ -221,10 +221,10 @@ public sealed class SceneObject
         => EngineFor(original.SceneObject, parent).InstantiateComponent(original, parent, position, rotation);
 
     private static Engine EngineFor(SceneObject? original, Transform? parent)
-        => parent?.SceneObject.Engine ?? original?.Engine ?? Engine.Current;
+        => parent?.SceneObject.Engine ?? original?.Engine ?? RunningHost.Find() ?? throw RunningHost.NoGame("SceneObject.Instantiate of a template with no parent");
 
-    /// <summary>The engine this object lives in; while it is still a template, the running one.</summary>
-    public Engine OwnEngine => Engine ?? Engine.Current;
+    /// <summary>The engine this object lives in; while it is still a template, the one the running host runs (<see cref="RunningHost"/>).</summary>
+    public Engine OwnEngine => Engine ?? RunningHost.Find() ?? throw RunningHost.NoGame($"'{Name}'.OwnEngine (a template)");
 
     /// <summary>This object's engine's clock.</summary>
     public EngineTime Time => OwnEngine.Time;
@@ -240,6 +240,15 @@ public sealed class SceneObject
 
     /// <summary>This object's engine's stored settings.</summary>
     public PrefsStore Prefs => OwnEngine.Prefs;
+
+    /// <summary>This object's engine's keyboard.</summary>
+    public EngineKeyboard Keyboard => new(OwnEngine);
+
+    /// <summary>This object's engine's random source.</summary>
+    public EngineRandom Rand => new(OwnEngine);
+
+    /// <summary>This object's engine's 2D physics.</summary>
+    public EnginePhysics Physics => new(OwnEngine);
 
 
     /// <summary>

@@ -6,7 +6,7 @@ namespace Popforge.Platform.Core;
 /// </summary>
 public static class Time
 {
-    private static EngineTime Clock => Engine.Current.Time;
+    private static EngineTime Clock => RunningHost.EngineFor(nameof(Time)).Time;
 
     /// <inheritdoc cref="EngineTime.DeltaTime"/>
     public static float DeltaTime => Clock.DeltaTime;

@@ -295,8 +295,10 @@ public sealed class DebugConsole : Component
     }
 
     // The log may be written from another thread; lines wait here and join the output on the main thread.
+    // Lines logged while another engine runs on the logging thread are that engine's, not this console's.
     private void OnLog(LogEntry entry)
     {
+        if (RunningHost.Find() is { } running && !ReferenceEquals(running, SceneObject.Engine)) return;
         var prefix = entry.Level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
         lock (logGate)
         {

@@ -99,7 +99,7 @@ public sealed class ParticleSystem : Component
     {
         CheckDefinition();
         plays++;
-        random.Reseed(HashCode.Combine(RandomSeed, plays));
+        random.Reseed(BurstSeed(RandomSeed, plays));
         count = 0;
         time = 0;
         emitCarry = 0;
@@ -168,7 +168,23 @@ public sealed class ParticleSystem : Component
     protected override void OnCopied(CopyMap map)
     {
         particles = (Particle[])particles.Clone();
-        random = new SeededSequence(HashCode.Combine(RandomSeed, plays));
+        random = new SeededSequence(BurstSeed(RandomSeed, plays));
+    }
+
+    /// <summary>
+    /// The seed of one burst: the system's seed mixed with the number of the burst, the same in every run of the
+    /// game (a runtime hash such as HashCode.Combine is salted per process, so the same seed would make other
+    /// bursts each run and a replay or a seeded screenshot would not show the same effects).
+    /// </summary>
+    internal static int BurstSeed(int seed, int burst)
+    {
+        unchecked
+        {
+            ulong z = ((ulong)(uint)seed << 32 | (uint)burst) + 0x9E3779B97F4A7C15UL;
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            return (int)(z ^ (z >> 31));
+        }
     }
 
     private void AdvanceEmission(float dt)

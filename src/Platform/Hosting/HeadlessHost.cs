@@ -13,6 +13,9 @@ public sealed class HeadlessHost : IDisposable
     private readonly bool ownsDataDir;
     private readonly List<LogEntry> log = new();
     private readonly object logGate = new();
+    // The host whose engine is being made on this thread, if any.
+    [ThreadStatic]
+    private static HeadlessHost? starting;
     // The engine that ran on this thread before this host; it runs again once this host is disposed.
     private readonly Engine? previous;
 
@@ -22,12 +25,25 @@ public sealed class HeadlessHost : IDisposable
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "popforge-test-" + Guid.NewGuid().ToString("N"));
         Log.EchoToConsole = echoLog;
         Log.Logged += OnLog;
-        previous = Engine.HasCurrent ? Engine.Current : null;
-        Engine = new Engine(new EngineOptions { DataDirectory = DataDirectory, Seed = seed, ScreenWidth = width, ScreenHeight = height })
+        previous = RunningHost.Find();
+        // What the new engine logs while it starts (a damaged settings file it repairs) is this host's, though
+        // the engine does not run yet.
+        starting = this;
+        try
         {
-            PointerSource = Pointer,
-        };
+            Engine = new Engine(new EngineOptions { DataDirectory = DataDirectory, Seed = seed, ScreenWidth = width, ScreenHeight = height })
+            {
+                PointerSource = Pointer,
+            };
+        }
+        finally
+        {
+            starting = null;
+        }
         Host = new GameHost(Engine, Backend);
+        // From here on this thread runs this host's engine (until it is disposed), so what a test sets up
+        // before the first frame already reaches it.
+        Engine.MakeCurrent();
     }
 
     public Engine Engine { get; }
@@ -58,7 +74,14 @@ public sealed class HeadlessHost : IDisposable
     // one) are that engine's; lines of no engine (a worker thread) may be this host's, so they are kept.
     private void OnLog(LogEntry e)
     {
-        if (Engine.HasCurrent && !ReferenceEquals(Engine.Current, Engine)) return;
+        if (starting is { } host)
+        {
+            if (!ReferenceEquals(host, this)) return;
+        }
+        else if (RunningHost.Find() is { } running && !ReferenceEquals(running, Engine))
+        {
+            return;
+        }
         lock (logGate) log.Add(e);
     }
 
@@ -104,8 +127,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Moves the pointer over a world point, as the main camera sees it.</summary>
     public void MoveWorld(Vector3 world)
     {
-        Engine.MakeCurrent();
-        var cam = Camera.Main ?? throw new InvalidOperationException("the scene has no camera to aim the pointer with");
+        var cam = Engine.Scene.MainCamera ?? throw new InvalidOperationException("the scene has no camera to aim the pointer with");
         var s = cam.WorldToScreenPoint(world);
         Pointer.Position = new Vector2(s.X, s.Y);
     }

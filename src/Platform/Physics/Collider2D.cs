@@ -44,7 +44,7 @@ public abstract class Collider2D : Component
             isTrigger = value;
             if (Live is { } s)
             {
-                foreach (var f in s.Fixtures) f.IsSensor = value;
+                foreach (var f in s.Fixtures) s.Body.World.Triggers.SetSensor(f, value);
             }
         }
     }
@@ -212,6 +212,7 @@ public abstract class Collider2D : Component
         foreach (var f in s.Fixtures)
         {
             f.Tag = null;
+            world.Triggers.Forget(f);
             pb.Body.Remove(f);
         }
         s.Fixtures.Clear();
@@ -271,7 +272,11 @@ public abstract class Collider2D : Component
             if (pb.Rigidbody is { } body) body.ApplyMass(pb);
             return;
         }
-        foreach (var f in s.Fixtures) pb.Body.Remove(f);
+        foreach (var f in s.Fixtures)
+        {
+            pb.World.Triggers.Forget(f);
+            pb.Body.Remove(f);
+        }
         s.Fixtures.Clear();
         foreach (var shape in shapes)
         {

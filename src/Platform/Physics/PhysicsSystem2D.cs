@@ -9,7 +9,11 @@ public sealed class PhysicsSystem2D : IFixedStepSystem
     /// <summary>The world, once a body or collider made it.</summary>
     internal PhysicsWorld2D? World { get; set; }
 
+    private static readonly Type[] hooks = [typeof(ITriggerHandler)];
+
     string IEngineSystem.Name => "physics world";
+
+    IReadOnlyList<Type> IEngineSystem.Hooks => hooks;
 
     public void FixedStep(Engine engine, float dt) => World?.Step(engine, dt);
 }

@@ -54,13 +54,18 @@ internal sealed class PhysicsWorld2D
         Engine = engine;
         World = new World(Gravity.ToAether());
         World.ContactManager.BeginContact = OnBeginContact;
+        Triggers = new TriggerContacts(this, World);
+        World.ContactManager.ContactFilter = Triggers.Filter;
         sweep = new TriggerSweep(this);
-        enterTrigger = c => c.CallTriggerEnter(enteringOther!);
+        enterTrigger = c => ((ITriggerHandler)c).OnTriggerEnter(enteringOther!);
     }
 
     public Engine Engine { get; }
 
     public World World { get; }
+
+    /// <summary>The trigger pairs, tested by us each step in place of the library's own test.</summary>
+    internal TriggerContacts Triggers { get; }
 
     internal IReadOnlyList<Collider2D> Colliders => colliders;
 
@@ -86,6 +91,7 @@ internal sealed class PhysicsWorld2D
         SyncMovedByCode();
         ApplyGravityAndLocks();
         NoteSweepStarts();
+        Triggers.Update();
         World.Step(dt);
         RestoreLocks();
         SweepContinuousTriggers();
@@ -220,12 +226,17 @@ internal sealed class PhysicsWorld2D
     {
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
-        if (!fa.IsSensor && !fb.IsSensor) return true;
-        if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return true;
+        if (fa.IsSensor || fb.IsSensor) NoteBegin(fa, fb);
+        return true;
+    }
+
+    /// <summary>A trigger overlap began between two fixtures (found by the library or by <see cref="Triggers"/>).</summary>
+    internal void NoteBegin(Fixture fa, Fixture fb)
+    {
+        if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return;
         // The trigger's side hears first.
         if (!fa.IsSensor) (a, b) = (b, a);
         pendingTriggers.Add(new TriggerEntry(a, a.Attachment, b, b.Attachment));
-        return true;
     }
 
     private void DeliverTriggers()
@@ -281,7 +292,7 @@ internal sealed class PhysicsWorld2D
             for (int i = 0; i < n; i++)
             {
                 if (!obj.Exists || obj.IsBeingDestroyed || !obj.ActiveInHierarchy) break;
-                Engine.CallHook(buffer[i], "trigger entry", enterTrigger);
+                if (buffer[i] is ITriggerHandler) Engine.CallHook(buffer[i], "trigger entry", enterTrigger);
             }
         }
         finally
@@ -353,6 +364,7 @@ internal sealed class PhysicsWorld2D
         foreach (var c in pb.Colliders.ToArray()) c.DetachFromWorld();
         UpdateLists(pb, mover: false, gravity: false, lockedAxis: false, continuous: false);
         if (pb.Rigidbody is null) implicitBodies.Remove(pb.Owner);
+        Triggers.Forget(pb.Body);
         World.Remove(pb.Body);
         // The removed body can stay reachable from Aether's contact pool; it must not keep our object alive.
         pb.Body.Tag = null;
@@ -428,10 +440,14 @@ internal sealed class PhysicsWorld2D
     {
         c.registryIndex = colliders.Count;
         c.registrySequence = ++colliderSequence;
+        ColliderVersion++;
         colliders.Add(c);
         c.pickDepth = DepthKey(c.Transform.Position.Z);
         CountDepth(c.pickDepth, +1);
     }
+
+    /// <summary>Changes whenever a collider enters or leaves the world.</summary>
+    internal int ColliderVersion { get; private set; }
 
     /// <summary>The distinct depths of the colliders in the world: the pointer's ray is tested once per depth.</summary>
     internal Dictionary<float, int>.KeyCollection PickDepths => depthCounts.Keys;
@@ -468,6 +484,7 @@ internal sealed class PhysicsWorld2D
         moved.registryIndex = i;
         colliders.RemoveAt(last);
         c.registryIndex = -1;
+        ColliderVersion++;
         CountDepth(c.pickDepth, -1);
     }
 }

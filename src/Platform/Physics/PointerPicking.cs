@@ -32,7 +32,11 @@ internal sealed class PointerPicking : IFrameSystem
 
     public FramePhase Phase => FramePhase.Pointer;
 
+    private static readonly Type[] hooks = [typeof(IPointerDownHandler), typeof(IPointerDragHandler), typeof(IPointerHoverHandler), typeof(IPointerUpHandler)];
+
     string IEngineSystem.Name => "pointer events";
+
+    IReadOnlyList<Type> IEngineSystem.Hooks => hooks;
 
     /// <summary>The object the current press went down on, while the pointer is held.</summary>
     internal SceneObject? Pressed => pressed;
@@ -48,7 +52,9 @@ internal sealed class PointerPicking : IFrameSystem
         // Colliders moved by code since the last step are tested where they now stand.
         world.SyncMovedByCode();
         bool overUi = pointer.OverUi;
-        if (!overUi && pointer.Held) CollectHits(engine, pointer.Position);
+        // Between the press and the release the hits only feed the hover: with no component that takes it on
+        // any collider's object, a held finger costs nothing.
+        if (!overUi && pointer.Held && (pointer.Pressed || AnyHoverListener(engine, world))) CollectHits(engine, world, pointer.Position);
         else hits.Clear();
 
         if (pointer.Pressed)
@@ -57,12 +63,12 @@ internal sealed class PointerPicking : IFrameSystem
             if (!pointer.ConsumedByUi && !overUi && hits.Count > 0)
             {
                 pressed = hits[0].Collider.SceneObject;
-                Deliver(engine, pressed, "pointer down", static c => c.CallPointerDown());
+                Deliver<IPointerDownHandler>(engine, pressed, "pointer down", static c => ((IPointerDownHandler)c).OnPointerDown());
             }
         }
         else if (pointer.Held && pressed is not null)
         {
-            Deliver(engine, pressed, "pointer drag", static c => c.CallPointerDrag());
+            Deliver<IPointerDragHandler>(engine, pressed, "pointer drag", static c => ((IPointerDragHandler)c).OnPointerDrag());
         }
 
         if (hits.Count > 0) DeliverHover(engine);
@@ -71,7 +77,7 @@ internal sealed class PointerPicking : IFrameSystem
         {
             var up = pressed;
             pressed = null;
-            Deliver(engine, up, "pointer up", static c => c.CallPointerUp());
+            Deliver<IPointerUpHandler>(engine, up, "pointer up", static c => ((IPointerUpHandler)c).OnPointerUp());
         }
         else if (!pointer.Held)
         {
@@ -79,11 +85,43 @@ internal sealed class PointerPicking : IFrameSystem
         }
     }
 
-    /// <summary>Every collider under a screen point, nearest to the main camera first; empty without a camera.</summary>
-    internal IReadOnlyList<Hit> CollectHits(Engine engine, Vector2 screen)
+    // Whether a component on the object of any collider in the world takes the hover, found again only when the
+    // scene's structure or the world's colliders changed.
+    private bool AnyHoverListener(Engine engine, PhysicsWorld2D world)
     {
+        int structure = engine.StructureVersion, colliders = world.ColliderVersion;
+        if (listenersKnown && structure == listenersStructure && colliders == listenersColliders && ReferenceEquals(world, listenersWorld)) return anyHoverListener;
+        listenersKnown = true;
+        listenersStructure = structure;
+        listenersColliders = colliders;
+        listenersWorld = world;
+        anyHoverListener = false;
+        var all = world.Colliders;
+        for (int i = 0; i < all.Count && !anyHoverListener; i++)
+        {
+            var comps = all[i].SceneObject.components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not IPointerHoverHandler) continue;
+                anyHoverListener = true;
+                break;
+            }
+        }
+        return anyHoverListener;
+    }
+
+    private bool listenersKnown;
+    private bool anyHoverListener;
+    private int listenersStructure;
+    private int listenersColliders;
+    private PhysicsWorld2D? listenersWorld;
+
+    /// <summary>Every collider under a screen point, nearest to the main camera first; empty without a camera.</summary>
+    internal IReadOnlyList<Hit> CollectHits(Engine engine, PhysicsWorld2D world, Vector2 screen)
+    {
+        this.world = world;
         hits.Clear();
-        var cam = Camera.Main;
+        var cam = engine.Scene.MainCamera;
         if (cam is null || engine.ScreenWidth <= 0 || engine.ScreenHeight <= 0) return hits;
         var ray = cam.ScreenPointToRay(screen);
         if (MathF.Abs(ray.Direction.Z) < 1e-6f) return hits;
@@ -138,11 +176,12 @@ internal sealed class PointerPicking : IFrameSystem
             var obj = h.Collider.SceneObject;
             if (!hovered.Contains(obj)) hovered.Add(obj);
         }
-        foreach (var obj in hovered) Deliver(engine, obj, "pointer hover", static c => c.CallPointerHover());
+        foreach (var obj in hovered) Deliver<IPointerHoverHandler>(engine, obj, "pointer hover", static c => ((IPointerHoverHandler)c).OnPointerHover());
         hovered.Clear();
     }
 
-    private static void Deliver(Engine engine, SceneObject obj, string hook, Action<Component> call)
+    // To the components of the object that take the hook (declare its interface, T), in their order.
+    private static void Deliver<T>(Engine engine, SceneObject obj, string hook, Action<Component> call) where T : class
     {
         if (!obj.Exists || obj.IsBeingDestroyed || !obj.ActiveInHierarchy) return;
         // A copy: a hook may add or remove components. Pooled, as a held finger delivers every frame.
@@ -155,7 +194,7 @@ internal sealed class PointerPicking : IFrameSystem
             for (int i = 0; i < n; i++)
             {
                 if (!obj.Exists || obj.IsBeingDestroyed || !obj.ActiveInHierarchy) break;
-                engine.CallHook(copy[i], hook, call);
+                if (copy[i] is T) engine.CallHook(copy[i], hook, call);
             }
         }
         finally

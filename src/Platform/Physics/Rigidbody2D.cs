@@ -40,6 +40,8 @@ public sealed class Rigidbody2D : Component
             bodyType = value;
             if (Live is { } pb)
             {
+                // A new body type ends the library's contacts of the body; the trigger pairs end with them.
+                pb.World.Triggers.Forget(pb.Body);
                 pb.Body.BodyType = ToAether(value);
                 ApplySettings(pb);
             }
@@ -318,6 +320,7 @@ public sealed class Rigidbody2D : Component
         if (pb.Body.Enabled != inWorld)
         {
             // A body out of the world keeps its velocity and resumes with it.
+            if (!inWorld) pb.World.Triggers.Forget(pb.Body);
             pb.Body.Enabled = inWorld;
             if (inWorld) pb.SyncFromTransform();
         }

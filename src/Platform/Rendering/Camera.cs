@@ -30,23 +30,24 @@ public sealed class Camera : Component
     /// <summary>Cameras draw in ascending depth order.</summary>
     public float Depth { get; set; }
 
-    /// <summary>The first active camera tagged "MainCamera", else the first active camera; null when there is none.</summary>
-    public static Camera? Main
+    /// <summary>
+    /// The main camera of the engine the running host runs (<see cref="RunningHost"/>), null when none runs: for
+    /// static code. A component asks its own engine's scene (<c>Scene.MainCamera</c>).
+    /// </summary>
+    public static Camera? Main => RunningHost.Find() is { } engine ? MainOf(engine) : null;
+
+    /// <summary>The first active camera tagged "MainCamera" in <paramref name="e"/>, else its first active camera; null when there is none.</summary>
+    internal static Camera? MainOf(Engine e)
     {
-        get
-        {
-            if (!Engine.HasCurrent) return null;
-            var e = Engine.Current;
-            if (e.mainCameraVersion == e.StructureVersion && e.mainCamera is { } cached && cached.IsActiveAndEnabled) return cached;
-            Camera? first = null;
-            Camera? tagged = null;
-            // Searched again after the scene changed (pops change it often): a walk that makes no list.
-            var roots = e.Roots;
-            for (int i = 0; i < roots.Count && tagged is null; i++) Search(roots[i], ref first, ref tagged);
-            e.mainCamera = tagged ?? first;
-            e.mainCameraVersion = e.StructureVersion;
-            return e.mainCamera;
-        }
+        if (e.mainCameraVersion == e.StructureVersion && e.mainCamera is { } cached && cached.IsActiveAndEnabled) return cached;
+        Camera? first = null;
+        Camera? tagged = null;
+        // Searched again after the scene changed (pops change it often): a walk that makes no list.
+        var roots = e.Roots;
+        for (int i = 0; i < roots.Count && tagged is null; i++) Search(roots[i], ref first, ref tagged);
+        e.mainCamera = tagged ?? first;
+        e.mainCameraVersion = e.StructureVersion;
+        return e.mainCamera;
     }
 
     // Active objects depth first, as the scene's own order: the first enabled camera, and the first tagged one.

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Popforge.Platform.Rendering;
 
 /// <summary>
@@ -11,8 +9,6 @@ namespace Popforge.Platform.Rendering;
 /// </summary>
 public sealed class RenderPass : IFrameSystem
 {
-    private static readonly Dictionary<Type, bool> willRenderCache = new();
-
     private readonly List<CameraView> views = new();
     private readonly List<CameraView> spareViews = new();
     private readonly HashSet<SceneObject> hooked = new(ReferenceEqualityComparer.Instance);
@@ -37,7 +33,11 @@ public sealed class RenderPass : IFrameSystem
 
     public FramePhase Phase => FramePhase.Render;
 
+    private static readonly Type[] hooks = [typeof(IWillRenderHandler)];
+
     string IEngineSystem.Name => "render preparation";
+
+    IReadOnlyList<Type> IEngineSystem.Hooks => hooks;
 
     void IFrameSystem.Run(Engine engine) => Prepare(engine);
 
@@ -111,10 +111,10 @@ public sealed class RenderPass : IFrameSystem
             for (int k = 0; k < comps.Count; k++)
             {
                 var c = comps[k];
-                if (!c.Enabled || !HasWillRender(c.GetType())) continue;
+                if (!c.Enabled || c is not IWillRenderHandler handler) continue;
                 try
                 {
-                    c.CallWillRender(cam);
+                    handler.OnWillRender(cam);
                 }
                 catch (Exception e)
                 {
@@ -164,17 +164,5 @@ public sealed class RenderPass : IFrameSystem
             }
         }
         foreach (var child in obj.Transform.Children) Collect(child.SceneObject);
-    }
-
-    private static bool HasWillRender(Type t)
-    {
-        lock (willRenderCache)
-        {
-            if (willRenderCache.TryGetValue(t, out var has)) return has;
-            var mi = t.GetMethod("OnWillRender", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, new[] { typeof(Camera) });
-            has = mi is not null && mi.DeclaringType != typeof(Component);
-            willRenderCache[t] = has;
-            return has;
-        }
     }
 }

@@ -3,7 +3,7 @@ namespace Popforge.Platform.Storage;
 /// <summary>The stored settings of the running engine.</summary>
 public static class Prefs
 {
-    private static PrefsStore Store => Engine.Current.Prefs;
+    private static PrefsStore Store => RunningHost.EngineFor(nameof(Prefs)).Prefs;
 
     public static bool HasKey(string key) => Store.HasKey(key);
 

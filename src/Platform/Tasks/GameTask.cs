@@ -16,7 +16,7 @@ public class GameTask
 
     // The engine whose frame loop resumes this routine: the one running where the routine began, so a client that
     // completes it from a worker thread still hands the continuation back to that loop.
-    private Engine? engine = Engine.HasCurrent ? Engine.Current : null;
+    private Engine? engine = RunningHost.Find();
 
     public bool IsCompleted { get; private set; }
 
@@ -41,17 +41,26 @@ public class GameTask
         return t;
     }
 
-    /// <summary>Completes after <paramref name="milliseconds"/> of game time, on a later frame.</summary>
-    public static GameTask Delay(int milliseconds) => Engine.Current.Tasks.Delay(milliseconds / 1000.0);
+    /// <summary>Completes after <paramref name="milliseconds"/> of <paramref name="engine"/>'s game time, on a later frame of it.</summary>
+    public static GameTask Delay(Engine engine, int milliseconds) => engine.Tasks.Delay(milliseconds / 1000.0);
 
-    /// <summary>Completes on the next frame.</summary>
-    public static GameTask NextFrame() => Engine.Current.Tasks.NextFrame();
+    /// <summary>Completes on <paramref name="engine"/>'s next frame.</summary>
+    public static GameTask NextFrame(Engine engine) => engine.Tasks.NextFrame();
 
-    /// <summary>Alias of <see cref="NextFrame"/>.</summary>
+    /// <summary>Completes on the first frame of <paramref name="engine"/> on which <paramref name="condition"/> holds.</summary>
+    public static GameTask WaitUntil(Engine engine, Func<bool> condition) => engine.Tasks.WaitUntil(condition);
+
+    /// <summary>Completes after <paramref name="milliseconds"/> of game time of the engine the running host runs, on a later frame.</summary>
+    public static GameTask Delay(int milliseconds) => Delay(RunningHost.EngineFor("GameTask.Delay"), milliseconds);
+
+    /// <summary>Completes on the next frame of the engine the running host runs.</summary>
+    public static GameTask NextFrame() => NextFrame(RunningHost.EngineFor("GameTask.NextFrame"));
+
+    /// <summary>Alias of <see cref="NextFrame()"/>.</summary>
     public static GameTask Yield() => NextFrame();
 
-    /// <summary>Completes on the first frame on which <paramref name="condition"/> holds.</summary>
-    public static GameTask WaitUntil(Func<bool> condition) => Engine.Current.Tasks.WaitUntil(condition);
+    /// <summary>Completes on the first frame, of the engine the running host runs, on which <paramref name="condition"/> holds.</summary>
+    public static GameTask WaitUntil(Func<bool> condition) => WaitUntil(RunningHost.EngineFor("GameTask.WaitUntil"), condition);
 
     /// <summary>Completes when every task has completed.</summary>
     public static async GameTask WhenAll(params GameTask[] tasks)
@@ -108,7 +117,7 @@ public class GameTask
         if (c is not null) Schedule(c);
     }
 
-    private Engine? LoopEngine => engine ?? (Engine.HasCurrent ? Engine.Current : null);
+    private Engine? LoopEngine => engine ?? RunningHost.Find();
 
     private void Schedule(Action c)
     {

@@ -37,8 +37,8 @@ public sealed class Canvas : Component
     {
         get
         {
-            if (!Engine.HasCurrent || ReferenceHeight <= 0) return 1f;
-            int h = (SceneObject?.Engine ?? Engine.Current).ScreenHeight;
+            if ((SceneObject?.Engine ?? RunningHost.Find()) is not { } engine || ReferenceHeight <= 0) return 1f;
+            int h = engine.ScreenHeight;
             return h <= 0 ? 1f : h / ReferenceHeight;
         }
     }
@@ -48,7 +48,7 @@ public sealed class Canvas : Component
     {
         get
         {
-            var engine = SceneObject?.Engine ?? Engine.Current;
+            var engine = SceneObject?.Engine ?? RunningHost.EngineFor("Canvas.CanvasRect");
             float s = ScaleFactor;
             return new Rect(0, 0, engine.ScreenWidth / s, engine.ScreenHeight / s);
         }

@@ -127,7 +127,7 @@ public sealed class UiRect : Component
         }
         // An element with no canvas above it is laid out on the picture in pixels.
         canvas = null;
-        var engine = SceneObject.Engine ?? (Engine.HasCurrent ? Engine.Current : null);
+        var engine = SceneObject.Engine ?? RunningHost.Find();
         return new Rect(0, 0, engine?.ScreenWidth ?? 0, engine?.ScreenHeight ?? 0);
     }
 }

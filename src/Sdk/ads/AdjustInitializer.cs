@@ -12,11 +12,14 @@ internal sealed class AdjustInitializer : IInitilizable
     public const string RevenueSource = "applovin_max_sdk";
     public const string RevenueCurrency = "USD";
 
+    private readonly SdkState sdk;
     private string? m_uuid;
 
-    public AdjustInitializer()
+    /// <summary>An initializer of the run <paramref name="sdk"/> belongs to (the launcher makes it).</summary>
+    public AdjustInitializer(SdkState sdk)
     {
-        if (OrvantoSettings.AdjustSettings.SendAdRevenueEvents) OrvantoCallbacks.OnApplovinInitialized += SubscribeOnApplovinEvents;
+        this.sdk = sdk;
+        if (sdk.Adjust.SendAdRevenueEvents) sdk.Ads.Initialized += SubscribeOnApplovinEvents;
     }
 
     /// <summary>The user identifier of the last start, empty before it.</summary>
@@ -31,17 +34,17 @@ internal sealed class AdjustInitializer : IInitilizable
         }
         catch (Exception e)
         {
-            OrvantoLogger.LogMessage("======[Adjust initialization FAILED!]======", OrvantoLogLevel.Suppress, H_LogType.Error);
-            OrvantoLogger.LogMessage(e.ToString(), OrvantoLogLevel.Suppress, H_LogType.Error);
-            OrvantoLogger.LogMessage("===========================================", OrvantoLogLevel.Suppress, H_LogType.Error);
+            sdk.Log("======[Adjust initialization FAILED!]======", OrvantoLogLevel.Suppress, H_LogType.Error);
+            sdk.Log(e.ToString(), OrvantoLogLevel.Suppress, H_LogType.Error);
+            sdk.Log("===========================================", OrvantoLogLevel.Suppress, H_LogType.Error);
         }
     }
 
-    private static async GameTask InitAdjust(string uuid)
+    private async GameTask InitAdjust(string uuid)
     {
-        OrvantoLogger.LogMessage("==========[ADJUST_INIT]==========", OrvantoLogLevel.Suppress, H_LogType.Message);
-        var settings = OrvantoSettings.AdjustSettings;
-        var client = AttributionService.Client;
+        sdk.Log("==========[ADJUST_INIT]==========", OrvantoLogLevel.Suppress, H_LogType.Message);
+        var settings = sdk.Adjust;
+        var client = AttributionService.For(sdk.Engine);
         client.AddGlobalCallbackParameter("user_id", uuid);
         var config = new AttributionConfig(settings.AdjustAppToken, (AttributionEnvironment)settings.AdjustEnviroment, settings.AdjustLogLevel == OrvantoAdjustSettings.LogSuppress)
         {
@@ -51,23 +54,23 @@ internal sealed class AdjustInitializer : IInitilizable
             LaunchDeferredDeeplink = settings.AdjustLaunchDeferredDeeplink,
         };
         client.Start(config);
-        await GameTask.NextFrame();
+        await GameTask.NextFrame(sdk.Engine);
     }
 
     private void SubscribeOnApplovinEvents(AdMediationConfiguration configuration)
     {
-        OrvantoLogger.LogMessage("==========[SETUP_ADJUST_REVENUE_EVENTS]==========", OrvantoLogLevel.Suppress, H_LogType.Message);
-        var ads = AdMediationService.Client;
+        sdk.Log("==========[SETUP_ADJUST_REVENUE_EVENTS]==========", OrvantoLogLevel.Suppress, H_LogType.Message);
+        var ads = AdMediationService.For(sdk.Engine);
         ads.Interstitial.RevenuePaid += OnRevenuePaidEvent;
         ads.Rewarded.RevenuePaid += OnRevenuePaidEvent;
         ads.Banner.RevenuePaid += OnRevenuePaidEvent;
         ads.Mrec.RevenuePaid += OnRevenuePaidEvent;
-        OrvantoCallbacks.OnApplovinInitialized -= SubscribeOnApplovinEvents;
+        sdk.Ads.Initialized -= SubscribeOnApplovinEvents;
     }
 
     private void OnRevenuePaidEvent(string adUnitId, AdInfo adInfo)
     {
-        OrvantoLogger.LogMessage(string.Format(CultureInfo.InvariantCulture, "===[On_interstitial_revenue_paid! Placement:{0} Amount:{1}]===", adInfo.Placement, adInfo.Revenue), OrvantoLogLevel.Verbose, H_LogType.Message);
+        sdk.Log(string.Format(CultureInfo.InvariantCulture, "===[On_interstitial_revenue_paid! Placement:{0} Amount:{1}]===", adInfo.Placement, adInfo.Revenue), OrvantoLogLevel.Verbose, H_LogType.Message);
         var revenue = new AttributionAdRevenue(RevenueSource)
         {
             AdRevenueNetwork = adInfo.NetworkName,
@@ -78,6 +81,6 @@ internal sealed class AdjustInitializer : IInitilizable
         // Before the attribution client was started there is no user id yet; an empty one would be recorded
         // as a real identifier, so the parameter is left out, as the client itself drops a null value.
         if (m_uuid is not null) revenue.AddCallbackParameter("user_id", m_uuid);
-        AttributionService.Client.TrackAdRevenue(revenue);
+        AttributionService.For(sdk.Engine).TrackAdRevenue(revenue);
     }
 }

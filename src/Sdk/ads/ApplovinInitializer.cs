@@ -24,41 +24,144 @@ internal sealed class ApplovinInitializer : IInitilizable<AdMediationConfigurati
     private IAdMediationClient? bannerSubscribedTo;
     private IAdMediationClient? mrecSubscribedTo;
 
-    public static event Action<AdMediationConfiguration> m_OnApplovinInitilized = delegate { };
+    public static event Action<AdMediationConfiguration> m_OnApplovinInitilized
+    {
+        add => SdkState.Current.Ads.Initialized += value;
+        remove => SdkState.Current.Ads.Initialized -= value;
+    }
 
-    public static event Action<string, AdInfo> m_OnInterstitialLoadedEvent = delegate { };
-    public static event Action<string, AdErrorInfo> m_OnInterstitialLoadedFailedEvent = delegate { };
-    public static event Action<string, AdErrorInfo, AdInfo> m_OnInterstitialFailedToDisplayEvent = delegate { };
-    public static event Action<string, AdInfo> m_OnInterstitialDisplayedEvent = delegate { };
-    public static event Action<string, AdInfo> m_OnInterstitialClickedEvent = delegate { };
-    public static event Action<string, AdInfo> m_OnInterstitialHiddenEvent = delegate { };
+    public static event Action<string, AdInfo> m_OnInterstitialLoadedEvent
+    {
+        add => SdkState.Current.Ads.InterstitialLoaded += value;
+        remove => SdkState.Current.Ads.InterstitialLoaded -= value;
+    }
+    public static event Action<string, AdErrorInfo> m_OnInterstitialLoadedFailedEvent
+    {
+        add => SdkState.Current.Ads.InterstitialLoadFailed += value;
+        remove => SdkState.Current.Ads.InterstitialLoadFailed -= value;
+    }
+    public static event Action<string, AdErrorInfo, AdInfo> m_OnInterstitialFailedToDisplayEvent
+    {
+        add => SdkState.Current.Ads.InterstitialFailedToDisplay += value;
+        remove => SdkState.Current.Ads.InterstitialFailedToDisplay -= value;
+    }
+    public static event Action<string, AdInfo> m_OnInterstitialDisplayedEvent
+    {
+        add => SdkState.Current.Ads.InterstitialDisplayed += value;
+        remove => SdkState.Current.Ads.InterstitialDisplayed -= value;
+    }
+    public static event Action<string, AdInfo> m_OnInterstitialClickedEvent
+    {
+        add => SdkState.Current.Ads.InterstitialClicked += value;
+        remove => SdkState.Current.Ads.InterstitialClicked -= value;
+    }
+    public static event Action<string, AdInfo> m_OnInterstitialHiddenEvent
+    {
+        add => SdkState.Current.Ads.InterstitialHidden += value;
+        remove => SdkState.Current.Ads.InterstitialHidden -= value;
+    }
 
-    public static event Action<string, AdInfo> m_OnRewardedAdLoadedEvent = delegate { };
-    public static event Action<string, AdErrorInfo> m_OnRewardedAdLoadFailedEvent = delegate { };
-    public static event Action<string, AdErrorInfo, AdInfo> m_OnRewardedAdFailedToDisplayEvent = delegate { };
-    public static event Action<string, AdInfo> m_OnRewardedAdDisplayedEvent = delegate { };
-    public static event Action<string, AdInfo> m_OnRewardedAdClickedEvent = delegate { };
-    public static event Action<string, AdInfo> m_OnRewardedAdClosedEvent = delegate { };
-    public static event Action<string, AdReward, AdInfo, AdRewardType> m_OnRewardedAdReceivedRewardEvent = delegate { };
+    public static event Action<string, AdInfo> m_OnRewardedAdLoadedEvent
+    {
+        add => SdkState.Current.Ads.RewardedLoaded += value;
+        remove => SdkState.Current.Ads.RewardedLoaded -= value;
+    }
+    public static event Action<string, AdErrorInfo> m_OnRewardedAdLoadFailedEvent
+    {
+        add => SdkState.Current.Ads.RewardedLoadFailed += value;
+        remove => SdkState.Current.Ads.RewardedLoadFailed -= value;
+    }
+    public static event Action<string, AdErrorInfo, AdInfo> m_OnRewardedAdFailedToDisplayEvent
+    {
+        add => SdkState.Current.Ads.RewardedFailedToDisplay += value;
+        remove => SdkState.Current.Ads.RewardedFailedToDisplay -= value;
+    }
+    public static event Action<string, AdInfo> m_OnRewardedAdDisplayedEvent
+    {
+        add => SdkState.Current.Ads.RewardedDisplayed += value;
+        remove => SdkState.Current.Ads.RewardedDisplayed -= value;
+    }
+    public static event Action<string, AdInfo> m_OnRewardedAdClickedEvent
+    {
+        add => SdkState.Current.Ads.RewardedClicked += value;
+        remove => SdkState.Current.Ads.RewardedClicked -= value;
+    }
+    public static event Action<string, AdInfo> m_OnRewardedAdClosedEvent
+    {
+        add => SdkState.Current.Ads.RewardedClosed += value;
+        remove => SdkState.Current.Ads.RewardedClosed -= value;
+    }
+    public static event Action<string, AdReward, AdInfo, AdRewardType> m_OnRewardedAdReceivedRewardEvent
+    {
+        add => SdkState.Current.Ads.RewardedReceivedReward += value;
+        remove => SdkState.Current.Ads.RewardedReceivedReward -= value;
+    }
 
-    public static event Action<string, AdInfo> m_OnMREcClickedEvent = delegate { };
-    public static event Action<string, AdInfo> m_OnMREcCollapsed = delegate { };
-    public static event Action<string, AdInfo> m_OnMREcExpanded = delegate { };
-    public static event Action<string, AdInfo> m_OnMREcLoaded = delegate { };
-    public static event Action<string, AdErrorInfo> m_OnMREcLoadFailed = delegate { };
+    public static event Action<string, AdInfo> m_OnMREcClickedEvent
+    {
+        add => SdkState.Current.Ads.MrecClicked += value;
+        remove => SdkState.Current.Ads.MrecClicked -= value;
+    }
+    public static event Action<string, AdInfo> m_OnMREcCollapsed
+    {
+        add => SdkState.Current.Ads.MrecCollapsed += value;
+        remove => SdkState.Current.Ads.MrecCollapsed -= value;
+    }
+    public static event Action<string, AdInfo> m_OnMREcExpanded
+    {
+        add => SdkState.Current.Ads.MrecExpanded += value;
+        remove => SdkState.Current.Ads.MrecExpanded -= value;
+    }
+    public static event Action<string, AdInfo> m_OnMREcLoaded
+    {
+        add => SdkState.Current.Ads.MrecLoaded += value;
+        remove => SdkState.Current.Ads.MrecLoaded -= value;
+    }
+    public static event Action<string, AdErrorInfo> m_OnMREcLoadFailed
+    {
+        add => SdkState.Current.Ads.MrecLoadFailed += value;
+        remove => SdkState.Current.Ads.MrecLoadFailed -= value;
+    }
 
-    public static event Action<string, AdInfo> m_OnBannerClickedEvent = delegate { };
-    public static event Action<string, AdInfo> m_OnBannerCollapsed = delegate { };
-    public static event Action<string, AdInfo> m_OnBannerExpanded = delegate { };
-    public static event Action<string, AdInfo> m_OnBannerLoaded = delegate { };
-    public static event Action<string, AdErrorInfo> m_OnBannerLoadFailed = delegate { };
+    public static event Action<string, AdInfo> m_OnBannerClickedEvent
+    {
+        add => SdkState.Current.Ads.BannerClicked += value;
+        remove => SdkState.Current.Ads.BannerClicked -= value;
+    }
+    public static event Action<string, AdInfo> m_OnBannerCollapsed
+    {
+        add => SdkState.Current.Ads.BannerCollapsed += value;
+        remove => SdkState.Current.Ads.BannerCollapsed -= value;
+    }
+    public static event Action<string, AdInfo> m_OnBannerExpanded
+    {
+        add => SdkState.Current.Ads.BannerExpanded += value;
+        remove => SdkState.Current.Ads.BannerExpanded -= value;
+    }
+    public static event Action<string, AdInfo> m_OnBannerLoaded
+    {
+        add => SdkState.Current.Ads.BannerLoaded += value;
+        remove => SdkState.Current.Ads.BannerLoaded -= value;
+    }
+    public static event Action<string, AdErrorInfo> m_OnBannerLoadFailed
+    {
+        add => SdkState.Current.Ads.BannerLoadFailed += value;
+        remove => SdkState.Current.Ads.BannerLoadFailed -= value;
+    }
+
+    private readonly SdkState sdk;
+
+    /// <summary>An initializer of the run <paramref name="sdk"/> belongs to (the launcher makes it).</summary>
+    public ApplovinInitializer(SdkState sdk) => this.sdk = sdk;
 
     /// <summary>The configuration the client reported, once it has.</summary>
     public AdMediationConfiguration? Configuration => configuration;
 
-    private static IAdMediationClient Client => AdMediationService.Client;
+    private IAdMediationClient Client => AdMediationService.For(sdk.Engine);
 
-    private static OrvantoApplovinSettings Settings => OrvantoSettings.ApplovinSettings;
+    private OrvantoApplovinSettings Settings => sdk.Applovin;
+
+    private AdNotifications Ads => sdk.Ads;
 
     /// <summary>The wait before load attempt <paramref name="attempt"/> (1-based) after failures: 2^min(6, n) seconds.</summary>
     public static int RetryDelaySeconds(int attempt) => 1 << Math.Clamp(attempt, 0, MaxRetryExponent);
@@ -71,18 +174,18 @@ internal sealed class ApplovinInitializer : IInitilizable<AdMediationConfigurati
         }
         catch (Exception e)
         {
-            OrvantoLogger.LogMessage(e.ToString(), OrvantoLogLevel.Suppress, H_LogType.Error);
+            sdk.Log(e.ToString(), OrvantoLogLevel.Suppress, H_LogType.Error);
             return null;
         }
     }
 
     private async GameTask<AdMediationConfiguration?> InitApplovinAndroid(string uuid)
     {
-        OrvantoLogger.LogMessage("==========[APPLOVIN_INIT]==========", OrvantoLogLevel.Suppress, H_LogType.Message);
+        sdk.Log("==========[APPLOVIN_INIT]==========", OrvantoLogLevel.Suppress, H_LogType.Message);
         var key = Settings.MaxSdkKey;
         if (key == "")
         {
-            OrvantoLogger.LogMessage("==========[Applovin MAX sdk key was not set! Initialization STOPPED!]==========", OrvantoLogLevel.Suppress, H_LogType.Error);
+            sdk.Log("==========[Applovin MAX sdk key was not set! Initialization STOPPED!]==========", OrvantoLogLevel.Suppress, H_LogType.Error);
             return null;
         }
         var client = Client;
@@ -93,8 +196,8 @@ internal sealed class ApplovinInitializer : IInitilizable<AdMediationConfigurati
             initSubscribedTo = client;
         }
         client.Initialize(key, uuid);
-        OrvantoLogger.LogMessage("==========[APPLOVIN_INIT_COMPLETE]==========", OrvantoLogLevel.Suppress, H_LogType.Message);
-        await GameTask.WaitUntil(() => initializationDone);
+        sdk.Log("==========[APPLOVIN_INIT_COMPLETE]==========", OrvantoLogLevel.Suppress, H_LogType.Message);
+        await GameTask.WaitUntil(sdk.Engine, () => initializationDone);
         return configuration;
     }
 
@@ -106,7 +209,7 @@ internal sealed class ApplovinInitializer : IInitilizable<AdMediationConfigurati
         if (Settings.UseBannerAd) InitializeBannerAds();
         if (Settings.UseMRECAd) InitializeMRecAds();
         initializationDone = true;
-        Publish(m_OnApplovinInitilized, h => h(config));
+        Publish(sdk, Ads.Initialized, h => h(config));
     }
 
     // ------------------------------------------------------------------ interstitial
@@ -115,7 +218,7 @@ internal sealed class ApplovinInitializer : IInitilizable<AdMediationConfigurati
     {
         if (string.IsNullOrEmpty(Settings.InterstitialAdUnitID))
         {
-            OrvantoLogger.LogMessage("===[Interstitial Ad Unit is EMPTY! Interstitial Initialization Skipped!]===", OrvantoLogLevel.Suppress, H_LogType.Error);
+            sdk.Log("===[Interstitial Ad Unit is EMPTY! Interstitial Initialization Skipped!]===", OrvantoLogLevel.Suppress, H_LogType.Error);
             return;
         }
         var client = Client;
@@ -140,8 +243,8 @@ internal sealed class ApplovinInitializer : IInitilizable<AdMediationConfigurati
 
     private void OnInterstitialLoadedEvent(string adUnitId, AdInfo adInfo)
     {
-        OrvantoLogger.LogMessage("Interstitial loaded", OrvantoLogLevel.Verbose, H_LogType.Message);
-        Publish(m_OnInterstitialLoadedEvent, h => h(adUnitId, adInfo));
+        sdk.Log("Interstitial loaded", OrvantoLogLevel.Verbose, H_LogType.Message);
+        Publish(sdk, Ads.InterstitialLoaded, h => h(adUnitId, adInfo));
         interstitialRetryAttempt = 0;
     }
 
@@ -151,36 +254,36 @@ internal sealed class ApplovinInitializer : IInitilizable<AdMediationConfigurati
     {
         interstitialRetryAttempt++;
         int delay = RetryDelaySeconds(interstitialRetryAttempt);
-        OrvantoLogger.LogMessage("Interstitial failed to load with error code: " + errorInfo, OrvantoLogLevel.Debug, H_LogType.Error);
-        Publish(m_OnInterstitialLoadedFailedEvent, h => h(adUnitId, errorInfo));
-        OrvantoLogger.LogMessage(string.Format("Await for {0} miliseconds", delay * 1000), OrvantoLogLevel.Verbose, H_LogType.Warning);
-        await GameTask.Delay(delay * 1000);
+        sdk.Log("Interstitial failed to load with error code: " + errorInfo, OrvantoLogLevel.Debug, H_LogType.Error);
+        Publish(sdk, Ads.InterstitialLoadFailed, h => h(adUnitId, errorInfo));
+        sdk.Log(string.Format("Await for {0} miliseconds", delay * 1000), OrvantoLogLevel.Verbose, H_LogType.Warning);
+        await GameTask.Delay(sdk.Engine, delay * 1000);
         LoadInterstitial();
     }
 
     private void InterstitialFailedToDisplayEvent(string adUnitId, AdErrorInfo errorInfo, AdInfo adInfo)
     {
-        OrvantoLogger.LogMessage("Interstitial failed to display with error code: " + errorInfo, OrvantoLogLevel.Debug, H_LogType.Error);
-        Publish(m_OnInterstitialFailedToDisplayEvent, h => h(adUnitId, errorInfo, adInfo));
+        sdk.Log("Interstitial failed to display with error code: " + errorInfo, OrvantoLogLevel.Debug, H_LogType.Error);
+        Publish(sdk, Ads.InterstitialFailedToDisplay, h => h(adUnitId, errorInfo, adInfo));
         LoadInterstitial();
     }
 
     private void OnInterstitialDisplayedEvent(string adUnitId, AdInfo adInfo)
     {
-        OrvantoLogger.LogMessage("Interstitial ad was displayed", OrvantoLogLevel.Verbose, H_LogType.Message);
-        Publish(m_OnInterstitialDisplayedEvent, h => h(adUnitId, adInfo));
+        sdk.Log("Interstitial ad was displayed", OrvantoLogLevel.Verbose, H_LogType.Message);
+        Publish(sdk, Ads.InterstitialDisplayed, h => h(adUnitId, adInfo));
     }
 
     private void OnInterstitialClickedEvent(string adUnitId, AdInfo adInfo)
     {
-        OrvantoLogger.LogMessage("Interstitial ad was clicked", OrvantoLogLevel.Verbose, H_LogType.Message);
-        Publish(m_OnInterstitialClickedEvent, h => h(adUnitId, adInfo));
+        sdk.Log("Interstitial ad was clicked", OrvantoLogLevel.Verbose, H_LogType.Message);
+        Publish(sdk, Ads.InterstitialClicked, h => h(adUnitId, adInfo));
     }
 
     private void OnInterstitialDismissedEvent(string adUnitId, AdInfo adInfo)
     {
-        OrvantoLogger.LogMessage("Interstitial dismissed", OrvantoLogLevel.Verbose, H_LogType.Message);
-        Publish(m_OnInterstitialHiddenEvent, h => h(adUnitId, adInfo));
+        sdk.Log("Interstitial dismissed", OrvantoLogLevel.Verbose, H_LogType.Message);
+        Publish(sdk, Ads.InterstitialHidden, h => h(adUnitId, adInfo));
         LoadInterstitial();
     }
 
@@ -190,7 +293,7 @@ internal sealed class ApplovinInitializer : IInitilizable<AdMediationConfigurati
     {
         if (string.IsNullOrEmpty(Settings.RewardedAdUnitID))
         {
-            OrvantoLogger.LogMessage("===[Rewarded Ad Unit is EMPTY! Reward Initialization Skipped!]===", OrvantoLogLevel.Suppress, H_LogType.Error);
+            sdk.Log("===[Rewarded Ad Unit is EMPTY! Reward Initialization Skipped!]===", OrvantoLogLevel.Suppress, H_LogType.Error);
             return;
         }
         var client = Client;
@@ -212,8 +315,8 @@ internal sealed class ApplovinInitializer : IInitilizable<AdMediationConfigurati
 
     private void OnRewardedAdLoadedEvent(string adUnitId, AdInfo adInfo)
     {
-        OrvantoLogger.LogMessage("Rewarded ad loaded", OrvantoLogLevel.Verbose, H_LogType.Message);
-        Publish(m_OnRewardedAdLoadedEvent, h => h(adUnitId, adInfo));
+        sdk.Log("Rewarded ad loaded", OrvantoLogLevel.Verbose, H_LogType.Message);
+        Publish(sdk, Ads.RewardedLoaded, h => h(adUnitId, adInfo));
         rewardedRetryAttempt = 0;
     }
 
@@ -223,43 +326,43 @@ internal sealed class ApplovinInitializer : IInitilizable<AdMediationConfigurati
     {
         rewardedRetryAttempt++;
         int delay = RetryDelaySeconds(rewardedRetryAttempt);
-        OrvantoLogger.LogMessage("Rewarded ad failed to load with error code: " + errorInfo, OrvantoLogLevel.Debug, H_LogType.Error);
-        Publish(m_OnRewardedAdLoadFailedEvent, h => h(adUnitId, errorInfo));
-        OrvantoLogger.LogMessage(string.Format("Await for {0} miliseconds", delay * 1000), OrvantoLogLevel.Debug, H_LogType.Warning);
-        await GameTask.Delay(delay * 1000);
+        sdk.Log("Rewarded ad failed to load with error code: " + errorInfo, OrvantoLogLevel.Debug, H_LogType.Error);
+        Publish(sdk, Ads.RewardedLoadFailed, h => h(adUnitId, errorInfo));
+        sdk.Log(string.Format("Await for {0} miliseconds", delay * 1000), OrvantoLogLevel.Debug, H_LogType.Warning);
+        await GameTask.Delay(sdk.Engine, delay * 1000);
         LoadRewardedAd();
     }
 
     private void OnRewardedAdFailedToDisplayEvent(string adUnitId, AdErrorInfo errorInfo, AdInfo adInfo)
     {
-        OrvantoLogger.LogMessage("Rewarded ad failed to display with error code: " + errorInfo, OrvantoLogLevel.Debug, H_LogType.Error);
-        Publish(m_OnRewardedAdFailedToDisplayEvent, h => h(adUnitId, errorInfo, adInfo));
+        sdk.Log("Rewarded ad failed to display with error code: " + errorInfo, OrvantoLogLevel.Debug, H_LogType.Error);
+        Publish(sdk, Ads.RewardedFailedToDisplay, h => h(adUnitId, errorInfo, adInfo));
         LoadRewardedAd();
     }
 
     private void OnRewardedAdDisplayedEvent(string adUnitId, AdInfo adInfo)
     {
-        OrvantoLogger.LogMessage("Rewarded ad displayed", OrvantoLogLevel.Verbose, H_LogType.Message);
-        Publish(m_OnRewardedAdDisplayedEvent, h => h(adUnitId, adInfo));
+        sdk.Log("Rewarded ad displayed", OrvantoLogLevel.Verbose, H_LogType.Message);
+        Publish(sdk, Ads.RewardedDisplayed, h => h(adUnitId, adInfo));
     }
 
     private void OnRewardedAdClickedEvent(string adUnitId, AdInfo adInfo)
     {
-        OrvantoLogger.LogMessage("Rewarded ad clicked", OrvantoLogLevel.Verbose, H_LogType.Message);
-        Publish(m_OnRewardedAdClickedEvent, h => h(adUnitId, adInfo));
+        sdk.Log("Rewarded ad clicked", OrvantoLogLevel.Verbose, H_LogType.Message);
+        Publish(sdk, Ads.RewardedClicked, h => h(adUnitId, adInfo));
     }
 
     private void OnRewardedAdDismissedEvent(string adUnitId, AdInfo adInfo)
     {
-        OrvantoLogger.LogMessage("Rewarded ad was closed. Load next reward ad", OrvantoLogLevel.Verbose, H_LogType.Message);
-        Publish(m_OnRewardedAdClosedEvent, h => h(adUnitId, adInfo));
+        sdk.Log("Rewarded ad was closed. Load next reward ad", OrvantoLogLevel.Verbose, H_LogType.Message);
+        Publish(sdk, Ads.RewardedClosed, h => h(adUnitId, adInfo));
         LoadRewardedAd();
     }
 
     private void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward, AdInfo adInfo)
     {
-        OrvantoLogger.LogMessage("Rewarded ad received reward", OrvantoLogLevel.Verbose, H_LogType.Message);
-        Publish(m_OnRewardedAdReceivedRewardEvent, h => h(adUnitId, reward, adInfo, OrvantoIntegration.CurrentAdRewardType));
+        sdk.Log("Rewarded ad received reward", OrvantoLogLevel.Verbose, H_LogType.Message);
+        Publish(sdk, Ads.RewardedReceivedReward, h => h(adUnitId, reward, adInfo, sdk.CurrentRewardType));
     }
 
     // ------------------------------------------------------------------ banner and MREC
@@ -269,17 +372,17 @@ internal sealed class ApplovinInitializer : IInitilizable<AdMediationConfigurati
         var unit = Settings.BannerAdUnitID;
         if (string.IsNullOrEmpty(unit))
         {
-            OrvantoLogger.LogMessage("===[BANNER Ad Unit is EMPTY! BANNER Initialization Skipped!]===", OrvantoLogLevel.Suppress, H_LogType.Error);
+            sdk.Log("===[BANNER Ad Unit is EMPTY! BANNER Initialization Skipped!]===", OrvantoLogLevel.Suppress, H_LogType.Error);
             return;
         }
         var client = Client;
         if (!ReferenceEquals(bannerSubscribedTo, client))
         {
-            client.Banner.Clicked += (id, info) => Publish(m_OnBannerClickedEvent, h => h(id, info));
-            client.Banner.Collapsed += (id, info) => Publish(m_OnBannerCollapsed, h => h(id, info));
-            client.Banner.Expanded += (id, info) => Publish(m_OnBannerExpanded, h => h(id, info));
-            client.Banner.Loaded += (id, info) => Publish(m_OnBannerLoaded, h => h(id, info));
-            client.Banner.LoadFailed += (id, error) => Publish(m_OnBannerLoadFailed, h => h(id, error));
+            client.Banner.Clicked += (id, info) => Publish(sdk, Ads.BannerClicked, h => h(id, info));
+            client.Banner.Collapsed += (id, info) => Publish(sdk, Ads.BannerCollapsed, h => h(id, info));
+            client.Banner.Expanded += (id, info) => Publish(sdk, Ads.BannerExpanded, h => h(id, info));
+            client.Banner.Loaded += (id, info) => Publish(sdk, Ads.BannerLoaded, h => h(id, info));
+            client.Banner.LoadFailed += (id, error) => Publish(sdk, Ads.BannerLoadFailed, h => h(id, error));
             bannerSubscribedTo = client;
         }
         client.CreateBanner(unit, (AdPosition)Settings.BannerPosition);
@@ -292,17 +395,17 @@ internal sealed class ApplovinInitializer : IInitilizable<AdMediationConfigurati
         var unit = Settings.MRECAdUnitID;
         if (string.IsNullOrEmpty(unit))
         {
-            OrvantoLogger.LogMessage("===[MREC Ad Unit is EMPTY! MREC Initialization Skipped!]===", OrvantoLogLevel.Suppress, H_LogType.Error);
+            sdk.Log("===[MREC Ad Unit is EMPTY! MREC Initialization Skipped!]===", OrvantoLogLevel.Suppress, H_LogType.Error);
             return;
         }
         var client = Client;
         if (!ReferenceEquals(mrecSubscribedTo, client))
         {
-            client.Mrec.Clicked += (id, info) => Publish(m_OnMREcClickedEvent, h => h(id, info));
-            client.Mrec.Collapsed += (id, info) => Publish(m_OnMREcCollapsed, h => h(id, info));
-            client.Mrec.Expanded += (id, info) => Publish(m_OnMREcExpanded, h => h(id, info));
-            client.Mrec.Loaded += (id, info) => Publish(m_OnMREcLoaded, h => h(id, info));
-            client.Mrec.LoadFailed += (id, error) => Publish(m_OnMREcLoadFailed, h => h(id, error));
+            client.Mrec.Clicked += (id, info) => Publish(sdk, Ads.MrecClicked, h => h(id, info));
+            client.Mrec.Collapsed += (id, info) => Publish(sdk, Ads.MrecCollapsed, h => h(id, info));
+            client.Mrec.Expanded += (id, info) => Publish(sdk, Ads.MrecExpanded, h => h(id, info));
+            client.Mrec.Loaded += (id, info) => Publish(sdk, Ads.MrecLoaded, h => h(id, info));
+            client.Mrec.LoadFailed += (id, error) => Publish(sdk, Ads.MrecLoadFailed, h => h(id, error));
             mrecSubscribedTo = client;
         }
         client.CreateMRec(unit, (AdPosition)Settings.MrecPosition);
@@ -312,8 +415,9 @@ internal sealed class ApplovinInitializer : IInitilizable<AdMediationConfigurati
     /// Raises a notification subscriber by subscriber: a game handler that fails is logged and neither stops
     /// the others nor the reload that follows the notification.
     /// </summary>
-    internal static void Publish<T>(T handlers, Action<T> call) where T : Delegate
+    internal static void Publish<T>(SdkState sdk, T? handlers, Action<T> call) where T : Delegate
     {
+        if (handlers is null) return;
         foreach (var d in handlers.GetInvocationList())
         {
             try
@@ -322,37 +426,8 @@ internal sealed class ApplovinInitializer : IInitilizable<AdMediationConfigurati
             }
             catch (Exception e)
             {
-                OrvantoLogger.LogMessage(e.ToString(), OrvantoLogLevel.Suppress, H_LogType.Error);
+                sdk.Log(e.ToString(), OrvantoLogLevel.Suppress, H_LogType.Error);
             }
         }
-    }
-
-    /// <summary>Drops every subscriber of the static events (a new engine run in the same process).</summary>
-    internal static void ResetState()
-    {
-        m_OnApplovinInitilized = delegate { };
-        m_OnInterstitialLoadedEvent = delegate { };
-        m_OnInterstitialLoadedFailedEvent = delegate { };
-        m_OnInterstitialFailedToDisplayEvent = delegate { };
-        m_OnInterstitialDisplayedEvent = delegate { };
-        m_OnInterstitialClickedEvent = delegate { };
-        m_OnInterstitialHiddenEvent = delegate { };
-        m_OnRewardedAdLoadedEvent = delegate { };
-        m_OnRewardedAdLoadFailedEvent = delegate { };
-        m_OnRewardedAdFailedToDisplayEvent = delegate { };
-        m_OnRewardedAdDisplayedEvent = delegate { };
-        m_OnRewardedAdClickedEvent = delegate { };
-        m_OnRewardedAdClosedEvent = delegate { };
-        m_OnRewardedAdReceivedRewardEvent = delegate { };
-        m_OnMREcClickedEvent = delegate { };
-        m_OnMREcCollapsed = delegate { };
-        m_OnMREcExpanded = delegate { };
-        m_OnMREcLoaded = delegate { };
-        m_OnMREcLoadFailed = delegate { };
-        m_OnBannerClickedEvent = delegate { };
-        m_OnBannerCollapsed = delegate { };
-        m_OnBannerExpanded = delegate { };
-        m_OnBannerLoaded = delegate { };
-        m_OnBannerLoadFailed = delegate { };
     }
 }

@@ -11,7 +11,7 @@ public static class CustomConsoleCommands
 {
     [ConsoleMethod("Debug.Mediation", "Open Applovin mediation debugger")]
     public static void OpenMediationDebugger() =>
-        OrvantoIntegration.Guarded(nameof(OpenMediationDebugger), () => AdMediationService.Client.ShowMediationDebugger());
+        OrvantoIntegration.Guarded(nameof(OpenMediationDebugger), () => AdMediationService.For(Orvanto.Internal.SdkState.Current.Engine).ShowMediationDebugger());
 
     [ConsoleMethod("Debug.UserInfo", "Log loaded user ID")]
     public static void LogUserId() => OrvantoIntegration.Guarded(nameof(LogUserId), () =>

@@ -13,6 +13,10 @@ internal sealed class FPS_MeasureTool
     private readonly List<int> m_readings = new();
     private bool m_isMeasuring;
     private float m_measurementIntervals = 1.0f;
+    private readonly SdkState sdk;
+
+    /// <summary>A sampler of the frames of <paramref name="sdk"/>'s engine.</summary>
+    public FPS_MeasureTool(SdkState sdk) => this.sdk = sdk;
 
     public int CurrentMeasureCount => m_readings.Count;
 
@@ -69,18 +73,18 @@ internal sealed class FPS_MeasureTool
         m_readings.Clear();
         while (m_isMeasuring)
         {
-            float frame = Popforge.Platform.Core.Time.UnscaledDeltaTime;
+            float frame = sdk.Engine.Time.UnscaledDeltaTime;
             // Before the first frame has run there is no frame time to measure (1/0 is no frame rate): the
             // sample is taken on the next frame instead.
             if (!(frame > 0f))
             {
-                await GameTask.NextFrame();
+                await GameTask.NextFrame(sdk.Engine);
                 continue;
             }
             int sample = (int)(1f / frame);
             m_readings.Add(sample);
-            OrvantoLogger.LogMessage($"===[Measure tick!_Current FPS:_{sample}_Current records:_{m_readings.Count}]===", OrvantoLogLevel.Verbose, H_LogType.Message);
-            await GameTask.Delay((int)(m_measurementIntervals * 1000));
+            sdk.Log($"===[Measure tick!_Current FPS:_{sample}_Current records:_{m_readings.Count}]===", OrvantoLogLevel.Verbose, H_LogType.Message);
+            await GameTask.Delay(sdk.Engine, (int)(m_measurementIntervals * 1000));
         }
     }
 }

@@ -52,27 +52,30 @@ internal sealed class OrvantoAnalicsEvent
 
     public OrvantoEventParameter?[]? EventParameters => m_eventParameters;
 
-    /// <summary>Runs the before-actions, sends the event to the analytics client, runs the after-actions.</summary>
-    public void Dispatch()
+    /// <summary>Runs the before-actions, sends the event to the running app's analytics client, runs the after-actions.</summary>
+    public void Dispatch() => Dispatch(SdkState.Current);
+
+    /// <summary>Sends the event with its side actions through <paramref name="sdk"/>'s run.</summary>
+    internal void Dispatch(SdkState sdk)
     {
-        if (!OrvantoIntegration.IsConsentValid()) return;
+        if (!OrvantoIntegration.IsConsentValidIn(sdk)) return;
         RunActions(DispatchOrder.BeforeLog);
-        var client = AnalyticsService.Client;
+        var client = AnalyticsService.For(sdk.Engine);
         if (m_eventParameters is not null)
         {
-            bool verbose = OrvantoSettings.GeneralSettings.OrvantoEventsLogLevel == OrvantoLogLevel.Verbose;
+            bool verbose = sdk.General.OrvantoEventsLogLevel == OrvantoLogLevel.Verbose;
             var converted = new List<AnalyticsParameter>(m_eventParameters.Length);
             for (int i = 0; i < m_eventParameters.Length; i++)
             {
                 var p = m_eventParameters[i];
                 if (verbose)
                 {
-                    if (p is null) OrvantoLogger.LogMessage($"===[Parameter with id: {i} NOT exist]===", OrvantoLogLevel.Verbose, H_LogType.Error);
-                    else OrvantoLogger.LogMessage($"===[Parameter with id: {i} IS exist. Parameter name is: {p.ParamName}. Parameter value is: {p.ValueText}]===", OrvantoLogLevel.Verbose, H_LogType.Message);
+                    if (p is null) sdk.Log($"===[Parameter with id: {i} NOT exist]===", OrvantoLogLevel.Verbose, H_LogType.Error);
+                    else sdk.Log($"===[Parameter with id: {i} IS exist. Parameter name is: {p.ParamName}. Parameter value is: {p.ValueText}]===", OrvantoLogLevel.Verbose, H_LogType.Message);
                 }
                 if (p?.ConvertToFirebaseParameter() is AnalyticsParameter a) converted.Add(a);
             }
-            OrvantoLogger.LogMessage("===[Firebase: " + m_eventName + " was logged]===", OrvantoLogLevel.Verbose, H_LogType.Message);
+            sdk.Log("===[Firebase: " + m_eventName + " was logged]===", OrvantoLogLevel.Verbose, H_LogType.Message);
             client.LogEvent(m_eventName, converted);
         }
         else

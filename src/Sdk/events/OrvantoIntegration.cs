@@ -15,117 +15,109 @@ public sealed partial class OrvantoIntegration : Component
 {
     public const int timeUntilTimerReset = 300;
 
-    private static OrvantoIntegration? m_instance;
-    private static bool m_sdkInitializedFinished;
-    private static AdRewardType m_currentRewardType = AdRewardType.other;
-    private static FPS_MeasureTool? m_measureTool;
-    private static ConsentValue m_recivedConsent = ConsentValue.none;
-    private static event Action m_OnAdOpen = () => { };
-    private static event Action m_OnAdClosed = () => { };
-    private static OrvantoInternalTimer? m_adInterruptionTimer;
-    private static OrvantoInternalTimer? m_sessionTimer;
-    private static OrvantoInternalTimer? m_backGroundTimer;
+    /// <summary>The facade object of the running app, or null (none yet, it was destroyed, or no app runs here).</summary>
+    public static OrvantoIntegration? Instance => SdkState.CurrentOrNone?.Integration is { Exists: true } live ? live : null;
 
-    public static OrvantoIntegration? Instance => m_instance is not null && m_instance.Exists ? m_instance : null;
-
-    public static AdRewardType CurrentAdRewardType => m_currentRewardType;
+    public static AdRewardType CurrentAdRewardType => SdkState.Current.CurrentRewardType;
 
     /// <summary>True once the SDK's start-up has completed.</summary>
-    public static bool SdkInitializedFinished => m_sdkInitializedFinished;
+    public static bool SdkInitializedFinished => SdkState.Current.SdkInitializedFinished;
 
     /// <summary>The consent result the start-up reported.</summary>
-    public static ConsentValue RecivedConsent => m_recivedConsent;
+    public static ConsentValue RecivedConsent => SdkState.Current.RecivedConsent;
 
     /// <summary>Whether the frame-rate measurement of the current level is running.</summary>
-    public static bool IsMeasuringFrameRate => m_measureTool is { MeasurmentInProcess: true };
+    public static bool IsMeasuringFrameRate => SdkState.Current.MeasureToolIfMade is { MeasurmentInProcess: true };
 
-    internal static FPS_MeasureTool FPS_MeasureTool => m_measureTool ??= new FPS_MeasureTool();
+    internal static FPS_MeasureTool FPS_MeasureTool => SdkState.Current.MeasureTool;
 
     /// <summary>Counts while a full-screen ad is open.</summary>
-    internal static OrvantoInternalTimer AdInterrupterTimer
-    {
-        get
-        {
-            if (m_adInterruptionTimer is null)
-            {
-                var timer = new OrvantoInternalTimer(true, "AdInterupter_Timer");
-                m_adInterruptionTimer = timer;
-                m_OnAdOpen += timer.PlayTimer;
-                m_OnAdClosed += timer.PauseTimer;
-            }
-            return m_adInterruptionTimer;
-        }
-    }
+    internal static OrvantoInternalTimer AdInterrupterTimer => SdkState.Current.AdInterrupterTimer;
 
     /// <summary>Play time since the last level start or end.</summary>
-    internal static OrvantoInternalTimer SessionTimer => m_sessionTimer ??= new OrvantoInternalTimer(true, "Session_Timer");
+    internal static OrvantoInternalTimer SessionTimer => SdkState.Current.SessionTimer;
 
     /// <summary>Time spent in the background.</summary>
-    internal static OrvantoInternalTimer BackGroundTimer => m_backGroundTimer ??= new OrvantoInternalTimer(true, "");
+    internal static OrvantoInternalTimer BackGroundTimer => SdkState.Current.BackGroundTimer;
 
     // ------------------------------------------------------------------ facade object
 
-    /// <summary>Makes the facade object "OrvantoMethods" unless a live one exists.</summary>
-    public static void CreateInstance()
+    /// <summary>Makes the facade object "OrvantoMethods" in the running app unless a live one exists.</summary>
+    public static void CreateInstance() => InstanceIn(SdkState.Current);
+
+    /// <summary>The facade object of <paramref name="sdk"/>'s run, made (as a root object kept across scene loads) when there is none.</summary>
+    internal static OrvantoIntegration InstanceIn(SdkState sdk)
     {
-        if (Instance is not null) return;
-        var obj = Popforge.Platform.Core.Scene.Create("OrvantoMethods");
+        if (sdk.Integration is { Exists: true } live) return live;
+        var obj = sdk.Engine.Scene.Create("OrvantoMethods");
         obj.SurvivesSceneLoad = true;
-        m_instance = obj.AddComponent<OrvantoIntegration>();
+        sdk.Integration = obj.AddComponent<OrvantoIntegration>();
+        return sdk.Integration;
     }
+
+    // The run this facade object belongs to: its own engine's.
+    private SdkState Sdk => SdkState.Of(this);
 
     // The ad-mediation client whose revenue notifications this facade listens to (removed again on destroy).
     private IAdMediationClient? revenueSource;
 
     protected override void OnCreate()
     {
-        m_instance ??= this;
-        Guarded("subscribe to SDK notifications", () =>
+        var sdk = Sdk;
+        sdk.Integration ??= this;
+        Guarded(sdk, "subscribe to SDK notifications", () =>
         {
-            OrvantoCallbacks.Interstitial.OnAdHiddenEvent += InterWatchCountEvent;
-            OrvantoCallbacks.Interstitial.OnAdHiddenEvent += OnAdClosed;
-            OrvantoCallbacks.Interstitial.OnAdDisplayFailedEvent += OnAdClosed;
+            var ads = sdk.Ads;
+            ads.InterstitialHidden += OnInterstitialHidden;
+            ads.InterstitialHidden += OnFullScreenAdClosed;
+            ads.InterstitialFailedToDisplay += OnFullScreenAdFailedToDisplay;
 
-            OrvantoCallbacks.Rewarded.OnAdHiddenEvent += RewardWatchCountEvent;
-            OrvantoCallbacks.Rewarded.OnAdReceivedRewardEvent += RaiseAdWatchedEvent;
-            OrvantoCallbacks.Rewarded.OnAdHiddenEvent += OnAdClosed;
-            OrvantoCallbacks.Rewarded.OnAdDisplayFailedEvent += OnAdClosed;
+            ads.RewardedClosed += OnRewardedHidden;
+            ads.RewardedReceivedReward += OnRewardGranted;
+            ads.RewardedClosed += OnFullScreenAdClosed;
+            ads.RewardedFailedToDisplay += OnFullScreenAdFailedToDisplay;
 
-            var client = AdMediationService.Client;
-            client.Banner.RevenuePaid += RaiseAdRevenueEvent;
-            client.Interstitial.RevenuePaid += RaiseAdRevenueEvent;
-            client.Rewarded.RevenuePaid += RaiseAdRevenueEvent;
-            client.Mrec.RevenuePaid += RaiseAdRevenueEvent;
+            var client = AdMediationService.For(sdk.Engine);
+            client.Banner.RevenuePaid += OnRevenuePaid;
+            client.Interstitial.RevenuePaid += OnRevenuePaid;
+            client.Rewarded.RevenuePaid += OnRevenuePaid;
+            client.Mrec.RevenuePaid += OnRevenuePaid;
             revenueSource = client;
 
-            OrvantoCallbacks.OnOrvantoInitialized += SdkInitilizeComplete;
-            OrvantoCallbacks.OnOrvantoInitializedWithConsentStatus += ConsentStatusRecived;
-            OrvantoCallbacks.OnRemoteConfigRecived += OnRecivedRemoteConfig;
+            sdk.OnOrvantoInitialized += OnSdkInitialized;
+            sdk.OnOrvantoInitializedWithConsentStatus += OnConsentStatus;
+            sdk.OnRemoteConfigRecived += OnRemoteConfig;
         });
     }
 
-    protected override void OnAppPause(bool paused) => Guarded("UpdateTimersStateOnPause", () => UpdateTimersStateOnPause(paused));
+    protected override void OnAppPause(bool paused)
+    {
+        var sdk = Sdk;
+        Guarded(sdk, "UpdateTimersStateOnPause", () => UpdateTimersStateOnPauseIn(sdk, paused));
+    }
 
     protected override void OnDestroyed()
     {
-        OrvantoCallbacks.Interstitial.OnAdHiddenEvent -= InterWatchCountEvent;
-        OrvantoCallbacks.Interstitial.OnAdHiddenEvent -= OnAdClosed;
-        OrvantoCallbacks.Interstitial.OnAdDisplayFailedEvent -= OnAdClosed;
-        OrvantoCallbacks.Rewarded.OnAdHiddenEvent -= RewardWatchCountEvent;
-        OrvantoCallbacks.Rewarded.OnAdReceivedRewardEvent -= RaiseAdWatchedEvent;
-        OrvantoCallbacks.Rewarded.OnAdHiddenEvent -= OnAdClosed;
-        OrvantoCallbacks.Rewarded.OnAdDisplayFailedEvent -= OnAdClosed;
-        OrvantoCallbacks.OnRemoteConfigRecived -= OnRecivedRemoteConfig;
+        var sdk = Sdk;
+        var ads = sdk.Ads;
+        ads.InterstitialHidden -= OnInterstitialHidden;
+        ads.InterstitialHidden -= OnFullScreenAdClosed;
+        ads.InterstitialFailedToDisplay -= OnFullScreenAdFailedToDisplay;
+        ads.RewardedClosed -= OnRewardedHidden;
+        ads.RewardedReceivedReward -= OnRewardGranted;
+        ads.RewardedClosed -= OnFullScreenAdClosed;
+        ads.RewardedFailedToDisplay -= OnFullScreenAdFailedToDisplay;
+        sdk.OnRemoteConfigRecived -= OnRemoteConfig;
         if (revenueSource is { } client)
         {
-            client.Banner.RevenuePaid -= RaiseAdRevenueEvent;
-            client.Interstitial.RevenuePaid -= RaiseAdRevenueEvent;
-            client.Rewarded.RevenuePaid -= RaiseAdRevenueEvent;
-            client.Mrec.RevenuePaid -= RaiseAdRevenueEvent;
+            client.Banner.RevenuePaid -= OnRevenuePaid;
+            client.Interstitial.RevenuePaid -= OnRevenuePaid;
+            client.Rewarded.RevenuePaid -= OnRevenuePaid;
+            client.Mrec.RevenuePaid -= OnRevenuePaid;
             revenueSource = null;
         }
-        if (FPS_MeasureTool.MeasurmentInProcess) FPS_MeasureTool.StopMeasurement();
-        if (ReferenceEquals(m_instance, this)) m_instance = null;
+        if (sdk.MeasureToolIfMade is { MeasurmentInProcess: true } tool) tool.StopMeasurement();
+        if (ReferenceEquals(sdk.Integration, this)) sdk.Integration = null;
         if (SceneObject.Exists) SceneObject.Destroy(SceneObject);
     }
 
@@ -241,13 +233,15 @@ public sealed partial class OrvantoIntegration : Component
     /// False while the player's consent answer is declined (as stored, or as start-up reported it): nothing
     /// may then reach the analytics client.
     /// </summary>
-    public static bool IsConsentValid()
+    public static bool IsConsentValid() => IsConsentValidIn(SdkState.Current);
+
+    internal static bool IsConsentValidIn(SdkState sdk)
     {
         // The stored answer is looked at only once the record is loaded (the launcher reads it before any
         // event flows): reading it from here could re-enter a rebuild that is itself reporting an event.
-        if (m_recivedConsent == ConsentValue.declined || ExternalData.LoadedUserData?.ConsentStaus == (int)ConsentValue.declined)
+        if (sdk.RecivedConsent == ConsentValue.declined || sdk.Data.LoadedUserData?.ConsentStaus == (int)ConsentValue.declined)
         {
-            OrvantoLogger.LogMessage("======[Consent was declined! Event wasn't logged!]======", OrvantoLogLevel.Debug, H_LogType.Warning);
+            sdk.Log("======[Consent was declined! Event wasn't logged!]======", OrvantoLogLevel.Debug, H_LogType.Warning);
             return false;
         }
         return true;
@@ -257,10 +251,12 @@ public sealed partial class OrvantoIntegration : Component
 
     private static OrvantoApplovinSettings Ads => OrvantoSettings.ApplovinSettings;
 
+    private static IAdMediationClient AdClient => AdMediationService.For(SdkState.Current.Engine);
+
     public static bool IsInterstitialReady()
     {
         bool ready = false;
-        Guarded(nameof(IsInterstitialReady), () => ready = AdMediationService.Client.IsInterstitialReady(Ads.InterstitialAdUnitID));
+        Guarded(nameof(IsInterstitialReady), () => ready = AdClient.IsInterstitialReady(Ads.InterstitialAdUnitID));
         return ready;
     }
 
@@ -272,7 +268,7 @@ public sealed partial class OrvantoIntegration : Component
 
     private static void ShowInterstitialFor(string? placement)
     {
-        var client = AdMediationService.Client;
+        var client = AdClient;
         var unit = Ads.InterstitialAdUnitID;
         if (!client.IsInterstitialReady(unit))
         {
@@ -286,14 +282,14 @@ public sealed partial class OrvantoIntegration : Component
     public static bool IsRewardedReady()
     {
         bool ready = false;
-        Guarded(nameof(IsRewardedReady), () => ready = AdMediationService.Client.IsRewardedAdReady(Ads.RewardedAdUnitID));
+        Guarded(nameof(IsRewardedReady), () => ready = AdClient.IsRewardedAdReady(Ads.RewardedAdUnitID));
         return ready;
     }
 
     /// <summary>Shows a rewarded ad for <paramref name="rewardType"/> when one is ready and reports the attempt.</summary>
     public static void ShowRewarded(AdRewardType rewardType) => Guarded(nameof(ShowRewarded), () =>
     {
-        var client = AdMediationService.Client;
+        var client = AdClient;
         var unit = Ads.RewardedAdUnitID;
         if (!client.IsRewardedAdReady(unit))
         {
@@ -301,7 +297,7 @@ public sealed partial class OrvantoIntegration : Component
             return;
         }
         client.ShowRewardedAd(unit, rewardType.ToString());
-        m_currentRewardType = rewardType;
+        SdkState.Current.CurrentRewardType = rewardType;
         RaiseAdOpen();
         RaiseAdAttemptEvent(rewardType);
     });
@@ -309,38 +305,38 @@ public sealed partial class OrvantoIntegration : Component
     /// <summary>Shows the banner; asked before start-up has completed, it is shown right after.</summary>
     public static void ShowBanner() => Guarded(nameof(ShowBanner), () =>
     {
-        if (m_sdkInitializedFinished)
+        if (SdkState.Current.SdkInitializedFinished)
         {
-            AdMediationService.Client.ShowBanner(Ads.BannerAdUnitID);
+            AdClient.ShowBanner(Ads.BannerAdUnitID);
             return;
         }
         OrvantoLogger.LogMessage("======[Initilizetion incomplete BANNER show delayed]======", OrvantoLogLevel.Debug, H_LogType.Warning);
         WhenInitialized(() =>
         {
             OrvantoLogger.LogMessage("======[Initilizetion finished showing BANNER]======", OrvantoLogLevel.Debug, H_LogType.Warning);
-            AdMediationService.Client.ShowBanner(Ads.BannerAdUnitID);
+            AdClient.ShowBanner(Ads.BannerAdUnitID);
         });
     });
 
-    public static void HideBanner() => Guarded(nameof(HideBanner), () => AdMediationService.Client.HideBanner(Ads.BannerAdUnitID));
+    public static void HideBanner() => Guarded(nameof(HideBanner), () => AdClient.HideBanner(Ads.BannerAdUnitID));
 
     /// <summary>Shows the medium rectangle; asked before start-up has completed, it is shown right after.</summary>
     public static void ShowMREC() => Guarded(nameof(ShowMREC), () =>
     {
-        if (m_sdkInitializedFinished)
+        if (SdkState.Current.SdkInitializedFinished)
         {
-            AdMediationService.Client.ShowMRec(Ads.MRECAdUnitID);
+            AdClient.ShowMRec(Ads.MRECAdUnitID);
             return;
         }
         OrvantoLogger.LogMessage("======[Initilizetion incomplete MREC show delayed]======", OrvantoLogLevel.Debug, H_LogType.Warning);
         WhenInitialized(() =>
         {
             OrvantoLogger.LogMessage("======[Initilizetion finished showing MREC]======", OrvantoLogLevel.Debug, H_LogType.Warning);
-            AdMediationService.Client.ShowMRec(Ads.MRECAdUnitID);
+            AdClient.ShowMRec(Ads.MRECAdUnitID);
         });
     });
 
-    public static void HideMREC() => Guarded(nameof(HideMREC), () => AdMediationService.Client.HideMRec(Ads.MRECAdUnitID));
+    public static void HideMREC() => Guarded(nameof(HideMREC), () => AdClient.HideMRec(Ads.MRECAdUnitID));
 
     /// <summary>Runs <paramref name="action"/> once, when start-up reports that it has finished.</summary>
     private static void WhenInitialized(Action action)
@@ -358,16 +354,20 @@ public sealed partial class OrvantoIntegration : Component
         OrvantoEventQueue.ScheduleEvent(new OrvantoAnalicsEvent("ad_attempt", new OrvantoEventParameter("reward_type", rewardType.ToString())));
 
     /// <summary>The ad-mediation client granted a reward.</summary>
-    internal static void RaiseAdWatchedEvent(string adUnitID, AdReward reward, AdInfo adInfo, AdRewardType rewardType) => Guarded(nameof(RaiseAdWatchedEvent), () =>
-        OrvantoEventQueue.ScheduleEvent(new OrvantoAnalicsEvent("ad_watched", new OrvantoEventParameter[]
+    internal static void RaiseAdWatchedEvent(string adUnitID, AdReward reward, AdInfo adInfo, AdRewardType rewardType) => RaiseAdWatchedEventIn(SdkState.Current, adInfo, rewardType);
+
+    private static void RaiseAdWatchedEventIn(SdkState sdk, AdInfo adInfo, AdRewardType rewardType) => Guarded(sdk, nameof(RaiseAdWatchedEvent), () =>
+        sdk.Queue.ScheduleEvent(new OrvantoAnalicsEvent("ad_watched", new OrvantoEventParameter[]
         {
             new("ad_network", adInfo.NetworkName),
             new("reward_type", rewardType.ToString()),
         })));
 
     /// <summary>An ad paid revenue (any format).</summary>
-    internal static void RaiseAdRevenueEvent(string adUnitId, AdInfo adInfo) => Guarded(nameof(RaiseAdRevenueEvent), () =>
-        OrvantoEventQueue.ScheduleEvent(new OrvantoAnalicsEvent("ad_revenue", new OrvantoEventParameter[]
+    internal static void RaiseAdRevenueEvent(string adUnitId, AdInfo adInfo) => RaiseAdRevenueEventIn(SdkState.Current, adInfo);
+
+    private static void RaiseAdRevenueEventIn(SdkState sdk, AdInfo adInfo) => Guarded(sdk, nameof(RaiseAdRevenueEvent), () =>
+        sdk.Queue.ScheduleEvent(new OrvantoAnalicsEvent("ad_revenue", new OrvantoEventParameter[]
         {
             new("value", adInfo.Revenue),
             new("ad_source", adInfo.NetworkName),
@@ -387,6 +387,41 @@ public sealed partial class OrvantoIntegration : Component
     /// <summary>A full-screen ad failed to display.</summary>
     internal static void OnAdClosed(string adUnitID, AdErrorInfo errorInfo, AdInfo adInfo) => Guarded(nameof(OnAdClosed), RaiseAdClosed);
 
+    // What the facade object hears, answered in its own engine's run.
+    private void OnInterstitialHidden(string adUnitId, AdInfo adInfo)
+    {
+        Guarded(Sdk, nameof(InterWatchCountEvent), static sdk => CountInterstitialWatchedIn(sdk));
+    }
+
+    private void OnRewardedHidden(string adUnitId, AdInfo adInfo)
+    {
+        Guarded(Sdk, nameof(RewardWatchCountEvent), static sdk => CountRewardedWatchedIn(sdk));
+    }
+
+    private void OnFullScreenAdClosed(string adUnitID, AdInfo adInfo) => Guarded(Sdk, nameof(OnAdClosed), static sdk => RaiseAdClosedIn(sdk));
+
+    private void OnFullScreenAdFailedToDisplay(string adUnitID, AdErrorInfo errorInfo, AdInfo adInfo) => Guarded(Sdk, nameof(OnAdClosed), static sdk => RaiseAdClosedIn(sdk));
+
+    private void OnRewardGranted(string adUnitID, AdReward reward, AdInfo adInfo, AdRewardType rewardType) => RaiseAdWatchedEventIn(Sdk, adInfo, rewardType);
+
+    private void OnRevenuePaid(string adUnitId, AdInfo adInfo) => RaiseAdRevenueEventIn(Sdk, adInfo);
+
+    private void OnSdkInitialized()
+    {
+        var sdk = Sdk;
+        SdkInitilizeCompleteIn(sdk);
+        sdk.OnOrvantoInitialized -= OnSdkInitialized;
+    }
+
+    private void OnConsentStatus(ConsentValue value)
+    {
+        var sdk = Sdk;
+        sdk.RecivedConsent = value;
+        sdk.OnOrvantoInitializedWithConsentStatus -= OnConsentStatus;
+    }
+
+    private void OnRemoteConfig(string? ab_group, int ab_test) => OnRecivedRemoteConfigIn(Sdk, ab_group, ab_test);
+
     // ------------------------------------------------------------------ timers
 
     public static void BeginSessionTimer()
@@ -398,29 +433,34 @@ public sealed partial class OrvantoIntegration : Component
     public static int FinishSessionTimer() => SessionTimer.FinishTimerGetTime();
 
     /// <summary>The app went to the background (true) or came back (false).</summary>
-    public static void UpdateTimersStateOnPause(bool pauseState)
+    public static void UpdateTimersStateOnPause(bool pauseState) => UpdateTimersStateOnPauseIn(SdkState.Current, pauseState);
+
+    private static void UpdateTimersStateOnPauseIn(SdkState sdk, bool pauseState)
     {
+        var background = sdk.BackGroundTimer;
+        var session = sdk.SessionTimer;
         if (pauseState)
         {
-            if (BackGroundTimer.IsTimerCounting) return;
-            BackGroundTimer.PlayTimer();
-            if (SessionTimer.IsTimerCounting) SessionTimer.PauseTimer();
-            OrvantoLogger.LogMessage("APP MOVE IN BACKGROUND! STARTING BACKGROUND TIMER!", OrvantoLogLevel.Verbose, H_LogType.Message);
+            if (background.IsTimerCounting) return;
+            background.PlayTimer();
+            if (session.IsTimerCounting) session.PauseTimer();
+            sdk.Log("APP MOVE IN BACKGROUND! STARTING BACKGROUND TIMER!", OrvantoLogLevel.Verbose, H_LogType.Message);
             return;
         }
-        if (!BackGroundTimer.IsTimerCounting) return;
-        int seconds = BackGroundTimer.FinishTimerGetTime();
+        if (!background.IsTimerCounting) return;
+        int seconds = background.FinishTimerGetTime();
         if (seconds > timeUntilTimerReset - 1)
         {
-            AdInterrupterTimer.ResetTimer();
-            BeginSessionTimer();
-            OrvantoLogger.LogMessage(string.Format("Application was too long in background mode! {0} seconds in background!", seconds), OrvantoLogLevel.Verbose, H_LogType.Message);
+            sdk.AdInterrupterTimer.ResetTimer();
+            session.ResetTimer();
+            session.PlayTimer();
+            sdk.Log(string.Format("Application was too long in background mode! {0} seconds in background!", seconds), OrvantoLogLevel.Verbose, H_LogType.Message);
         }
         else
         {
-            SessionTimer.PlayTimer();
-            OrvantoLogger.LogMessage("APP MOVE OUT OF BACKGROUND! STOPING BACKGROUND TIMER!", OrvantoLogLevel.Verbose, H_LogType.Message);
-            OrvantoLogger.LogMessage(string.Format("Application was {0} seconds in background", seconds), OrvantoLogLevel.Verbose, H_LogType.Message);
+            session.PlayTimer();
+            sdk.Log("APP MOVE OUT OF BACKGROUND! STOPING BACKGROUND TIMER!", OrvantoLogLevel.Verbose, H_LogType.Message);
+            sdk.Log(string.Format("Application was {0} seconds in background", seconds), OrvantoLogLevel.Verbose, H_LogType.Message);
         }
     }
 
@@ -429,47 +469,59 @@ public sealed partial class OrvantoIntegration : Component
     /// <summary>Start-up has completed: the one-time event, the "screen" property, fresh timers.</summary>
     internal static void SdkInitilizeComplete()
     {
-        m_sdkInitializedFinished = true;
-        Guarded(nameof(RaiseInitEvent), RaiseInitEvent);
-        SetScreenUserProperty("menu");
-        BackGroundTimer.ResetTimer();
-        AdInterrupterTimer.ResetTimer();
-        BeginSessionTimer();
+        SdkInitilizeCompleteIn(SdkState.Current);
         OrvantoCallbacks.OnOrvantoInitialized -= SdkInitilizeComplete;
+    }
+
+    private static void SdkInitilizeCompleteIn(SdkState sdk)
+    {
+        sdk.SdkInitializedFinished = true;
+        Guarded(sdk, nameof(RaiseInitEvent), static s => RaiseInitEventIn(s));
+        OrvantoAnalytics.SetUserPropertyIn(sdk, "screen", "menu");
+        sdk.BackGroundTimer.ResetTimer();
+        sdk.AdInterrupterTimer.ResetTimer();
+        sdk.SessionTimer.ResetTimer();
+        sdk.SessionTimer.PlayTimer();
     }
 
     internal static void ConsentStatusRecived(ConsentValue value)
     {
-        m_recivedConsent = value;
+        SdkState.Current.RecivedConsent = value;
         OrvantoCallbacks.OnOrvantoInitializedWithConsentStatus -= ConsentStatusRecived;
     }
 
-    internal static void OnRecivedRemoteConfig(string? ab_group, int ab_test)
+    internal static void OnRecivedRemoteConfig(string? ab_group, int ab_test) => OnRecivedRemoteConfigIn(SdkState.Current, ab_group, ab_test);
+
+    private static void OnRecivedRemoteConfigIn(SdkState sdk, string? ab_group, int ab_test)
     {
-        OrvantoAnalytics.SetUserProperty("ab_group", string.IsNullOrEmpty(ab_group) ? null : ab_group);
-        OrvantoAnalytics.SetUserProperty("ab_test", ab_test == 0 ? null : ab_test.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        OrvantoAnalytics.SetUserPropertyIn(sdk, "ab_group", string.IsNullOrEmpty(ab_group) ? null : ab_group);
+        OrvantoAnalytics.SetUserPropertyIn(sdk, "ab_test", ab_test == 0 ? null : ab_test.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    internal static void RaiseInitEvent()
+    internal static void RaiseInitEvent() => RaiseInitEventIn(SdkState.Current);
+
+    private static void RaiseInitEventIn(SdkState sdk)
     {
-        if (!ExternalData.IsFirstLaunch) return;
-        if (!IsConsentValid()) return;
-        Popforge.Platform.Storage.Prefs.SetInt("InitSended", 1);
-        OrvantoAnalytics.LogEvent("Init", GenerateInitParameterArray());
-        SetFirstTimeOpenUserProperty();
+        if (!sdk.Data.IsFirstLaunch) return;
+        if (!IsConsentValidIn(sdk)) return;
+        sdk.Engine.Prefs.SetInt("InitSended", 1);
+        OrvantoAnalytics.LogEventIn(sdk, "Init", GenerateInitParameterArrayIn(sdk));
+        OrvantoAnalytics.SetUserPropertyIn(sdk, "custom_first_open_time", OrvantoTimeUtils.InSeconds(sdk).ToString(System.Globalization.CultureInfo.InvariantCulture));
         Log.Info("===[Firebase: Init was logged]===");
     }
 
-    internal static OrvantoEventParameter[] GenerateInitParameterArray() => new OrvantoEventParameter[]
+    internal static OrvantoEventParameter[] GenerateInitParameterArray() => GenerateInitParameterArrayIn(SdkState.Current);
+
+    private static OrvantoEventParameter[] GenerateInitParameterArrayIn(SdkState sdk) => new OrvantoEventParameter[]
     {
         new("GPU", AppInfo.GraphicsDeviceName),
         new("CPU", AppInfo.ProcessorType),
         new("RAM", (long)AppInfo.SystemMemoryMB),
-        new("screen_res_x", (long)Popforge.Platform.Core.Screen.Width),
-        new("screen_res_y", (long)Popforge.Platform.Core.Screen.Height),
+        new("screen_res_x", (long)sdk.Engine.Screen.Width),
+        new("screen_res_y", (long)sdk.Engine.Screen.Height),
         new("orvanto_sdk_ver", OrvantoGeneralSettings.SdkVersion),
-        new("adjust_environment", OrvantoSettings.AdjustSettings.AdjustEnviromentName),
-        new("user_id", OrvantoLauncher.Instance?.UUID ?? ExternalData.AnonUserData.UUID),
+        new("adjust_environment", sdk.Adjust.AdjustEnviromentName),
+        new("user_id", sdk.LiveLauncher?.UUID ?? sdk.Data.AnonUserData.UUID),
     };
 
     internal static void SetFirstTimeOpenUserProperty() =>
@@ -481,45 +533,70 @@ public sealed partial class OrvantoIntegration : Component
 
     // ------------------------------------------------------------------ milestones
 
-    internal static void LevelCountEvent()
+    internal static void LevelCountEvent() => LevelCountEventIn(SdkState.Current);
+
+    private static void LevelCountEventIn(SdkState sdk)
     {
-        int count = ExternalData.StatsData.CountNewLevel();
-        if (count is 5 or 10 or 20) OrvantoEventQueue.ScheduleEvent(new OrvantoAnalicsEvent("opt_lvl_" + count));
-        ExternalData.SaveStatsToFile();
+        int count = sdk.Data.StatsData.CountNewLevel();
+        if (count is 5 or 10 or 20) sdk.Queue.ScheduleEvent(new OrvantoAnalicsEvent("opt_lvl_" + count));
+        sdk.Data.SaveStatsToFile();
     }
 
-    internal static void CountInterstitialWatched()
+    internal static void CountInterstitialWatched() => CountInterstitialWatchedIn(SdkState.Current);
+
+    private static void CountInterstitialWatchedIn(SdkState sdk)
     {
-        int count = ExternalData.StatsData.CountNewInter();
-        if (count is 10 or 20 or 40) OrvantoEventQueue.ScheduleEvent(new OrvantoAnalicsEvent("opt_int_" + count));
-        ExternalData.SaveStatsToFile();
+        int count = sdk.Data.StatsData.CountNewInter();
+        if (count is 10 or 20 or 40) sdk.Queue.ScheduleEvent(new OrvantoAnalicsEvent("opt_int_" + count));
+        sdk.Data.SaveStatsToFile();
     }
 
-    internal static void CountRewardedWatched()
+    internal static void CountRewardedWatched() => CountRewardedWatchedIn(SdkState.Current);
+
+    private static void CountRewardedWatchedIn(SdkState sdk)
     {
-        int count = ExternalData.StatsData.CountNewReward();
-        if (count is 2 or 5 or 10) OrvantoEventQueue.ScheduleEvent(new OrvantoAnalicsEvent("opt_rew_" + count));
-        ExternalData.SaveStatsToFile();
+        int count = sdk.Data.StatsData.CountNewReward();
+        if (count is 2 or 5 or 10) sdk.Queue.ScheduleEvent(new OrvantoAnalicsEvent("opt_rew_" + count));
+        sdk.Data.SaveStatsToFile();
     }
 
     // The ad timer listens from its first use on; touching it first means an ad shown before anything else
     // read the timer (an interstitial during start-up) is still counted.
     internal static void RaiseAdOpen()
     {
-        _ = AdInterrupterTimer;
-        m_OnAdOpen();
+        var sdk = SdkState.Current;
+        _ = sdk.AdInterrupterTimer;
+        sdk.OnAdOpen?.Invoke();
     }
 
-    internal static void RaiseAdClosed()
+    internal static void RaiseAdClosed() => RaiseAdClosedIn(SdkState.Current);
+
+    private static void RaiseAdClosedIn(SdkState sdk)
     {
-        _ = AdInterrupterTimer;
-        m_OnAdClosed();
+        _ = sdk.AdInterrupterTimer;
+        sdk.OnAdClosed?.Invoke();
     }
 
     // ------------------------------------------------------------------ the never-stop rule
 
     /// <summary>Runs a call of game code; a failure is logged by the SDK and goes no further.</summary>
-    internal static void Guarded(string what, Action call)
+    internal static void Guarded(string what, Action call) => Guarded(null, what, call);
+
+    /// <summary>Runs a call on <paramref name="sdk"/>'s run; a failure is logged there and goes no further.</summary>
+    internal static void Guarded(SdkState sdk, string what, Action<SdkState> call)
+    {
+        try
+        {
+            call(sdk);
+        }
+        catch (Exception e)
+        {
+            LogFailure(sdk, what, e);
+        }
+    }
+
+    /// <summary>Runs a call; a failure is logged through <paramref name="sdk"/>'s run (the running app's when null) and goes no further.</summary>
+    internal static void Guarded(SdkState? sdk, string what, Action call)
     {
         try
         {
@@ -527,31 +604,20 @@ public sealed partial class OrvantoIntegration : Component
         }
         catch (Exception e)
         {
-            try
-            {
-                OrvantoLogger.LogMessage($"===[{what} failed: {e}]===", OrvantoLogLevel.Suppress, H_LogType.Error);
-            }
-            catch (Exception)
-            {
-                // The logger itself needs the settings; without them the engine log still gets the fault.
-                Log.Error($"{what} failed: {e}");
-            }
+            LogFailure(sdk, what, e);
         }
     }
 
-    /// <summary>Forgets every static of the facade (a new engine run in the same process).</summary>
-    internal static void ResetState()
+    private static void LogFailure(SdkState? sdk, string what, Exception e)
     {
-        m_instance = null;
-        m_sdkInitializedFinished = false;
-        m_currentRewardType = AdRewardType.other;
-        if (m_measureTool is { MeasurmentInProcess: true }) m_measureTool.StopMeasurement();
-        m_measureTool = null;
-        m_recivedConsent = ConsentValue.none;
-        m_OnAdOpen = () => { };
-        m_OnAdClosed = () => { };
-        m_adInterruptionTimer = null;
-        m_sessionTimer = null;
-        m_backGroundTimer = null;
+        try
+        {
+            (sdk ?? SdkState.Current).Log($"===[{what} failed: {e}]===", OrvantoLogLevel.Suppress, H_LogType.Error);
+        }
+        catch (Exception)
+        {
+            // The logger itself needs the settings; without them the engine log still gets the fault.
+            Log.Error($"{what} failed: {e}");
+        }
     }
 }

@@ -10,9 +10,12 @@ internal sealed class OrvantoInternalTimer
     private string m_timerName = "";
     private int m_beginTime;
     private int m_currentDuration;
+    private readonly Func<int> clock;
 
-    public OrvantoInternalTimer(bool startNewTimerInInit, string timerName)
+    /// <summary>A timer on <paramref name="unixTime"/> (the running app's SDK clock when none is given).</summary>
+    public OrvantoInternalTimer(bool startNewTimerInInit, string timerName, Func<int>? unixTime = null)
     {
+        clock = unixTime ?? OrvantoTimeUtils.GetUnixTime;
         m_timerName = timerName;
         if (startNewTimerInInit)
         {
@@ -39,7 +42,7 @@ internal sealed class OrvantoInternalTimer
     /// <summary>Starts a stretch; earlier stretches stay in the duration.</summary>
     public void PlayTimer()
     {
-        m_beginTime = OrvantoTimeUtils.GetUnixTime();
+        m_beginTime = clock();
         m_isCounting = true;
     }
 
@@ -48,7 +51,7 @@ internal sealed class OrvantoInternalTimer
     {
         // Only a running stretch is added, so a second pause (two close notifications for one ad) does not
         // count the same stretch twice.
-        if (m_isCounting && m_beginTime >= 1) m_currentDuration += OrvantoTimeUtils.GetUnixTime() - m_beginTime;
+        if (m_isCounting && m_beginTime >= 1) m_currentDuration += clock() - m_beginTime;
         m_isCounting = false;
     }
 
@@ -57,7 +60,7 @@ internal sealed class OrvantoInternalTimer
     {
         // A paused timer answers what it counted: the time since it was paused is not play time.
         int result = m_isCounting && m_beginTime > 0
-            ? m_currentDuration + OrvantoTimeUtils.GetUnixTime() - m_beginTime
+            ? m_currentDuration + clock() - m_beginTime
             : m_currentDuration;
         ResetTimer();
         return result;

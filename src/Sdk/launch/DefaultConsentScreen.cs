@@ -15,46 +15,35 @@ internal static class DefaultConsentScreen
     // Above the game's own screens, below the ad simulator's full-screen ads.
     public const int SortOrder = 20000;
 
-    /// <summary>Registers the template unless a game registered its own under the same name.</summary>
-    public static void EnsureRegistered()
+    /// <summary>Registers the template in <paramref name="sdk"/>'s run unless a game registered its own under the same name.</summary>
+    public static void EnsureRegistered(SdkState sdk)
     {
-        if (!GDPR_presetObject.IsTemplateRegistered(TemplateName)) GDPR_presetObject.RegisterTemplate(TemplateName, Build);
+        if (!GDPR_presetObject.IsTemplateRegisteredIn(sdk, TemplateName)) GDPR_presetObject.RegisterTemplateIn(sdk, TemplateName, Build);
     }
 
     /// <summary>Builds the template (outside the scene).</summary>
     public static SceneObject Build()
     {
-        var root = new SceneObject("GDPR_Screen");
-        root.AddComponent(new Canvas { SortOrder = SortOrder });
-        root.AddComponent(new UiRect().Stretch());
+        var root = UiBuilder.Canvas("GDPR_Screen", SortOrder).SceneObject;
+        UiBuilder.Panel(root, "Backdrop", UiLayout.Fill, Backdrop);
 
-        var backdrop = Child(root, "Backdrop", new UiRect().Stretch());
-        backdrop.AddComponent(new UiImage { Color = new Color(0, 0, 0, 0.72f), BlocksPointer = true });
+        var panelImage = UiBuilder.Panel(root, "MessagePanel", UiLayout.Centered(Vector2.Zero, new Vector2(940, 1180)), Card with { CornerRadius = 36, Shadow = CardShadow with { Distance = new Vector2(8, -10) } });
+        var panel = panelImage.SceneObject;
+        var title = UiBuilder.Label(panel, "Title", UiLayout.Centered(new Vector2(0, 470), new Vector2(860, 110)), Texts.Get("consent.title"), TitleText);
+        var message = UiBuilder.Label(panel, "Message", UiLayout.Centered(new Vector2(0, 130), new Vector2(840, 520)), Texts.Get("consent.message"), BodyText.Sized(38));
 
-        var panel = Child(root, "MessagePanel", new UiRect { SizeDelta = new Vector2(940, 1180) });
-        var panelImage = new UiImage { Color = new Color(0.98f, 0.97f, 0.94f), CornerRadius = 36, BlocksPointer = true };
-        panel.AddComponent(panelImage);
-        panel.AddComponent(new UiShadow { EffectColor = new Color(0, 0, 0, 0.35f), EffectDistance = new Vector2(8, -10) });
-
-        var title = Label(panel, "Title", Texts.Get("consent.title"), 64, new Color(0.12f, 0.12f, 0.16f), new Vector2(0, 470), new Vector2(860, 110));
-        var titleShadow = new UiShadow { EffectColor = new Color(0, 0, 0, 0.15f), EffectDistance = new Vector2(2, -2) };
-        title.SceneObject.AddComponent(titleShadow);
-        var message = Label(panel, "Message",
-            Texts.Get("consent.message"),
-            38, new Color(0.2f, 0.2f, 0.24f), new Vector2(0, 130), new Vector2(840, 520));
-
-        var accept = Button(panel, "AcceptButton", Texts.Get("consent.accept"), new Vector2(0, -230), new Vector2(760, 130), new Color(0.18f, 0.55f, 0.32f), Color.White);
-        var acceptShadow = new UiShadow { EffectColor = new Color(0, 0, 0, 0.3f), EffectDistance = new Vector2(0, -6) };
-        accept.SceneObject.AddComponent(acceptShadow);
-        var decline = Button(panel, "DeclineButton", Texts.Get("consent.decline"), new Vector2(0, -385), new Vector2(760, 110), new Color(0.86f, 0.86f, 0.84f), new Color(0.25f, 0.25f, 0.28f));
-        var terms = Button(panel, "TermsOfServiceButton", Texts.Get("consent.terms"), new Vector2(-200, -520), new Vector2(380, 80), new Color(0, 0, 0, 0), new Color(0.15f, 0.35f, 0.75f));
-        var privacy = Button(panel, "PrivacyPolicyButton", Texts.Get("consent.privacy"), new Vector2(200, -520), new Vector2(380, 80), new Color(0, 0, 0, 0), new Color(0.15f, 0.35f, 0.75f));
+        var accept = UiBuilder.Button(panel, "AcceptButton", UiLayout.Centered(new Vector2(0, -230), new Vector2(760, 130)), ButtonFace with { Color = new Color(0.18f, 0.55f, 0.32f), Shadow = ShadowStyle.Of(new Color(0, 0, 0, 0.3f), new Vector2(0, -6)) });
+        var acceptText = UiBuilder.Label(accept, "AcceptButtonText", UiLayout.Fill, Texts.Get("consent.accept"), CaptionText(130) with { Color = Color.White });
+        var decline = UiBuilder.Button(panel, "DeclineButton", UiLayout.Centered(new Vector2(0, -385), new Vector2(760, 110)), ButtonFace with { Color = new Color(0.86f, 0.86f, 0.84f) });
+        UiBuilder.Label(decline, "DeclineButtonText", UiLayout.Fill, Texts.Get("consent.decline"), CaptionText(110) with { Color = new Color(0.25f, 0.25f, 0.28f) });
+        var terms = UiBuilder.Button(panel, "TermsOfServiceButton", UiLayout.Centered(new Vector2(-200, -520), new Vector2(380, 80)), LinkFace);
+        UiBuilder.Label(terms, "TermsOfServiceButtonText", UiLayout.Fill, Texts.Get("consent.terms"), LinkText);
+        var privacy = UiBuilder.Button(panel, "PrivacyPolicyButton", UiLayout.Centered(new Vector2(200, -520), new Vector2(380, 80)), LinkFace);
+        UiBuilder.Label(privacy, "PrivacyPolicyButtonText", UiLayout.Fill, Texts.Get("consent.privacy"), LinkText);
 
         // Just under the panel, on a card of its own: what to do when the system has no browser to open a link in.
-        var linkPanel = Child(root, "LinkMessagePanel", new UiRect { AnchoredPosition = new Vector2(0, -710), SizeDelta = new Vector2(940, 200) });
-        linkPanel.AddComponent(new UiImage { Color = new Color(0.98f, 0.97f, 0.94f), CornerRadius = 28, BlocksPointer = true });
-        linkPanel.AddComponent(new UiShadow { EffectColor = new Color(0, 0, 0, 0.35f), EffectDistance = new Vector2(6, -8) });
-        var linkMessage = Label(linkPanel, "LinkMessage", "", 36, new Color(0.2f, 0.2f, 0.24f), Vector2.Zero, new Vector2(880, 170));
+        var linkPanel = UiBuilder.Panel(root, "LinkMessagePanel", UiLayout.Centered(new Vector2(0, -710), new Vector2(940, 200)), Card with { CornerRadius = 28, Shadow = CardShadow with { Distance = new Vector2(6, -8) } }).SceneObject;
+        var linkMessage = UiBuilder.Label(linkPanel, "LinkMessage", UiLayout.Centered(Vector2.Zero, new Vector2(880, 170)), "", BodyText);
         linkMessage.SceneObject.SetActive(false);
         linkPanel.SetActive(false);
 
@@ -63,12 +52,12 @@ internal static class DefaultConsentScreen
             m_linkMessageText = linkMessage,
             m_linkMessagePanel = linkPanel,
             m_aceptButton = accept,
-            m_acepeteButtonShadow = acceptShadow,
-            m_aceptButtonText = accept.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<UiText>(),
+            m_acepeteButtonShadow = accept.GetComponent<UiShadow>(),
+            m_aceptButtonText = acceptText,
             m_declineButton = decline,
             m_messagePanelImage = panelImage,
             m_titleText = title,
-            m_titleTextShadow = titleShadow,
+            m_titleTextShadow = title.GetComponent<UiShadow>(),
             m_messageText = message,
             m_termsOfService_Button = terms,
             m_privacyPolicy_Button = privacy,
@@ -77,30 +66,24 @@ internal static class DefaultConsentScreen
         return root;
     }
 
-    private static SceneObject Child(SceneObject parent, string name, UiRect rect)
-    {
-        var obj = new SceneObject(name);
-        obj.AddComponent(rect);
-        obj.Transform.SetParent(parent.Transform, false);
-        return obj;
-    }
+    // The screen's looks: a dimmed backdrop and paper-white cards that take the pointer, dark text, rounded
+    // buttons with bold captions sized to the button, and the two links as blue text on no face.
+    private static readonly PanelStyle Backdrop = PanelStyle.Fill(new Color(0, 0, 0, 0.72f)) with { BlocksPointer = true };
 
-    private static UiText Label(SceneObject parent, string name, string text, float size, Color color, Vector2 position, Vector2 box)
-    {
-        var obj = Child(parent, name, new UiRect { AnchoredPosition = position, SizeDelta = box });
-        var label = new UiText { Text = text, FontSize = size, Color = color };
-        obj.AddComponent(label);
-        return label;
-    }
+    private static readonly PanelStyle Card = PanelStyle.Fill(new Color(0.98f, 0.97f, 0.94f)) with { BlocksPointer = true };
 
-    private static UiButton Button(SceneObject parent, string name, string text, Vector2 position, Vector2 size, Color fill, Color textColor)
-    {
-        var obj = Child(parent, name, new UiRect { AnchoredPosition = position, SizeDelta = size });
-        obj.AddComponent(new UiImage { Color = fill, CornerRadius = 24 });
-        var button = new UiButton();
-        obj.AddComponent(button);
-        var labelObj = Child(obj, name + "Text", new UiRect().Stretch());
-        labelObj.AddComponent(new UiText { Text = text, FontSize = size.Y * 0.42f, Color = textColor, FontStyle = FontStyle.Bold });
-        return button;
-    }
+    private static readonly ShadowStyle CardShadow = ShadowStyle.Default with { Color = new Color(0, 0, 0, 0.35f) };
+
+    private static readonly TextStyle TitleText = TextStyle.Default with { Size = 64, Color = new Color(0.12f, 0.12f, 0.16f), Shadow = ShadowStyle.Of(new Color(0, 0, 0, 0.15f), new Vector2(2, -2)) };
+
+    private static readonly TextStyle BodyText = TextStyle.Default with { Color = new Color(0.2f, 0.2f, 0.24f) };
+
+    private static readonly PanelStyle ButtonFace = PanelStyle.Fill(Color.White, 24);
+
+    private static readonly PanelStyle LinkFace = ButtonFace with { Color = new Color(0, 0, 0, 0) };
+
+    private static readonly TextStyle LinkText = CaptionText(80) with { Color = new Color(0.15f, 0.35f, 0.75f) };
+
+    /// <summary>A bold caption for a button <paramref name="buttonHeight"/> units high.</summary>
+    private static TextStyle CaptionText(float buttonHeight) => TextStyle.Default with { Size = buttonHeight * 0.42f, FontStyle = FontStyle.Bold };
 }

@@ -10,6 +10,11 @@ internal sealed class FirebaseInitializer : IInitilizable
     /// <summary>Inactivity after which the analytics client counts a new visit: 20 minutes, in milliseconds.</summary>
     public const int SESSION_TIMEOUT_DURATION = 1_200_000;
 
+    private readonly SdkState sdk;
+
+    /// <summary>An initializer of the run <paramref name="sdk"/> belongs to (the launcher makes it).</summary>
+    public FirebaseInitializer(SdkState sdk) => this.sdk = sdk;
+
     public async GameTask Initilize(string uuid)
     {
         try
@@ -18,17 +23,17 @@ internal sealed class FirebaseInitializer : IInitilizable
         }
         catch (Exception e)
         {
-            OrvantoLogger.LogMessage(e.ToString(), OrvantoLogLevel.Suppress, H_LogType.Error);
+            sdk.Log(e.ToString(), OrvantoLogLevel.Suppress, H_LogType.Error);
         }
     }
 
-    private static async GameTask FirebaseInit(string uuid)
+    private async GameTask FirebaseInit(string uuid)
     {
-        OrvantoLogger.LogMessage("==========[FIREBASE_INIT]==========", OrvantoLogLevel.Suppress, H_LogType.Message);
-        var client = AnalyticsService.Client;
+        sdk.Log("==========[FIREBASE_INIT]==========", OrvantoLogLevel.Suppress, H_LogType.Message);
+        var client = AnalyticsService.For(sdk.Engine);
         int done = 0;
         Exception? failure = null;
-        // The client answers on a worker thread; the continuation touches only the client and the logger.
+        // The client answers on a worker thread; the continuation touches only the client and this run's logger.
         _ = client.CheckAndFixDependenciesAsync().ContinueWith(check =>
         {
             try
@@ -49,24 +54,24 @@ internal sealed class FirebaseInitializer : IInitilizable
                 Volatile.Write(ref done, 1);
             }
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, System.Threading.Tasks.TaskScheduler.Default);
-        await GameTask.WaitUntil(() => Volatile.Read(ref done) == 1);
+        await GameTask.WaitUntil(sdk.Engine, () => Volatile.Read(ref done) == 1);
         if (failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
-        OrvantoAnalytics.SetUserProperty("idfv", AppInfo.DeviceId);
-        OrvantoLogger.LogMessage("==========[FIREBASE_INIT_COMPLETE]==========", OrvantoLogLevel.Suppress, H_LogType.Message);
+        OrvantoAnalytics.SetUserPropertyIn(sdk, "idfv", AppInfo.DeviceId);
+        sdk.Log("==========[FIREBASE_INIT_COMPLETE]==========", OrvantoLogLevel.Suppress, H_LogType.Message);
     }
 
-    private static void OnDependencyStatus(IAnalyticsClient client, AnalyticsDependencyStatus status, string uuid)
+    private void OnDependencyStatus(IAnalyticsClient client, AnalyticsDependencyStatus status, string uuid)
     {
         if (status != AnalyticsDependencyStatus.Available)
         {
-            OrvantoLogger.LogMessage(string.Format("Could not resolve all Firebase dependencies: {0}", status), OrvantoLogLevel.Suppress, H_LogType.Error);
+            sdk.Log(string.Format("Could not resolve all Firebase dependencies: {0}", status), OrvantoLogLevel.Suppress, H_LogType.Error);
             return;
         }
         client.SetUserId(uuid);
         client.SetSessionTimeout(TimeSpan.FromMilliseconds(SESSION_TIMEOUT_DURATION));
         client.SetCrashReporterUserId(uuid);
         client.SetAnalyticsCollectionEnabled(true);
-        OrvantoLogger.LogMessage("==========[FIREBASE_DEPENDENCIES_CHECK_COMPLETE]==========", OrvantoLogLevel.Debug, H_LogType.Message);
+        sdk.Log("==========[FIREBASE_DEPENDENCIES_CHECK_COMPLETE]==========", OrvantoLogLevel.Debug, H_LogType.Message);
         client.SetLogLevel(AnalyticsLogLevel.Assert);
     }
 }

@@ -7,7 +7,11 @@ namespace Orvanto.Internal.FirebaseSdk;
 /// </summary>
 internal sealed class FirebaseRConfigInitializer : IInitilizable<RemoteConfigInitResult?>
 {
+    private readonly SdkState sdk;
     private IRemoteConfigClient? m_remoteConfig;
+
+    /// <summary>An initializer of the run <paramref name="sdk"/> belongs to (the launcher makes it).</summary>
+    public FirebaseRConfigInitializer(SdkState sdk) => this.sdk = sdk;
 
     /// <summary>The client used by the last start, empty before the first.</summary>
     public IRemoteConfigClient? RemoteConfig => m_remoteConfig;
@@ -20,7 +24,7 @@ internal sealed class FirebaseRConfigInitializer : IInitilizable<RemoteConfigIni
         }
         catch (Exception e)
         {
-            OrvantoLogger.LogMessage(e.ToString(), OrvantoLogLevel.Suppress, H_LogType.Error);
+            sdk.Log(e.ToString(), OrvantoLogLevel.Suppress, H_LogType.Error);
             return null;
         }
     }
@@ -28,13 +32,13 @@ internal sealed class FirebaseRConfigInitializer : IInitilizable<RemoteConfigIni
     // The user identifier is not part of the request: everyone gets the same configuration.
     private async GameTask<RemoteConfigInitResult?> InitRemoteConfig(string uuid)
     {
-        OrvantoLogger.LogMessage("==========[FIREBASE_REMOTE_CONFIG_INIT]==========", OrvantoLogLevel.Suppress, H_LogType.Message);
+        sdk.Log("==========[FIREBASE_REMOTE_CONFIG_INIT]==========", OrvantoLogLevel.Suppress, H_LogType.Message);
         var defaults = new Dictionary<string, object>
         {
             ["ab_test"] = 0L,
             ["ab_group"] = "",
         };
-        m_remoteConfig = RemoteConfigService.Client;
+        m_remoteConfig = RemoteConfigService.For(sdk.Engine);
         await m_remoteConfig.SetDefaultsAsync(defaults);
         await m_remoteConfig.FetchAsync(TimeSpan.Zero);
         await m_remoteConfig.ActivateAsync();

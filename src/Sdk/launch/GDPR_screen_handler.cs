@@ -57,16 +57,17 @@ public sealed class GDPR_screen_handler : Component
     {
         m_aceptButton?.OnClick.AddListener(() => m_currentConsent = ConsentValue.accepted);
         m_declineButton?.OnClick.AddListener(() => m_currentConsent = ConsentValue.declined);
-        var terms = TermsOfService_URL;
+        var general = Orvanto.Internal.SdkState.Of(this).General;
+        var terms = general.TermsOfServiceLink;
         if (!string.IsNullOrEmpty(terms)) m_termsOfService_Button?.OnClick.AddListener(() => OpenLinkOrTell(terms));
-        var privacy = PrivacyPolicy_URL;
+        var privacy = general.PrivacyPolicyLink;
         if (!string.IsNullOrEmpty(privacy)) m_privacyPolicy_Button?.OnClick.AddListener(() => OpenLinkOrTell(privacy));
     }
 
     /// <summary>Opens the link; when no browser could take it, shows its address on the screen instead of nothing.</summary>
     public bool OpenLinkOrTell(string link)
     {
-        if (OpenLink(link)) return true;
+        if (OpenLinkIn(Orvanto.Internal.SdkState.Of(this), link)) return true;
         if (m_linkMessageText is not null)
         {
             m_linkMessageText.Text = Texts.Format("link.no_browser", link);
@@ -80,11 +81,13 @@ public sealed class GDPR_screen_handler : Component
     /// Opens a link in the system browser. Only http and https addresses are opened: a link from the settings
     /// that names a file, a program or another scheme is refused with a warning.
     /// </summary>
-    public static bool OpenLink(string link)
+    public static bool OpenLink(string link) => OpenLinkIn(Orvanto.Internal.SdkState.Current, link);
+
+    private static bool OpenLinkIn(Orvanto.Internal.SdkState sdk, string link)
     {
         if (!Uri.TryCreate(link, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            OrvantoLogger.LogMessage($"===[Link refused, only http and https links are opened: {link}]===", OrvantoLogLevel.Suppress, H_LogType.Warning);
+            sdk.Log($"===[Link refused, only http and https links are opened: {link}]===", OrvantoLogLevel.Suppress, H_LogType.Warning);
             return false;
         }
         return AppInfo.OpenUrl(uri.AbsoluteUri);

@@ -12,37 +12,25 @@ namespace Orvanto;
 /// </summary>
 public sealed partial class OrvantoCallbacks : Component
 {
-    private static OrvantoCallbacks? m_instance;
-    private static event Action m_OnApplicationQuit = delegate { };
-    private static event Action m_onApplicationPaused = delegate { };
-    private static event Action m_onApplicationUnpaused = delegate { };
-
-    /// <summary>The callbacks object; made when there is none (or it was destroyed).</summary>
-    public static OrvantoCallbacks Instance
-    {
-        get
-        {
-            if (!IsLive(m_instance)) CreateInstance();
-            return m_instance!;
-        }
-    }
+    /// <summary>The callbacks object of the running app; made when there is none (or it was destroyed).</summary>
+    public static OrvantoCallbacks Instance => InstanceIn(SdkState.Current);
 
     public static event Action OnOrvantoInitialized
     {
-        add => OrvantoLauncher.m_OnOrvantoInitialized += value;
-        remove => OrvantoLauncher.m_OnOrvantoInitialized -= value;
+        add => SdkState.Current.OnOrvantoInitialized += value;
+        remove => SdkState.Current.OnOrvantoInitialized -= value;
     }
 
     public static event Action<ConsentValue> OnOrvantoInitializedWithConsentStatus
     {
-        add => OrvantoLauncher.m_OnOrvantoInitializedWithConsentStatus += value;
-        remove => OrvantoLauncher.m_OnOrvantoInitializedWithConsentStatus -= value;
+        add => SdkState.Current.OnOrvantoInitializedWithConsentStatus += value;
+        remove => SdkState.Current.OnOrvantoInitializedWithConsentStatus -= value;
     }
 
     public static event Action<string, int> OnRemoteConfigRecived
     {
-        add => OrvantoLauncher.m_OnRemoteConfigRecived += value;
-        remove => OrvantoLauncher.m_OnRemoteConfigRecived -= value;
+        add => SdkState.Current.OnRemoteConfigRecived += value;
+        remove => SdkState.Current.OnRemoteConfigRecived -= value;
     }
 
     public static event Action<AdMediationConfiguration> OnApplovinInitialized
@@ -53,53 +41,54 @@ public sealed partial class OrvantoCallbacks : Component
 
     public static event Action OnApplicationQuitEvent
     {
-        add => m_OnApplicationQuit += value;
-        remove => m_OnApplicationQuit -= value;
+        add => SdkState.Current.OnApplicationQuit += value;
+        remove => SdkState.Current.OnApplicationQuit -= value;
     }
 
     public static event Action OnApplicationMoveToBackground
     {
-        add => m_onApplicationPaused += value;
-        remove => m_onApplicationPaused -= value;
+        add => SdkState.Current.OnApplicationPaused += value;
+        remove => SdkState.Current.OnApplicationPaused -= value;
     }
 
     public static event Action OnApplicationMoveOutOfBackground
     {
-        add => m_onApplicationUnpaused += value;
-        remove => m_onApplicationUnpaused -= value;
+        add => SdkState.Current.OnApplicationUnpaused += value;
+        remove => SdkState.Current.OnApplicationUnpaused -= value;
     }
 
-    /// <summary>Makes the object "OrvantoCallbacks" unless a live one exists.</summary>
-    public static void CreateInstance()
+    /// <summary>Makes the object "OrvantoCallbacks" in the running app unless a live one exists.</summary>
+    public static void CreateInstance() => InstanceIn(SdkState.Current);
+
+    /// <summary>The callbacks object of <paramref name="sdk"/>'s run, made (as a root object kept across scene loads) when there is none.</summary>
+    internal static OrvantoCallbacks InstanceIn(SdkState sdk)
     {
-        if (IsLive(m_instance)) return;
-        var obj = Popforge.Platform.Core.Scene.Create("OrvantoCallbacks");
+        if (sdk.Callbacks is { Exists: true } live) return live;
+        var obj = sdk.Engine.Scene.Create("OrvantoCallbacks");
         obj.SurvivesSceneLoad = true;
-        m_instance = obj.AddComponent<OrvantoCallbacks>();
+        sdk.Callbacks = obj.AddComponent<OrvantoCallbacks>();
+        return sdk.Callbacks;
     }
 
-    private static bool IsLive(OrvantoCallbacks? c) => c is not null && c.Exists && ReferenceEquals(c.SceneObject.Engine, Engine.Current);
+    private SdkState Sdk => SdkState.Of(this);
 
     protected override void OnAppPause(bool paused)
     {
-        if (paused) ApplovinInitializer.Publish(m_onApplicationPaused, h => h());
-        else ApplovinInitializer.Publish(m_onApplicationUnpaused, h => h());
+        var sdk = Sdk;
+        if (paused) ApplovinInitializer.Publish(sdk, sdk.OnApplicationPaused, h => h());
+        else ApplovinInitializer.Publish(sdk, sdk.OnApplicationUnpaused, h => h());
     }
 
-    protected override void OnAppQuit() => ApplovinInitializer.Publish(m_OnApplicationQuit, h => h());
+    protected override void OnAppQuit()
+    {
+        var sdk = Sdk;
+        ApplovinInitializer.Publish(sdk, sdk.OnApplicationQuit, h => h());
+    }
 
     protected override void OnDestroyed()
     {
+        var sdk = SceneObject.Engine is { } engine ? SdkState.Of(engine) : null;
         SceneObject.Destroy(SceneObject);
-        if (ReferenceEquals(m_instance, this)) m_instance = null;
-    }
-
-    /// <summary>Drops the object and every subscriber (a new engine run in the same process).</summary>
-    internal static void ResetState()
-    {
-        m_instance = null;
-        m_OnApplicationQuit = delegate { };
-        m_onApplicationPaused = delegate { };
-        m_onApplicationUnpaused = delegate { };
+        if (sdk is not null && ReferenceEquals(sdk.Callbacks, this)) sdk.Callbacks = null;
     }
 }

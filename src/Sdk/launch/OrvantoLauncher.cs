@@ -15,8 +15,6 @@ namespace Orvanto.Internal;
 /// </summary>
 internal sealed class OrvantoLauncher : Component
 {
-    private static OrvantoLauncher? instance;
-
     private FirebaseInitializer? firebaseInit;
     private FirebaseRConfigInitializer? firebaseRConfigInit;
     private ApplovinInitializer? applovinIntegration;
@@ -28,30 +26,46 @@ internal sealed class OrvantoLauncher : Component
 
     private AdMediationConfiguration? m_applovinSdkConfig;
 
-    public static event Action m_OnOrvantoInitialized = delegate { };
-    public static event Action<ConsentValue> m_OnOrvantoInitializedWithConsentStatus = delegate { };
-    public static event Action<string, int> m_OnRemoteConfigRecived = delegate { };
+    public static event Action m_OnOrvantoInitialized
+    {
+        add => SdkState.Current.OnOrvantoInitialized += value;
+        remove => SdkState.Current.OnOrvantoInitialized -= value;
+    }
 
-    /// <summary>The single live launcher of the running engine, or null (a launcher left by an engine that has ended is none).</summary>
-    public static OrvantoLauncher? Instance =>
-        instance is not null && instance.Exists && Engine.HasCurrent && ReferenceEquals(instance.SceneObject.Engine, Engine.Current) ? instance : null;
+    public static event Action<ConsentValue> m_OnOrvantoInitializedWithConsentStatus
+    {
+        add => SdkState.Current.OnOrvantoInitializedWithConsentStatus += value;
+        remove => SdkState.Current.OnOrvantoInitializedWithConsentStatus -= value;
+    }
 
-    public FirebaseInitializer FirebaseInitializer => firebaseInit ??= new FirebaseInitializer();
+    public static event Action<string, int> m_OnRemoteConfigRecived
+    {
+        add => SdkState.Current.OnRemoteConfigRecived += value;
+        remove => SdkState.Current.OnRemoteConfigRecived -= value;
+    }
 
-    public FirebaseRConfigInitializer FirebaseRConfigInit => firebaseRConfigInit ??= new FirebaseRConfigInitializer();
+    /// <summary>The single live launcher of the running app, or null (none yet, or it was destroyed; no app runs here).</summary>
+    public static OrvantoLauncher? Instance => SdkState.CurrentOrNone?.LiveLauncher;
 
-    public ApplovinInitializer ApplovinIntegration => applovinIntegration ??= new ApplovinInitializer();
+    // The run this launcher belongs to: its own engine's.
+    private SdkState Sdk => SdkState.Of(this);
 
-    public AdjustInitializer AdjustInitializer => adjustInitializer ??= new AdjustInitializer();
+    public FirebaseInitializer FirebaseInitializer => firebaseInit ??= new FirebaseInitializer(Sdk);
+
+    public FirebaseRConfigInitializer FirebaseRConfigInit => firebaseRConfigInit ??= new FirebaseRConfigInitializer(Sdk);
+
+    public ApplovinInitializer ApplovinIntegration => applovinIntegration ??= new ApplovinInitializer(Sdk);
+
+    public AdjustInitializer AdjustInitializer => adjustInitializer ??= new AdjustInitializer(Sdk);
 
     public bool InitSequenceComplete => m_initSequenceComplete;
 
     /// <summary>What the ad-mediation client reported at start; null when it reported nothing.</summary>
     public AdMediationConfiguration? ApplovinSdkConfig => m_applovinSdkConfig;
 
-    public string UUID => ExternalData.AnonUserData.UUID;
+    public string UUID => Sdk.Data.AnonUserData.UUID;
 
-    public bool IsFirstLaunch => ExternalData.IsFirstLaunch;
+    public bool IsFirstLaunch => Sdk.Data.IsFirstLaunch;
 
     /// <summary>The debug console made at creation, when the settings enable it.</summary>
     public SceneObject? Console { get; private set; }
@@ -60,111 +74,116 @@ internal sealed class OrvantoLauncher : Component
 
     private async GameTask Launch()
     {
-        if (Instance is not null && !ReferenceEquals(instance, this))
+        var sdk = Sdk;
+        if (sdk.LiveLauncher is { } running && !ReferenceEquals(running, this))
         {
             SceneObject.Destroy(SceneObject);
             Log.Error("===[Duplicate launcher detected! Launch Aborted!]===");
             return;
         }
-        instance = this;
+        sdk.Launcher = this;
         // Only root objects outlive a scene load.
         if (Transform.Parent is not null) Transform.SetParent(null, true);
         SceneObject.SurvivesSceneLoad = true;
 
-        OrvantoCallbacks.CreateInstance();
-        OrvantoIntegration.CreateInstance();
-        DefaultConsentScreen.EnsureRegistered();
+        OrvantoCallbacks.InstanceIn(sdk);
+        OrvantoIntegration.InstanceIn(sdk);
+        DefaultConsentScreen.EnsureRegistered(sdk);
 
-        firebaseInit = new FirebaseInitializer();
-        applovinIntegration = new ApplovinInitializer();
-        adjustInitializer = new AdjustInitializer();
+        firebaseInit = new FirebaseInitializer(sdk);
+        applovinIntegration = new ApplovinInitializer(sdk);
+        adjustInitializer = new AdjustInitializer(sdk);
 
-        if (OrvantoSettings.GeneralSettings.EnableEngameConsole && m_consolePrefab is not null)
+        if (sdk.General.EnableEngameConsole && m_consolePrefab is not null)
         {
             Console = SceneObject.Instantiate(m_consolePrefab, Transform);
         }
 
-        OrvantoEventQueue.InitilizeEventQueue();
+        sdk.Queue.InitilizeEventQueue();
 
-        if (OrvantoSettings.GeneralSettings.StartSdkManually) return;
+        if (sdk.General.StartSdkManually) return;
 
-        var userData = ExternalData.AnonUserData;
+        var userData = sdk.Data.AnonUserData;
         if (userData is null)
         {
-            OrvantoLogger.LogMessage("Uesr data is NULL! Init aborted!", OrvantoLogLevel.Suppress, H_LogType.Error);
+            sdk.Log("Uesr data is NULL! Init aborted!", OrvantoLogLevel.Suppress, H_LogType.Error);
             return;
         }
         await InitSequnce(userData.UUID);
         LogStartedUser(userData.UUID);
-        ExternalData.SaveAnonUserData();
-        OrvantoLogger.LogMessage("=========[INIT_SEQUENCE_FULLY_COMPLETE]=========", OrvantoLogLevel.Suppress, H_LogType.Message);
+        sdk.Data.SaveAnonUserData();
+        sdk.Log("=========[INIT_SEQUENCE_FULLY_COMPLETE]=========", OrvantoLogLevel.Suppress, H_LogType.Message);
         Log.Info(" =========[INIT_SEQUENCE_FULLY_COMPLETE] ========= ");
     }
 
     /// <summary>Starts the SDK by hand with the stored (or new) identifier; only when the settings ask for a manual start.</summary>
     public void StartSDK()
     {
-        if (!OrvantoSettings.GeneralSettings.StartSdkManually) return;
-        _ = StartByHand(ExternalData.AnonUserData.UUID);
+        if (!Sdk.General.StartSdkManually) return;
+        _ = StartByHand(Sdk.Data.AnonUserData.UUID);
     }
 
     /// <summary>Starts the SDK by hand with the game's identifier (a stored one wins); only when the settings ask for a manual start.</summary>
     public void StartSDK(string uuid)
     {
-        if (!OrvantoSettings.GeneralSettings.StartSdkManually) return;
-        _ = StartByHand(ExternalData.CreateUserDataWithCustomID(uuid).UUID);
+        if (!Sdk.General.StartSdkManually) return;
+        _ = StartByHand(Sdk.Data.CreateUserDataWithCustomID(uuid).UUID);
     }
 
     private async GameTask StartByHand(string uuid)
     {
         await InitSequnce(uuid);
-        ExternalData.SaveAnonUserData();
+        Sdk.Data.SaveAnonUserData();
         LogStartedUser(uuid);
-        OrvantoLogger.LogMessage("=========[INIT_SEQUENCE_FULLY_COMPLETE]=========", OrvantoLogLevel.Suppress, H_LogType.Message);
+        Sdk.Log("=========[INIT_SEQUENCE_FULLY_COMPLETE]=========", OrvantoLogLevel.Suppress, H_LogType.Message);
     }
 
-    private static void LogStartedUser(string uuid)
+    private void LogStartedUser(string uuid)
     {
-        OrvantoLogger.LogMessage("Current custom user_id: " + uuid, OrvantoLogLevel.Verbose, H_LogType.Message);
-        OrvantoLogger.LogMessage(string.Format("Current consent status: {0}", (ConsentValue)ExternalData.AnonUserData.ConsentStaus), OrvantoLogLevel.Verbose, H_LogType.Message);
+        var sdk = Sdk;
+        sdk.Log("Current custom user_id: " + uuid, OrvantoLogLevel.Verbose, H_LogType.Message);
+        sdk.Log(string.Format("Current consent status: {0}", (ConsentValue)sdk.Data.AnonUserData.ConsentStaus), OrvantoLogLevel.Verbose, H_LogType.Message);
     }
 
     /// <summary>The start-up sequence; an error inside a step ends it there and surfaces in the caller.</summary>
     public async GameTask InitSequnce(string uuid)
     {
-        OrvantoLogger.LogMessage("==========[Orvanto_sdk_ver: " + OrvantoGeneralSettings.SdkVersion + "]==========", OrvantoLogLevel.Suppress, H_LogType.Message);
+        var sdk = Sdk;
+        sdk.Log("==========[Orvanto_sdk_ver: " + OrvantoGeneralSettings.SdkVersion + "]==========", OrvantoLogLevel.Suppress, H_LogType.Message);
         m_applovinSdkConfig = await ApplovinIntegration.Initilize(uuid);
         var consent = ConsentValue.none;
-        if (!OrvantoRuntimePlatform.IsIOS)
+        if (!sdk.IsIOS)
         {
-            var general = OrvantoSettings.GeneralSettings;
+            var general = sdk.General;
             // Without a configuration (no SDK key, or the client failed) there is no country to decide by:
             // the country counts as outside the consent region, and only the override can show the screen.
             if (m_applovinSdkConfig is null && !general.OverrigeGDPR_Region)
             {
-                OrvantoLogger.LogMessage("===[No ad-mediation configuration: country unknown, consent region not applied]===", OrvantoLogLevel.Debug, H_LogType.Warning);
+                sdk.Log("===[No ad-mediation configuration: country unknown, consent region not applied]===", OrvantoLogLevel.Debug, H_LogType.Warning);
             }
-            bool region = general.OverrigeGDPR_Region || (m_applovinSdkConfig is not null && IsGdprCountry(m_applovinSdkConfig.CountryCode));
+            bool region = general.OverrigeGDPR_Region || (m_applovinSdkConfig is not null && IsGdprCountryIn(sdk, m_applovinSdkConfig.CountryCode));
             if (region && general.EnableGDPR_Screen)
             {
                 var answer = await GDRP_ConsentDialogue();
                 if (answer == ConsentValue.accepted)
                 {
                     consent = ConsentValue.accepted;
-                    AdMediationService.Client.SetHasUserConsent(true);
+                    AdMediationService.For(sdk.Engine).SetHasUserConsent(true);
                 }
             }
             await InitAnalitics(uuid);
         }
-        m_OnOrvantoInitializedWithConsentStatus(consent);
-        m_OnOrvantoInitialized();
+        sdk.OnOrvantoInitializedWithConsentStatus?.Invoke(consent);
+        sdk.OnOrvantoInitialized?.Invoke();
         m_initSequenceComplete = true;
     }
 
     /// <summary>True when some consent-region code of the settings contains <paramref name="countryCode"/> (ordinal, in list order).</summary>
-    public static bool IsGdprCountry(string countryCode)
+    public static bool IsGdprCountry(string countryCode) => IsGdprCountryIn(SdkState.Current, countryCode);
+
+    private static bool IsGdprCountryIn(SdkState sdk, string countryCode)
     {
-        foreach (var code in OrvantoSettings.ApplovinSettings.GdprRegionCodes)
+        foreach (var code in sdk.Applovin.GdprRegionCodes)
         {
             if (code.Contains(countryCode, StringComparison.Ordinal)) return true;
         }
@@ -174,34 +193,35 @@ internal sealed class OrvantoLauncher : Component
     /// <summary>Asks for consent once per install: a stored answer returns at once, otherwise the screen waits for a click.</summary>
     public async GameTask<ConsentValue> GDRP_ConsentDialogue()
     {
-        OrvantoLogger.LogMessage("======[GDPR_DIALOGUIE_CALLED]======", OrvantoLogLevel.Verbose, H_LogType.Message);
-        var userData = ExternalData.AnonUserData;
+        var sdk = Sdk;
+        sdk.Log("======[GDPR_DIALOGUIE_CALLED]======", OrvantoLogLevel.Verbose, H_LogType.Message);
+        var userData = sdk.Data.AnonUserData;
         if (userData.ConsentStaus != 0) return (ConsentValue)userData.ConsentStaus;
-        var general = OrvantoSettings.GeneralSettings;
-        if (general.PauseGameOnGDPR) Popforge.Platform.Core.Time.TimeScale = 0;
+        var general = sdk.General;
+        if (general.PauseGameOnGDPR) Time.TimeScale = 0;
         var preset = general.ActiveGDPR_Preset ?? throw new InvalidOperationException("OrvantoSettings_General.json: fields 'm_activeGDPR_Preset' and 'm_defaultGDPR_Preset': no consent preset is set, so no consent screen can be shown");
-        var screen = SceneObject.Instantiate(preset.RelativePrefab, Transform);
+        var screen = SceneObject.Instantiate(preset.PrefabIn(sdk), Transform);
         var handler = screen.GetComponent<GDPR_screen_handler>();
         if (handler is null)
         {
             SceneObject.Destroy(screen);
             throw new InvalidOperationException($"{preset.ResourceName}.json: field 'm_prefab': the template '{preset.PrefabName}' has no GDPR_screen_handler on its root object");
         }
-        await GameTask.WaitUntil(() => handler.GetConsentValue != ConsentValue.none);
+        await GameTask.WaitUntil(sdk.Engine, () => handler.GetConsentValue != ConsentValue.none);
         var answer = ConsentValue.none;
         if (handler.GetConsentValue == ConsentValue.accepted)
         {
-            OrvantoLogger.LogMessage("======[CONSENT_RECIVED!_ACTIVATING_ANALITIC_SDK!]======", OrvantoLogLevel.Verbose, H_LogType.Message);
+            sdk.Log("======[CONSENT_RECIVED!_ACTIVATING_ANALITIC_SDK!]======", OrvantoLogLevel.Verbose, H_LogType.Message);
             answer = ConsentValue.accepted;
             userData.UpdateConsentStatus(1);
         }
         else if (handler.GetConsentValue == ConsentValue.declined)
         {
-            OrvantoLogger.LogMessage("======[CONSENT_REJECTED!_SKIPPING_ANALITIC_SDK!]======", OrvantoLogLevel.Verbose, H_LogType.Message);
+            sdk.Log("======[CONSENT_REJECTED!_SKIPPING_ANALITIC_SDK!]======", OrvantoLogLevel.Verbose, H_LogType.Message);
             answer = ConsentValue.declined;
             userData.UpdateConsentStatus(2);
         }
-        if (general.PauseGameOnGDPR) Popforge.Platform.Core.Time.TimeScale = 1;
+        if (general.PauseGameOnGDPR) Time.TimeScale = 1;
         SceneObject.Destroy(screen);
         return answer;
     }
@@ -211,44 +231,37 @@ internal sealed class OrvantoLauncher : Component
     {
         await FirebaseInitializer.Initilize(uuid);
         var remote = await FirebaseRConfigInit.Initilize(uuid);
+        var sdk = Sdk;
         if (remote is not null)
         {
-            var general = OrvantoSettings.GeneralSettings;
+            var general = sdk.General;
             general.UpdateRemoteConfigVariables(remote);
-            m_OnRemoteConfigRecived(general.AB_Group, general.AB_Test);
+            sdk.OnRemoteConfigRecived?.Invoke(general.AB_Group, general.AB_Test);
         }
-        if (OrvantoSettings.AdjustSettings.UseAdjust) await AdjustInitializer.Initilize(uuid);
+        if (sdk.Adjust.UseAdjust) await AdjustInitializer.Initilize(uuid);
         InitFacebookSDK();
-        AudienceNetworkService.Client.Initialize();
+        AudienceNetworkService.For(sdk.Engine).Initialize();
     }
 
     /// <summary>Starts the social SDK, or sends its app-activation signal when it is already started.</summary>
     public void InitFacebookSDK()
     {
-        OrvantoLogger.LogMessage("==========[FACEBOOK!]==========", OrvantoLogLevel.Suppress, H_LogType.Message);
-        var social = SocialService.Client;
+        Sdk.Log("==========[FACEBOOK!]==========", OrvantoLogLevel.Suppress, H_LogType.Message);
+        var social = SocialService.For(Sdk.Engine);
         if (social.IsInitialized) social.ActivateApp();
         else social.Init(social.ActivateApp);
     }
 
-    public void InitAudienceNetwork() => AudienceNetworkService.Client.Initialize();
+    public void InitAudienceNetwork() => AudienceNetworkService.For(Sdk.Engine).Initialize();
 
     protected override void OnAppPause(bool paused)
     {
-        if (!paused && OrvantoSettings.GeneralSettings.UseFacebook && m_initSequenceComplete) InitFacebookSDK();
+        if (!paused && Sdk.General.UseFacebook && m_initSequenceComplete) InitFacebookSDK();
     }
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
-
-    /// <summary>Forgets the launcher and every subscriber of its events (a new engine run in the same process).</summary>
-    internal static void ResetState()
-    {
-        instance = null;
-        m_OnOrvantoInitialized = delegate { };
-        m_OnOrvantoInitializedWithConsentStatus = delegate { };
-        m_OnRemoteConfigRecived = delegate { };
+        var sdk = Sdk;
+        if (ReferenceEquals(sdk.Launcher, this)) sdk.Launcher = null;
     }
 }

@@ -22,7 +22,7 @@ public static class OrvantoStartup
     {
         ArgumentNullException.ThrowIfNull(engine);
         using var entered = engine.Enter();
-        if (OrvantoLauncher.Instance is { } running) return running.SceneObject;
+        if (SdkState.Of(engine).LiveLauncher is { } running) return running.SceneObject;
         var launcherObj = new SceneObject(LauncherObjectName);
         var launcher = launcherObj.AddComponent<OrvantoLauncher>();
         var console = new SceneObject("DebugConsole");

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Orvanto.Internal;
 
 namespace Orvanto;
 
@@ -9,8 +10,6 @@ namespace Orvanto;
 [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
 public sealed class GDPR_presetObject : SettingsAsset, IValidated
 {
-    private static readonly Dictionary<string, Func<SceneObject>> templates = new(StringComparer.Ordinal);
-
     [JsonInclude, JsonRequired] private string m_prefab = "";
 
     [JsonIgnore] private SceneObject? built;
@@ -25,37 +24,44 @@ public sealed class GDPR_presetObject : SettingsAsset, IValidated
     [JsonIgnore] public string PrefabName => m_prefab;
 
     /// <summary>
-    /// The consent-screen template, built on first use from the builder registered under <c>m_prefab</c>.
-    /// An unregistered name is an error that names the preset file and the template.
+    /// The consent-screen template, built on first use from the builder registered under <c>m_prefab</c> in the
+    /// running app. An unregistered name is an error that names the preset file and the template.
     /// </summary>
     [JsonIgnore]
-    public SceneObject RelativePrefab
+    public SceneObject RelativePrefab => PrefabIn(SdkState.Current);
+
+    /// <summary>The consent-screen template from the builders registered in <paramref name="sdk"/>'s run.</summary>
+    internal SceneObject PrefabIn(SdkState sdk)
     {
-        get
+        if (built is not null && built.Exists) return built;
+        Func<SceneObject>? build;
+        var templates = sdk.ConsentTemplates;
+        lock (templates) templates.TryGetValue(m_prefab, out build);
+        if (build is null)
         {
-            if (built is not null && built.Exists) return built;
-            Func<SceneObject>? build;
-            lock (templates) templates.TryGetValue(m_prefab, out build);
-            if (build is null)
-            {
-                var file = string.IsNullOrEmpty(ResourceName) ? "consent preset" : ResourceName + ".json";
-                throw new InvalidOperationException($"{file}: field 'm_prefab': no consent-screen template is registered as '{m_prefab}'; register it with GDPR_presetObject.RegisterTemplate");
-            }
-            built = build();
-            return built;
+            var file = string.IsNullOrEmpty(ResourceName) ? "consent preset" : ResourceName + ".json";
+            throw new InvalidOperationException($"{file}: field 'm_prefab': no consent-screen template is registered as '{m_prefab}'; register it with GDPR_presetObject.RegisterTemplate");
         }
+        built = build();
+        return built;
     }
 
-    /// <summary>Registers the builder of a consent-screen template (a scene-object template, not yet in the scene).</summary>
-    public static void RegisterTemplate(string name, Func<SceneObject> build)
+    /// <summary>Registers, in the running app, the builder of a consent-screen template (a scene-object template, not yet in the scene).</summary>
+    public static void RegisterTemplate(string name, Func<SceneObject> build) => RegisterTemplateIn(SdkState.Current, name, build);
+
+    public static bool IsTemplateRegistered(string name) => IsTemplateRegisteredIn(SdkState.Current, name);
+
+    internal static void RegisterTemplateIn(SdkState sdk, string name, Func<SceneObject> build)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(build);
+        var templates = sdk.ConsentTemplates;
         lock (templates) templates[name] = build;
     }
 
-    public static bool IsTemplateRegistered(string name)
+    internal static bool IsTemplateRegisteredIn(SdkState sdk, string name)
     {
+        var templates = sdk.ConsentTemplates;
         lock (templates) return templates.ContainsKey(name);
     }
 

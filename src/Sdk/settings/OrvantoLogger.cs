@@ -1,3 +1,5 @@
+using Orvanto.Internal;
+
 namespace Orvanto;
 
 /// <summary>
@@ -6,21 +8,6 @@ namespace Orvanto;
 /// </summary>
 public static class OrvantoLogger
 {
-    public static void LogMessage(string message, OrvantoLogLevel priority, H_LogType logType)
-    {
-        var level = OrvantoSettings.GeneralSettings.OrvantoEventsLogLevel;
-        if (level < priority) return;
-        switch (logType)
-        {
-            case H_LogType.Message:
-                Log.Info(message);
-                break;
-            case H_LogType.Warning:
-                Log.Warning(message);
-                break;
-            case H_LogType.Error:
-                Log.Error(message);
-                break;
-        }
-    }
+    /// <summary>Logs through the running app's SDK settings (the SDK's own parts log through their own run's).</summary>
+    public static void LogMessage(string message, OrvantoLogLevel priority, H_LogType logType) => SdkState.Current.Log(message, priority, logType);
 }

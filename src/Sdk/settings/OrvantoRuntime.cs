@@ -1,47 +1,19 @@
-using Orvanto.Internal.Events;
-using Orvanto.Internal.Time;
+using Orvanto.Internal;
 
 namespace Orvanto;
 
 /// <summary>
-/// The SDK keeps process-wide state (settings, loaded records, the event queue, timers). A process that runs
-/// several engines one after another (tests, soak runs) calls <see cref="Reset"/> before each, so every engine
-/// starts the SDK as a fresh app launch would.
+/// What a host or a test world may ask of the running app's SDK beyond the facade. The SDK keeps everything of
+/// a run with the engine that runs it, so a new engine starts the SDK as a fresh launch of the app would.
 /// </summary>
 public static class OrvantoRuntime
 {
-    private static readonly List<Action> extraResets = new();
-
-    /// <summary>How many events wait in the SDK's queue for its start-up to complete.</summary>
-    public static int QueuedEventCount => OrvantoEventQueue.Count;
+    /// <summary>How many events wait in the running app's queue for the SDK's start-up to complete.</summary>
+    public static int QueuedEventCount => SdkState.Current.Queue.Count;
 
     /// <summary>
-    /// Lets queued events flow as if the SDK's start-up had completed: for a game's test world that plays without
-    /// the launcher. <see cref="Reset"/> undoes it.
+    /// Lets the running app's queued events flow as if the SDK's start-up had completed: for a game's test world
+    /// that plays without the launcher.
     /// </summary>
-    public static void TreatStartupAsComplete() => OrvantoEventQueue.IsStartupComplete = () => true;
-
-    /// <summary>Forgets every piece of process-wide SDK state.</summary>
-    public static void Reset()
-    {
-        OrvantoSettings.Use(null);
-        ExternalData.ResetState();
-        OrvantoEventQueue.ResetState();
-        OrvantoIntegration.ResetState();
-        Orvanto.Internal.OrvantoLauncher.ResetState();
-        OrvantoCallbacks.ResetState();
-        Orvanto.Internal.Applovin.ApplovinInitializer.ResetState();
-        OrvantoTimeUtils.UtcNow = () => DateTime.UtcNow;
-        OrvantoRuntimePlatform.IsIOS = OperatingSystem.IsIOS();
-        lock (extraResets)
-        {
-            foreach (var reset in extraResets) reset();
-        }
-    }
-
-    /// <summary>Adds the reset of another part of the SDK (the launcher, the ad layer) to <see cref="Reset"/>.</summary>
-    public static void OnReset(Action reset)
-    {
-        lock (extraResets) extraResets.Add(reset);
-    }
+    public static void TreatStartupAsComplete() => SdkState.Current.StartupCompleteOverride = () => true;
 }

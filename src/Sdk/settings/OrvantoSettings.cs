@@ -1,3 +1,4 @@
+using Orvanto.Internal;
 using System.Text.Json.Serialization;
 
 namespace Orvanto;
@@ -16,8 +17,6 @@ public sealed class OrvantoSettings : SettingsAsset, IValidated
     [JsonInclude, JsonRequired, JsonConverter(typeof(SettingsAssetReference<OrvantoGeneralSettings>))] private OrvantoGeneralSettings? m_generalSettings;
     [JsonInclude, JsonRequired, JsonConverter(typeof(SettingsAssetReference<OrvantoAdjustSettings>))] private OrvantoAdjustSettings? m_adjustSettings;
 
-    private static OrvantoSettings? instance;
-
     public OrvantoSettings()
     {
     }
@@ -30,27 +29,29 @@ public sealed class OrvantoSettings : SettingsAsset, IValidated
         m_adjustSettings = adjust;
     }
 
-    /// <summary>The loaded settings; the content file is read on first use.</summary>
+    /// <summary>The settings of the running app; the content file is read on first use and kept for the run.</summary>
     [JsonIgnore]
-    public static OrvantoSettings Instance
+    public static OrvantoSettings Instance => SdkState.Current.Settings;
+
+    [JsonIgnore] public static OrvantoGeneralSettings GeneralSettings => Instance.General;
+
+    [JsonIgnore] public static OrvantoApplovinSettings ApplovinSettings => Instance.Applovin;
+
+    [JsonIgnore] public static OrvantoAdjustSettings AdjustSettings => Instance.Adjust;
+
+    [JsonIgnore] internal OrvantoGeneralSettings General => m_generalSettings!;
+
+    [JsonIgnore] internal OrvantoApplovinSettings Applovin => m_applovinSettings!;
+
+    [JsonIgnore] internal OrvantoAdjustSettings Adjust => m_adjustSettings!;
+
+    /// <summary>Reads the settings content file (and the section files it names).</summary>
+    internal static OrvantoSettings Load()
     {
-        get
-        {
-            if (instance is null)
-            {
-                var loaded = Resources.LoadJson<OrvantoSettings>(ResourceFileName);
-                loaded.ResourceName = ResourceFileName;
-                instance = loaded;
-            }
-            return instance;
-        }
+        var loaded = Resources.LoadJson<OrvantoSettings>(ResourceFileName);
+        loaded.ResourceName = ResourceFileName;
+        return loaded;
     }
-
-    [JsonIgnore] public static OrvantoGeneralSettings GeneralSettings => Instance.m_generalSettings!;
-
-    [JsonIgnore] public static OrvantoApplovinSettings ApplovinSettings => Instance.m_applovinSettings!;
-
-    [JsonIgnore] public static OrvantoAdjustSettings AdjustSettings => Instance.m_adjustSettings!;
 
     /// <summary>
     /// Reads and checks the SDK's settings files now (the main file, its three sections and the consent preset),
@@ -68,18 +69,14 @@ public sealed class OrvantoSettings : SettingsAsset, IValidated
                 if (size > SettingsBounds.MaxFileBytes) throw new ContentException(Resources.Display(path), null, $"the file is {size} bytes, more than the {SettingsBounds.MaxFileBytes} a settings file may hold");
             }
         }
-        var general = GeneralSettings;
-        _ = ApplovinSettings;
-        _ = AdjustSettings;
+        // What the files hold now: the check needs no running app and keeps nothing.
+        var general = Load().General;
         // The consent screen must be there whenever the country asks for it.
         if (general.ActiveGDPR_Preset is null)
         {
             throw new ContentException(general.ResourceName + ".json", "m_defaultGDPR_Preset", "no consent preset is set (neither m_activeGDPR_Preset nor m_defaultGDPR_Preset), so no consent screen could be shown");
         }
     }
-
-    /// <summary>Puts settings in place of the loaded ones (null: load the content file again on next use).</summary>
-    public static void Use(OrvantoSettings? settings) => instance = settings;
 
     public IEnumerable<(string Field, string Problem)> Validate()
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Popforge.Services.AdMediation;
 
-/// <summary>Builds the simulator's screens from the UI components: canvases, panels, labels and buttons, in canvas units (1920 high).</summary>
+/// <summary>The looks and places of the simulator's screens (built with <see cref="UiBuilder"/>), in canvas units (1920 high).</summary>
 internal static class AdSimulatorUi
 {
     // Above every game screen and the consent dialogue: a test ad covers everything, as a real one does.
@@ -12,54 +12,17 @@ internal static class AdSimulatorUi
     // The debugger is opened from the debug console, so it draws above the console's own text.
     public const int DebuggerSortOrder = DebugConsole.SortOrder + 10;
 
-    public static SceneObject Canvas(string name, int sortOrder, Transform parent)
-    {
-        var obj = new SceneObject(name);
-        obj.AddComponent(new Canvas { SortOrder = sortOrder });
-        obj.AddComponent(new UiRect().Stretch());
-        return Scene.Add(obj, parent);
-    }
+    /// <summary>A full-screen backdrop or a view's box: one colour that takes the pointer.</summary>
+    public static PanelStyle Backdrop(Color color) => PanelStyle.Fill(color) with { BlocksPointer = true };
 
-    public static SceneObject Panel(string name, Transform parent, Color color, bool blocks = true)
-    {
-        var obj = new SceneObject(name);
-        obj.AddComponent(new UiRect().Stretch());
-        obj.AddComponent(new UiImage { Color = color, BlocksPointer = blocks });
-        return Scene.Add(obj, parent);
-    }
+    /// <summary>A button's face: rounded, in <paramref name="color"/>.</summary>
+    public static PanelStyle ButtonFace(Color color) => PanelStyle.Fill(color, 18);
 
-    public static SceneObject Box(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, Color color, float corner = 0)
-    {
-        var obj = new SceneObject(name);
-        obj.AddComponent(new UiRect { AnchorMin = anchor, AnchorMax = anchor, Pivot = pivot, AnchoredPosition = offset, SizeDelta = size });
-        obj.AddComponent(new UiImage { Color = color, BlocksPointer = true, CornerRadius = corner });
-        return Scene.Add(obj, parent);
-    }
+    /// <summary>A button's caption, bold white, sized to a button <paramref name="buttonHeight"/> units high.</summary>
+    public static TextStyle Caption(float buttonHeight) => TextStyle.Default with { Size = buttonHeight * 0.45f, Color = Color.White, FontStyle = FontStyle.Bold };
 
-    public static UiText Label(string name, Transform parent, string text, float size, Color color, Vector2 anchor, Vector2 offset, Vector2 box)
-    {
-        var obj = new SceneObject(name);
-        obj.AddComponent(new UiRect { AnchorMin = anchor, AnchorMax = anchor, AnchoredPosition = offset, SizeDelta = box });
-        var label = obj.AddComponent(new UiText { Text = text, FontSize = size, Color = color }) as UiText;
-        Scene.Add(obj, parent);
-        return label!;
-    }
-
-    public static UiButton Button(string name, Transform parent, string text, Vector2 anchor, Vector2 offset, Vector2 size, Color color, Action onClick)
-    {
-        var obj = new SceneObject(name);
-        obj.AddComponent(new UiRect { AnchorMin = anchor, AnchorMax = anchor, AnchoredPosition = offset, SizeDelta = size });
-        obj.AddComponent(new UiImage { Color = color, CornerRadius = 18 });
-        var button = new UiButton();
-        button.OnClick.AddListener(onClick);
-        obj.AddComponent(button);
-        var labelObj = new SceneObject(name + "Label");
-        labelObj.AddComponent(new UiRect().Stretch());
-        labelObj.AddComponent(new UiText { Text = text, FontSize = size.Y * 0.45f, Color = Color.White, FontStyle = FontStyle.Bold });
-        labelObj.Transform.SetParent(obj.Transform, false);
-        Scene.Add(obj, parent);
-        return button;
-    }
+    /// <summary>A label of the simulator's screens.</summary>
+    public static TextStyle Text(float size, Color color) => TextStyle.Default with { Size = size, Color = color };
 
     /// <summary>The anchor and pivot of a banner or MREC position: the same point of the screen and of the view.</summary>
     public static Vector2 AnchorOf(AdPosition position) => position switch

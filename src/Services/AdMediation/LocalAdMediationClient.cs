@@ -247,22 +247,24 @@ public sealed class LocalAdMediationClient : IAdMediationClient
 
     private ActiveAd BuildFullScreen(string unit, AdInfo info, bool rewarded, FullScreenUnit u, AdFormatEvents events)
     {
-        var canvas = AdSimulatorUi.Canvas(rewarded ? "TestRewardedAd" : "TestInterstitialAd", AdSimulatorUi.FullScreenSortOrder, EnsureRoot().Transform);
-        AdSimulatorUi.Panel("Backdrop", canvas.Transform, new Color(0.08f, 0.09f, 0.13f, 1f));
+        var canvas = UiBuilder.Canvas(EnsureRoot(), rewarded ? "TestRewardedAd" : "TestInterstitialAd", AdSimulatorUi.FullScreenSortOrder);
+        UiBuilder.Panel(canvas, "Backdrop", UiLayout.Fill, AdSimulatorUi.Backdrop(new Color(0.08f, 0.09f, 0.13f, 1f)));
         ActiveAd? ad = null;
-        var body = AdSimulatorUi.Button("AdBody", canvas.Transform, "", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(900, 1100), rewarded ? new Color(0.2f, 0.45f, 0.3f) : new Color(0.25f, 0.3f, 0.55f), () =>
+        var body = UiBuilder.Button(canvas, "AdBody", UiLayout.At(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(900, 1100)), AdSimulatorUi.ButtonFace(rewarded ? new Color(0.2f, 0.45f, 0.3f) : new Color(0.25f, 0.3f, 0.55f)), () =>
         {
             if (ad is not null) events.RaiseClicked(unit, ad.Info);
         });
-        AdSimulatorUi.Label("Title", body.Transform, rewarded ? "<b>Test rewarded ad</b>" : "<b>Test interstitial</b>", 72, Color.White, new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(860, 120));
-        AdSimulatorUi.Label("Details", body.Transform, $"{info.NetworkName}\nunit {unit}\nplacement {(info.Placement.Length == 0 ? "(none)" : info.Placement)}", 40, new Color(0.9f, 0.9f, 0.95f), new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(860, 300));
-        var countdown = AdSimulatorUi.Label("Countdown", canvas.Transform, "", 44, Color.White, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(900, 80));
-        var close = AdSimulatorUi.Button("Close", canvas.Transform, rewarded ? "Skip" : "Close", new Vector2(0.88f, 0.94f), Vector2.Zero, new Vector2(200, 100), new Color(0.35f, 0.35f, 0.4f), () =>
+        UiBuilder.Label(body, "AdBodyLabel", UiLayout.Fill, "", AdSimulatorUi.Caption(1100));
+        UiBuilder.Label(body, "Title", UiLayout.At(new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(860, 120)), rewarded ? "<b>Test rewarded ad</b>" : "<b>Test interstitial</b>", AdSimulatorUi.Text(72, Color.White));
+        UiBuilder.Label(body, "Details", UiLayout.At(new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(860, 300)), $"{info.NetworkName}\nunit {unit}\nplacement {(info.Placement.Length == 0 ? "(none)" : info.Placement)}", AdSimulatorUi.Text(40, new Color(0.9f, 0.9f, 0.95f)));
+        var countdown = UiBuilder.Label(canvas, "Countdown", UiLayout.At(new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(900, 80)), "", AdSimulatorUi.Text(44, Color.White));
+        var close = UiBuilder.Button(canvas, "Close", UiLayout.At(new Vector2(0.88f, 0.94f), Vector2.Zero, new Vector2(200, 100)), AdSimulatorUi.ButtonFace(new Color(0.35f, 0.35f, 0.4f)), () =>
         {
             if (ad is not null) CloseFullScreen(ad, u, events);
         });
+        UiBuilder.Label(close, "CloseLabel", UiLayout.Fill, rewarded ? "Skip" : "Close", AdSimulatorUi.Caption(100));
         close.Interactable = rewarded;
-        ad = new ActiveAd { Unit = unit, Rewarded = rewarded, Info = info, Screen = canvas, Countdown = countdown, Close = close, ShownAt = engine.UnscaledTime };
+        ad = new ActiveAd { Unit = unit, Rewarded = rewarded, Info = info, Screen = canvas.SceneObject, Countdown = countdown, Close = close, ShownAt = engine.UnscaledTime };
         UpdateCountdown(ad);
         return ad;
     }
@@ -421,16 +423,18 @@ public sealed class LocalAdMediationClient : IAdMediationClient
     {
         if (v.View is not null) SceneObject.Destroy(v.View);
         bool banner = events == Banner;
-        var canvas = AdSimulatorUi.Canvas(banner ? "TestBanner" : "TestMrec", AdSimulatorUi.ViewSortOrder, EnsureRoot().Transform);
+        var canvas = UiBuilder.Canvas(EnsureRoot(), banner ? "TestBanner" : "TestMrec", AdSimulatorUi.ViewSortOrder);
         var anchor = AdSimulatorUi.AnchorOf(v.Position);
         bool adaptive = v.Extra.TryGetValue("adaptive_banner", out var a) && a == "true";
         // 50 × 320 and 250 × 300 points on a phone, at three canvas units per point.
         var size = banner ? new Vector2(adaptive ? 1080 : 960, adaptive ? 180 : 150) : new Vector2(900, 750);
-        var box = AdSimulatorUi.Box("View", canvas.Transform, anchor, anchor, Vector2.Zero, size, banner ? v.Background : new Color(0.15f, 0.15f, 0.2f));
+        var box = UiBuilder.Panel(canvas, "View", UiLayout.At(anchor, Vector2.Zero, size).WithPivot(anchor), AdSimulatorUi.Backdrop(banner ? v.Background : new Color(0.15f, 0.15f, 0.2f)));
         var info = ViewInfo(events, unit);
-        var body = AdSimulatorUi.Button("AdBody", box.Transform, "", new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(12, 12), new Color(0.95f, 0.75f, 0.2f), () => ClickView(v, events, unit, info));
-        AdSimulatorUi.Label("Title", body.Transform, banner ? $"<b>Test banner</b>  {options.NetworkName}" : $"<b>Test MREC</b>\n{options.NetworkName}", banner ? 44 : 60, Color.Black, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(40, 20));
-        v.View = canvas;
+        var bodySize = size - new Vector2(12, 12);
+        var body = UiBuilder.Button(box, "AdBody", UiLayout.At(new Vector2(0.5f, 0.5f), Vector2.Zero, bodySize), AdSimulatorUi.ButtonFace(new Color(0.95f, 0.75f, 0.2f)), () => ClickView(v, events, unit, info));
+        UiBuilder.Label(body, "AdBodyLabel", UiLayout.Fill, "", AdSimulatorUi.Caption(bodySize.Y));
+        UiBuilder.Label(body, "Title", UiLayout.At(new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(40, 20)), banner ? $"<b>Test banner</b>  {options.NetworkName}" : $"<b>Test MREC</b>\n{options.NetworkName}", AdSimulatorUi.Text(banner ? 44 : 60, Color.Black));
+        v.View = canvas.SceneObject;
     }
 
     private void ClickView(ViewUnit v, AdFormatEvents events, string unit, AdInfo info)
@@ -439,17 +443,18 @@ public sealed class LocalAdMediationClient : IAdMediationClient
         if (v.Landing is { Exists: true }) return;
         // A click opens the advertiser's page over the game; the view expands and collapses with it.
         events.RaiseExpanded(unit, info);
-        var page = AdSimulatorUi.Canvas("TestAdvertiserPage", AdSimulatorUi.FullScreenSortOrder, EnsureRoot().Transform);
-        AdSimulatorUi.Panel("Backdrop", page.Transform, new Color(0.95f, 0.95f, 0.97f));
-        AdSimulatorUi.Label("Title", page.Transform, "<b>Advertiser page (test)</b>", 64, Color.Black, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(1000, 200));
-        AdSimulatorUi.Button("Close", page.Transform, "Back to the game", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(600, 140), new Color(0.3f, 0.3f, 0.35f), () =>
+        var page = UiBuilder.Canvas(EnsureRoot(), "TestAdvertiserPage", AdSimulatorUi.FullScreenSortOrder);
+        UiBuilder.Panel(page, "Backdrop", UiLayout.Fill, AdSimulatorUi.Backdrop(new Color(0.95f, 0.95f, 0.97f)));
+        UiBuilder.Label(page, "Title", UiLayout.At(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(1000, 200)), "<b>Advertiser page (test)</b>", AdSimulatorUi.Text(64, Color.Black));
+        var back = UiBuilder.Button(page, "Close", UiLayout.At(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(600, 140)), AdSimulatorUi.ButtonFace(new Color(0.3f, 0.3f, 0.35f)), () =>
         {
             if (v.Landing is null) return;
             SceneObject.Destroy(v.Landing);
             v.Landing = null;
             events.RaiseCollapsed(unit, info);
         });
-        v.Landing = page;
+        UiBuilder.Label(back, "CloseLabel", UiLayout.Fill, "Back to the game", AdSimulatorUi.Caption(140));
+        v.Landing = page.SceneObject;
     }
 
     // ------------------------------------------------------------------ debugger
@@ -457,16 +462,17 @@ public sealed class LocalAdMediationClient : IAdMediationClient
     public void ShowMediationDebugger()
     {
         if (DebuggerScreen is not null) return;
-        var canvas = AdSimulatorUi.Canvas("AdMediationDebugger", AdSimulatorUi.DebuggerSortOrder, EnsureRoot().Transform);
-        AdSimulatorUi.Panel("Backdrop", canvas.Transform, new Color(0.05f, 0.05f, 0.08f, 0.96f));
-        AdSimulatorUi.Label("Title", canvas.Transform, "<b>Ad mediation debugger</b>", 64, Color.White, new Vector2(0.5f, 0.92f), Vector2.Zero, new Vector2(1000, 120));
-        AdSimulatorUi.Label("State", canvas.Transform, DebuggerText(), 36, new Color(0.85f, 0.9f, 0.95f), new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(1000, 1200));
-        AdSimulatorUi.Button("Close", canvas.Transform, "Close", new Vector2(0.5f, 0.08f), Vector2.Zero, new Vector2(500, 130), new Color(0.3f, 0.3f, 0.4f), () =>
+        var canvas = UiBuilder.Canvas(EnsureRoot(), "AdMediationDebugger", AdSimulatorUi.DebuggerSortOrder);
+        UiBuilder.Panel(canvas, "Backdrop", UiLayout.Fill, AdSimulatorUi.Backdrop(new Color(0.05f, 0.05f, 0.08f, 0.96f)));
+        UiBuilder.Label(canvas, "Title", UiLayout.At(new Vector2(0.5f, 0.92f), Vector2.Zero, new Vector2(1000, 120)), "<b>Ad mediation debugger</b>", AdSimulatorUi.Text(64, Color.White));
+        UiBuilder.Label(canvas, "State", UiLayout.At(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(1000, 1200)), DebuggerText(), AdSimulatorUi.Text(36, new Color(0.85f, 0.9f, 0.95f)));
+        var close = UiBuilder.Button(canvas, "Close", UiLayout.At(new Vector2(0.5f, 0.08f), Vector2.Zero, new Vector2(500, 130)), AdSimulatorUi.ButtonFace(new Color(0.3f, 0.3f, 0.4f)), () =>
         {
             if (debugger is not null) SceneObject.Destroy(debugger);
             debugger = null;
         });
-        debugger = canvas;
+        UiBuilder.Label(close, "CloseLabel", UiLayout.Fill, "Close", AdSimulatorUi.Caption(130));
+        debugger = canvas.SceneObject;
     }
 
     /// <summary>What the debugger screen lists: start state, country, consent, options and every unit.</summary>
@@ -529,7 +535,6 @@ public sealed class LocalAdMediationClient : IAdMediationClient
     private SceneObject EnsureRoot()
     {
         if (root is { Exists: true } && !root.IsBeingDestroyed) return root;
-        using var entered = engine.Enter();
         var obj = new SceneObject("AdSimulator") { SurvivesSceneLoad = true };
         obj.AddComponent(new AdSimulatorDriver { Client = this });
         root = engine.Add(obj);

@@ -100,7 +100,7 @@ public sealed class LocalAttributionClient : IAttributionClient
 
     /// <summary>What the records show of an app token: the first 12 hex digits of its SHA-256, never the token.</summary>
     public static string TokenFingerprint(string token) =>
-        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(token)))[..12];
+        Convert.ToHexStringLower(Sha256.HashData(System.Text.Encoding.UTF8.GetBytes(token)))[..12];
 
     /// <summary>Every record written so far, oldest first, each as its JSON object.</summary>
     public IReadOnlyList<JsonElement> ReadAll() => ReadFile(FilePath);

@@ -11,6 +11,7 @@ namespace Popforge.Services.RemoteConfig;
 /// </summary>
 public sealed class LocalRemoteConfigClient : IRemoteConfigClient
 {
+    private readonly Engine engine;
     private readonly RemoteConfigOptions options;
     private readonly string? valuesPath;
     private readonly Dictionary<string, string> defaults = new(StringComparer.Ordinal);
@@ -18,15 +19,18 @@ public sealed class LocalRemoteConfigClient : IRemoteConfigClient
     private Dictionary<string, string>? active;
     private DateTime? fetchedAt;
 
-    public LocalRemoteConfigClient(RemoteConfigOptions options)
+    /// <summary>A client of <paramref name="engine"/>: its fetch waits count that engine's game time.</summary>
+    public LocalRemoteConfigClient(Engine engine, RemoteConfigOptions options)
     {
+        ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
+        this.engine = engine;
         this.options = options.Clone();
     }
 
     /// <summary>A client that serves the JSON file at <paramref name="valuesPath"/> instead of the options' content file (tools, tests).</summary>
-    public LocalRemoteConfigClient(RemoteConfigOptions options, string valuesPath)
-        : this(options)
+    public LocalRemoteConfigClient(Engine engine, RemoteConfigOptions options, string valuesPath)
+        : this(engine, options)
     {
         ArgumentException.ThrowIfNullOrEmpty(valuesPath);
         this.valuesPath = Path.GetFullPath(valuesPath);
@@ -49,8 +53,8 @@ public sealed class LocalRemoteConfigClient : IRemoteConfigClient
     {
         if (fetchedAt is DateTime at && UtcNow() - at < cacheExpiration) return;
         ServerFetchCount++;
-        if (options.DelaySeconds > 0) await GameTask.Delay((int)Math.Round(options.DelaySeconds * 1000));
-        else await GameTask.NextFrame();
+        if (options.DelaySeconds > 0) await GameTask.Delay(engine, (int)Math.Round(options.DelaySeconds * 1000));
+        else await GameTask.NextFrame(engine);
         if (options.Fail) throw new RemoteConfigFetchException("remote configuration: the server could not be reached (remoteConfig.fail is on)");
         fetched = ReadValues();
         fetchedAt = UtcNow();

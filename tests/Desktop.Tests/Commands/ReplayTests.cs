@@ -44,7 +44,6 @@ public sealed class ReplayTests : IDisposable
         var file = Path.Combine(dir, "play.rec");
         CommandLine.ClearValues();
         ServiceOptions.Check();
-        Orvanto.OrvantoRuntime.Reset();
         using var recorder = InputRecorder.Start(file, data, seed, "game", null, 540, 960);
         using (var host = new HeadlessHost(seed, data))
         {

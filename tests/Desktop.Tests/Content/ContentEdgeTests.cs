@@ -64,7 +64,6 @@ public sealed class ContentEdgeTests : IDisposable
         Assert.Equal(0, Program.Main(new[] { "validate", "1" }));
         Assert.Equal(ContentBounds.MaxBalloonsPerLevel, LevelFile.Load(1).balloons.Count);
 
-        Orvanto.OrvantoRuntime.Reset();
         using var host = new HeadlessHost(seed: 2);
         LocalServices.Install(host.Engine);
         host.Load(() => GameScene.Build(host.Engine, GameContent.Load()));

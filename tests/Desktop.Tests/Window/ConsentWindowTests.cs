@@ -1,70 +1,110 @@
-using System.Globalization;
+using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Popforge.Game;
+using Popforge.Services.Config;
 using Xunit;
 
 namespace Popforge.Desktop.Tests.Window;
 
 /// <summary>
-/// The SDK's consent screen in the real window: the game's first scene holds the launcher, the ad simulator reports
-/// the country given with --country. At 540 × 960 a canvas unit is half a pixel; the consent panel (940 × 1180
-/// units) is centred, its accept button 230 units below the centre: pixel (270, 595) of the window.
+/// The SDK's consent screen in the real window in this process: the game's first scene holds the launcher, the
+/// ad simulator reports the country the test sets (as --country does). The panel and its accept button are
+/// found by name; the picture is read where the panel stands.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ConsentWindowTests
 {
-    private const string Complete = "=========\\[INIT_SEQUENCE_FULLY_COMPLETE\\] =========";
-    private static readonly (int, int, int) Panel = (0xfa, 0xf7, 0xf0);
+    private const int Width = 540;
+    private const int Height = 960;
+    private const string Complete = @"=========\[INIT_SEQUENCE_FULLY_COMPLETE\] =========";
 
-    private readonly XDisplay x;
+    private readonly string display;
 
-    public ConsentWindowTests(XvfbFixture display)
+    public ConsentWindowTests(XvfbFixture display) => this.display = display.Display;
+
+    private static InProcessWindow Game(string display, string country)
     {
-        x = new XDisplay(display.Display);
+        ServicesConfig.Reset();
+        ServicesConfig.Current.AdMediation.CountryCode = country;
+        var window = new InProcessWindow(display, Width, Height);
+        window.Load(GameScene.Build);
+        return window;
+    }
+
+    // Two places on the panel away from its texts: inside its left edge at its middle, and beside the accept button.
+    private static (Vector2 Middle, Vector2 BesideAccept) PanelPlaces(InProcessWindow window)
+    {
+        var panel = window.BoxOf(window.Find("MessagePanel").GetComponent<UiRect>()!);
+        var accept = window.BoxOf(window.Find("AcceptButton").GetComponent<UiRect>()!);
+        return (new Vector2(panel.X0 + (panel.X1 - panel.X0) * 0.05f, (panel.Y0 + panel.Y1) / 2f),
+            new Vector2((panel.X0 + accept.X0) / 2f, (accept.Y0 + accept.Y1) / 2f));
     }
 
     [WindowFact]
     public void InAConsentCountryTheScreenShowsOnAFreshInstallAndAClickOnAcceptLetsTheGameGoOn()
     {
-        using var game = new GameProcess(x.Name, "--country", "DE");
-        var window = x.FindWindow(game.Id, "Popforge", TimeSpan.FromSeconds(20));
-        Assert.True(window is not null, "no window appeared; the game printed:\n" + game.Output);
-        game.WaitForLine("first frame shown", 20);
-        game.WaitForLine("ad simulator: started for country 'DE'", 20);
-        Thread.Sleep(500);
+        try
+        {
+            using var window = Game(display, "DE");
+            window.WaitForLine("ad simulator: started for country 'DE'", 600);
+            window.WaitUntil(() => window.Engine.Scene.Find("AcceptButton") is not null, 600, "the consent screen");
+            window.Frames(30);
 
-        var before = game.TakeScreenshot(x, window!);
-        Assert.True(before.IsNear(270, 300, Panel, 24), $"the consent panel is up: {before.At(270, 300)}");
-        Assert.True(before.IsNear(60, 595, Panel, 24), $"the panel reaches beside the buttons: {before.At(60, 595)}");
-        Assert.False(game.Printed(Complete), "start-up waits for the answer:\n" + game.Output);
+            var panelColor = Picture.Rgb(window.Find("MessagePanel").GetComponent<UiImage>()!.Color);
+            var (middle, beside) = PanelPlaces(window);
+            var before = window.Capture();
+            Assert.True(before.IsNear(middle, panelColor, 24), $"the consent panel is up: {before.At(middle)}");
+            Assert.True(before.IsNear(beside, panelColor, 24), $"the panel reaches beside the buttons: {before.At(beside)}");
+            Assert.False(window.Logged(Complete), "start-up waits for the answer:\n" + window.LogText);
+            // Game time stands still while the screen is up.
+            double heldAt = window.Engine.GameTime;
+            window.Frames(30);
+            Assert.Equal(heldAt, window.Engine.GameTime);
 
-        x.Click(window!, 270, 595);
-        game.WaitForLine(Complete, 20);
-        Thread.Sleep(800);
-        var after = game.TakeScreenshot(x, window!);
-        Assert.False(after.IsNear(270, 300, Panel, 24) && after.IsNear(60, 595, Panel, 24), $"the screen is gone: {after.At(270, 300)}, {after.At(60, 595)}");
-
-        x.Close(window!);
-        Assert.Equal(0, game.WaitForExit());
-        // Game time stood still while the screen was up and runs again after the answer.
-        var closed = game.WaitForLine(@"closed after \d+ frames, game time ([0-9.]+) s");
-        Assert.True(double.Parse(closed.Groups[1].Value, CultureInfo.InvariantCulture) > 0.5, "game time runs again after the answer:\n" + game.Output);
-        Assert.StartsWith("{\"m_uuid\":", ReadUserFile(game.DataDirectory), StringComparison.Ordinal);
-        Assert.Contains("\"m_consentSatus\":1", ReadUserFile(game.DataDirectory), StringComparison.Ordinal);
+            window.Click(window.Button("AcceptButton"));
+            window.WaitForLine(Complete, 600);
+            window.Frames(48);
+            var after = window.Capture();
+            Assert.False(after.IsNear(middle, panelColor, 24) && after.IsNear(beside, panelColor, 24), $"the screen is gone: {after.At(middle)}, {after.At(beside)}");
+            Assert.Null(window.Engine.Scene.Find("MessagePanel"));
+            // Game time runs again after the answer.
+            window.Frames(30);
+            Assert.True(window.Engine.GameTime > 0.5, $"game time runs again after the answer: {window.Engine.GameTime}");
+            window.Host.Quit();
+            Assert.StartsWith("{\"m_uuid\":", ReadUserFile(window.DataDirectory), StringComparison.Ordinal);
+            Assert.Contains("\"m_consentSatus\":1", ReadUserFile(window.DataDirectory), StringComparison.Ordinal);
+            Assert.Empty(window.Errors);
+        }
+        finally
+        {
+            ServicesConfig.Reset();
+        }
     }
 
     [WindowFact]
     public void OutsideTheRegionNoScreenShowsAndStartUpCompletesAlone()
     {
-        using var game = new GameProcess(x.Name, "--country", "US");
-        var window = x.FindWindow(game.Id, "Popforge", TimeSpan.FromSeconds(20));
-        Assert.True(window is not null, "no window appeared; the game printed:\n" + game.Output);
-        game.WaitForLine(Complete, 20);
-        var picture = game.TakeScreenshot(x, window!);
-        Assert.False(picture.IsNear(270, 300, Panel, 24) && picture.IsNear(60, 595, Panel, 24), $"no consent panel covers the game: {picture.At(270, 300)}");
-        x.Close(window!);
-        Assert.Equal(0, game.WaitForExit());
-        Assert.Contains("\"m_consentSatus\":0", ReadUserFile(game.DataDirectory), StringComparison.Ordinal);
+        try
+        {
+            using var window = Game(display, "US");
+            window.WaitForLine(Complete, 600);
+            window.Frames(2);
+            var picture = window.Capture();
+            Assert.Null(window.Engine.Scene.Find("MessagePanel"));
+            Assert.Null(window.Engine.Scene.Find("GDPR_Screen"));
+            // The game's own picture, not a light panel, fills the middle.
+            var centre = window.InWindow(new Vector2(window.PictureArea.Width / 2f, window.PictureArea.Height / 2f));
+            var panelColor = (0xfa, 0xf7, 0xf0);
+            Assert.False(picture.IsNear(centre, panelColor, 24), $"no consent panel covers the game: {picture.At(centre)}");
+            window.Host.Quit();
+            Assert.Contains("\"m_consentSatus\":0", ReadUserFile(window.DataDirectory), StringComparison.Ordinal);
+            Assert.Empty(window.Errors);
+        }
+        finally
+        {
+            ServicesConfig.Reset();
+        }
     }
 
     /// <summary>The JSON inside the user file: a 7-bit length prefix, then Base64 of the JSON text.</summary>

@@ -65,25 +65,59 @@ public sealed class GameProcess : IDisposable
     private void Keep(string? line)
     {
         if (line is null) return;
-        lock (gate) lines.Add(line);
+        lock (gate)
+        {
+            lines.Add(line);
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    /// <summary>Waits until <paramref name="condition"/> on the lines printed so far holds, checking at every new line; false after <paramref name="seconds"/>.</summary>
+    public bool WaitForLines(Func<IReadOnlyList<string>, bool> condition, double seconds)
+    {
+        var deadline = Stopwatch.StartNew();
+        lock (gate)
+        {
+            while (!condition(lines))
+            {
+                var left = TimeSpan.FromSeconds(seconds) - deadline.Elapsed;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(gate, left);
+            }
+            return true;
+        }
     }
 
     /// <summary>The first line matching <paramref name="pattern"/> (waiting up to <paramref name="seconds"/>); fails with the output so far.</summary>
-    public Match WaitForLine(string pattern, double seconds = 10)
+    public Match WaitForLine(string pattern, double seconds = 20)
     {
         var regex = new Regex(pattern);
-        var watch = Stopwatch.StartNew();
-        while (true)
+        Match? found = null;
+        bool Find(IReadOnlyList<string> printed)
         {
-            foreach (var l in Lines)
+            foreach (var l in printed)
             {
                 var m = regex.Match(l);
-                if (m.Success) return m;
+                if (m.Success)
+                {
+                    found = m;
+                    return true;
+                }
             }
-            if (watch.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"the game printed no line like /{pattern}/ within {seconds} s; it printed:\n{Output}");
-            Thread.Sleep(20);
+            return false;
         }
+        if (!WaitForLines(Find, seconds)) throw new TimeoutException($"the game printed no line like /{pattern}/ within {seconds} s; it printed:\n{Output}");
+        return found!;
     }
+
+    /// <summary>A condition that holds once a line matching <paramref name="pattern"/> was printed after this call.</summary>
+    public Func<bool> PrintsAnother(string pattern)
+    {
+        int before = Count(pattern);
+        return () => Count(pattern) > before;
+    }
+
+    public int Count(string pattern) => Lines.Count(l => Regex.IsMatch(l, pattern));
 
     public bool Printed(string pattern) => Lines.Any(l => Regex.IsMatch(l, pattern));
 
@@ -95,26 +129,20 @@ public sealed class GameProcess : IDisposable
         return process.ExitCode;
     }
 
-    /// <summary>Presses F12 and answers the screenshot it wrote into the data folder, once the game has logged it written.</summary>
+    /// <summary>Presses F12 and answers the screenshot it wrote into the data folder, holding the key until the game has logged it written.</summary>
     public Picture TakeScreenshot(XDisplay x, string window)
     {
         const string saved = "screenshot saved to ";
         int before = Lines.Count(l => l.Contains(saved));
-        x.Key(window, "F12");
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < 10)
-        {
-            var done = Lines.Where(l => l.Contains(saved)).ToList();
-            if (done.Count > before)
-            {
-                var path = done[before][(done[before].IndexOf(saved) + saved.Length)..].Trim();
-                if (System.IO.Path.GetDirectoryName(path) != System.IO.Path.GetFullPath(DataDirectory)) throw new InvalidOperationException($"F12 wrote {path}, outside the data folder {DataDirectory}");
-                return new Picture(path);
-            }
-            Thread.Sleep(20);
-        }
-        throw new TimeoutException($"F12 wrote no screenshot into {DataDirectory}; the game printed:\n{Output}");
+        x.Key(window, "F12", () => Lines.Count(l => l.Contains(saved)) > before, "a screenshot written for F12");
+        var done = Lines.Where(l => l.Contains(saved)).ToList();
+        var path = done[before][(done[before].IndexOf(saved) + saved.Length)..].Trim();
+        if (System.IO.Path.GetDirectoryName(path) != System.IO.Path.GetFullPath(DataDirectory)) throw new InvalidOperationException($"F12 wrote {path}, outside the data folder {DataDirectory}");
+        return new Picture(path);
     }
+
+    /// <summary>Whether the process has ended.</summary>
+    public bool HasExited => process.HasExited;
 
     public void Dispose()
     {

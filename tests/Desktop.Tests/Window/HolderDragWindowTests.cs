@@ -59,13 +59,13 @@ public sealed class HolderDragWindowTests
         Assert.Empty(window.Errors);
     }
 
-    // Whether a holder's square (half the holder spacing around its centre) is drawn the same in both pictures.
+    // Whether a holder's square (0.8 of the holder spacing, around its centre) is drawn the same in both pictures.
     private static bool Square(Picture before, Picture after, InProcessWindow window, Weapons holder)
     {
-        var c = window.OnScreen(holder.Transform.Position);
-        var next = window.OnScreen(MergeZones.Instance.weaponsArray[1].Transform.Position) - window.OnScreen(MergeZones.Instance.weaponsArray[0].Transform.Position);
+        var c = window.InWindow(holder.SceneObject);
+        var next = window.InWindow(MergeZones.Instance.weaponsArray[1].SceneObject) - window.InWindow(MergeZones.Instance.weaponsArray[0].SceneObject);
         int half = (int)(MathF.Abs(next.X) * 0.4f);
-        int x = (int)c.X, y = Height - (int)c.Y;
+        int x = (int)c.X, y = (int)c.Y;
         return before.SameAs(after, x - half, y - half, x + half, y + half);
     }
 
@@ -76,15 +76,7 @@ public sealed class HolderDragWindowTests
         using var window = new InProcessWindow(display, Width, Height, TwoEqualWeapons(first, second));
         window.Load(GameScene.Build);
         window.Frames(30);
-        var drop = window.Engine.Scene.Find("Drop button")?.GetComponent<UiButton>();
-        Assert.True(drop is not null, "the game panel has no active Drop button");
-
-        window.Pointer.Position = UiTestDriver.CenterOf(drop!);
-        window.Frames(1);
-        window.Pointer.IsDown = true;
-        window.Frames(1);
-        window.Pointer.IsDown = false;
-        window.Frames(1);
+        window.Click(window.Button("Drop button"));
 
         Assert.True(window.RunUntil(() => GameManager.Instance.weapons.Count >= 2, 60),
             $"{GameManager.Instance.weapons.Count} weapons fell after the click on DROP!");

@@ -1,117 +1,103 @@
-using System.Diagnostics;
+using System.Numerics;
+using Popforge.Game;
 using Xunit;
 
 namespace Popforge.Desktop.Tests.Window;
 
 /// <summary>
-/// The merge highlight in the real game: holding a weapon outlines every weapon of its level in the holder
-/// row, and nothing else. The game scene at 540 × 960 with the camera at (0, 7.5, −20) and a 40° view: the
-/// first holder row (y 11.6) lies at pixel row 210, its four holders (x −2.4, −0.8, 0.8, 2.4) at pixel
-/// columns 112, 217, 323 and 428, each weapon standing on its pad up to about 90 pixels above the row.
+/// The merge highlight in the real game in a window in this process: holding a weapon outlines every weapon of
+/// its level in the holder row, and nothing else. The pointer aims at the holders by their place in the scene;
+/// the outline is counted in the drawn picture in a box around each holder as the camera shows it.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class OutlineWindowTests
 {
-    private const int RowY = 210;
-    private static readonly int[] HolderX = { 112, 217, 323, 428 };
+    private const int Width = 540;
+    private const int Height = 960;
 
-    // The weapons' outline colour (1, 0.9, 0.3).
-    private static readonly (int, int, int) OutlineColor = (255, 230, 77);
+    // The box an outline is counted in around a holder, in holder spacings: as wide as the spacing, and reaching
+    // from the holder's pad up over the weapon standing on it.
+    private const float BoxHalfWidth = 0.5f;
+    private const float BoxHalfHeight = 1.15f;
 
-    private readonly XDisplay x;
+    // How far below the row the held weapon is carried, in holder spacings: open sky.
+    private const float CarryDown = 2.4f;
+
+    private readonly string display;
 
     public OutlineWindowTests(XvfbFixture display)
     {
-        x = new XDisplay(display.Display);
+        this.display = display.Display;
     }
 
     // Holders 0 and 2 hold level 1, holder 1 level 2, holder 3 level 3; the tutorial is over.
-    private static void Stored(string dataDir)
+    private static Action<PrefsStore> Stored(GameContent content) => prefs =>
     {
-        var prefs = new PrefsStore(Path.Combine(dataDir, PrefsStore.FileName));
-        prefs.SetInt("WeaponHolder0", 1);
-        prefs.SetInt("WeaponHolder1", 2);
-        prefs.SetInt("WeaponHolder2", 1);
-        prefs.SetInt("WeaponHolder3", 3);
-        prefs.SetInt("TutorIndex", 5);
-    }
+        int[] levels = { 1, 2, 1, 3 };
+        for (int i = 0; i < levels.Length; i++) prefs.SetInt("WeaponHolder" + content.Game.holders[i].id, levels[i]);
+        prefs.SetInt(Tutorial.TutorIndexKey, 5);
+    };
 
-    // Outline-coloured pixels in a box 120 wide and 240 high around a point.
-    private static int OutlinePixels(Picture p, int cx, int cy, int half = 60)
+    // Outline-coloured pixels in a box around a window point.
+    private static int OutlinePixels(Picture p, Vector2 at, float spacing, (int, int, int) color)
     {
         int n = 0;
-        for (int y = Math.Max(0, cy - half * 2); y < Math.Min(p.Height, cy + half * 2); y++)
+        int x0 = (int)(at.X - spacing * BoxHalfWidth), x1 = (int)(at.X + spacing * BoxHalfWidth);
+        int y0 = (int)(at.Y - spacing * BoxHalfHeight), y1 = (int)(at.Y + spacing * BoxHalfHeight);
+        for (int y = Math.Max(0, y0); y < Math.Min(p.Height, y1); y++)
         {
-            for (int xx = Math.Max(0, cx - half); xx < Math.Min(p.Width, cx + half); xx++)
+            for (int x = Math.Max(0, x0); x < Math.Min(p.Width, x1); x++)
             {
-                if (p.IsNear(xx, y, OutlineColor, 40)) n++;
+                if (p.IsNear(x, y, color, 40)) n++;
             }
         }
         return n;
     }
 
-    // F12 with the mouse left where it is, so a held drag goes on while the picture is taken.
-    private static Picture Shot(GameProcess game, XDisplay x)
-    {
-        const string saved = "screenshot saved to ";
-        int before = game.Lines.Count(l => l.Contains(saved));
-        x.Xdotool("keydown", "F12");
-        Thread.Sleep(100);
-        x.Xdotool("keyup", "F12");
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < 10)
-        {
-            var done = game.Lines.Where(l => l.Contains(saved)).ToList();
-            if (done.Count > before)
-            {
-                var path = done[before][(done[before].IndexOf(saved) + saved.Length)..].Trim();
-                return new Picture(path);
-            }
-            Thread.Sleep(20);
-        }
-        throw new TimeoutException("F12 wrote no screenshot; the game printed:\n" + game.Output);
-    }
-
     [WindowFact]
     public void Holding_a_weapon_outlines_the_weapons_of_its_level_only()
     {
-        using var game = new GameProcess(x.Name, Stored, "--scene", "game");
-        var window = x.FindWindow(game.Id, "Popforge", TimeSpan.FromSeconds(30));
-        Assert.True(window is not null, "no window; the game printed:\n" + game.Output);
-        game.WaitForLine("first frame shown", 30);
-        Thread.Sleep(500);
+        var content = GameContent.Load();
+        var outline = Picture.Rgb(Color.FromHex(content.Feel.holder.outlineColor));
+        using var window = new InProcessWindow(display, Width, Height, Stored(content));
+        window.Load(GameScene.Build);
+        window.Frames(30);
+        var holders = MergeZones.Instance.weaponsArray.Take(4).ToArray();
+        var at = holders.Select(h => window.InWindow(h.SceneObject)).ToArray();
+        float spacing = MathF.Abs(at[1].X - at[0].X);
+        Assert.Equal(new[] { 1, 2, 1, 3 }, holders.Select(h => h.Level));
 
-        x.MoveTo(window!, HolderX[0], RowY);
-        Thread.Sleep(100);
-        var before = Shot(game, x);
-
-        x.Xdotool("mousedown", "1");
-        Thread.Sleep(150);
+        window.MoveTo(at[0]);
+        var before = window.Capture();
+        window.Input.ButtonDown();
+        window.Frame();
         // Carry the weapon down out of the row, to open sky.
+        var carried = at[0] + new Vector2(0, spacing * CarryDown);
         for (int i = 1; i <= 5; i++)
         {
-            x.MoveTo(window!, HolderX[0], RowY + i * 50);
-            Thread.Sleep(60);
+            window.Input.MousePosition = Vector2.Lerp(at[0], carried, i / 5f);
+            window.Frame();
         }
-        Thread.Sleep(200);
-        var held = Shot(game, x);
-        x.Xdotool("mouseup", "1");
-        Thread.Sleep(400);
-        var after = Shot(game, x);
+        window.Frames(5);
+        var held = window.Capture();
+        var outlinedWhileHeld = holders.Select(h => h.ActiveWeapon!.GetComponent<OutlineEffect>()!.Enabled).ToArray();
+        window.Input.ButtonUp();
+        window.Frames(20);
+        var after = window.Capture();
 
-        var counts = string.Join("; ", new[] { ("before", before), ("held", held), ("after", after) }.Select(p =>
-            $"{p.Item1}: {string.Join(", ", HolderX.Select(hx => OutlinePixels(p.Item2, hx, RowY)))} ({p.Item2.Path})"));
+        string Counts(Picture p) => string.Join(", ", at.Select(a => OutlinePixels(p, a, spacing, outline)));
+        var counts = $"before: {Counts(before)} ({before.Path}); held: {Counts(held)} ({held.Path}); after: {Counts(after)} ({after.Path})";
+        int Change(Picture p, int holder) => OutlinePixels(p, at[holder], spacing, outline) - OutlinePixels(before, at[holder], spacing, outline);
         // The other holder of level 1 gets an outline; level 2 and 3 stay as they were.
-        Assert.True(OutlinePixels(held, HolderX[2], RowY) > OutlinePixels(before, HolderX[2], RowY) + 40, counts);
-        Assert.InRange(OutlinePixels(held, HolderX[1], RowY) - OutlinePixels(before, HolderX[1], RowY), -10, 10);
-        Assert.InRange(OutlinePixels(held, HolderX[3], RowY) - OutlinePixels(before, HolderX[3], RowY), -10, 10);
+        Assert.Equal(new[] { true, false, true, false }, outlinedWhileHeld);
+        Assert.True(Change(held, 2) > 40, counts);
+        Assert.InRange(Change(held, 1), -10, 10);
+        Assert.InRange(Change(held, 3), -10, 10);
         // The carried weapon is outlined too, where the finger holds it.
-        Assert.True(OutlinePixels(held, HolderX[0], RowY + 250) > 40, counts);
+        Assert.True(OutlinePixels(held, carried, spacing, outline) > 40, counts);
         // Let go: the outlines are gone.
-        Assert.InRange(OutlinePixels(after, HolderX[2], RowY) - OutlinePixels(before, HolderX[2], RowY), -10, 10);
-        Assert.False(game.Printed(@"^\[error\]"), "the game logged errors:\n" + game.Output);
-
-        x.Close(window!);
-        game.WaitForExit(20);
+        Assert.InRange(Change(after, 2), -10, 10);
+        Assert.DoesNotContain(holders, h => h.ActiveWeapon!.GetComponent<OutlineEffect>()!.Enabled);
+        Assert.Empty(window.Errors);
     }
 }

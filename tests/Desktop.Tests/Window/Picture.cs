@@ -42,6 +42,21 @@ public sealed class Picture
         return (c.R, c.G, c.B);
     }
 
+    /// <summary>The pixel at a window point (rounded down), e.g. where an element or object is drawn.</summary>
+    public (int R, int G, int B) At(System.Numerics.Vector2 p) => At(Math.Clamp((int)p.X, 0, Width - 1), Math.Clamp((int)p.Y, 0, Height - 1));
+
+    /// <summary>Whether the pixel at a window point is within <paramref name="tolerance"/> of the colour on every channel.</summary>
+    public bool IsNear(System.Numerics.Vector2 p, (int R, int G, int B) color, int tolerance = 8) =>
+        IsNear(Math.Clamp((int)p.X, 0, Width - 1), Math.Clamp((int)p.Y, 0, Height - 1), color, tolerance);
+
+    /// <summary>A colour of the game as the picture stores it (0..255 a channel).</summary>
+    public static (int R, int G, int B) Rgb(Popforge.Platform.Core.Color c) =>
+        ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
+
+    /// <summary>A colour <paramref name="factor"/> as bright on every channel (a shade drawn over it).</summary>
+    public static (int R, int G, int B) Scaled((int R, int G, int B) c, float factor) =>
+        ((int)(c.R * factor), (int)(c.G * factor), (int)(c.B * factor));
+
     /// <summary>Whether the pixel is within <paramref name="tolerance"/> of the colour on every channel.</summary>
     public bool IsNear(int x, int y, (int R, int G, int B) color, int tolerance = 8)
     {
@@ -63,6 +78,13 @@ public sealed class Picture
         }
         return n;
     }
+
+    /// <summary>Bright pixels in a box (left, top, right, bottom), clipped to the picture.</summary>
+    public int CountBright((int X0, int Y0, int X1, int Y1) box, int level = 200) =>
+        CountBright(Math.Max(0, box.X0), Math.Max(0, box.Y0), Math.Min(Width, box.X1), Math.Min(Height, box.Y1), level);
+
+    /// <summary>Whether two pictures agree pixel for pixel inside a box (left, top, right, bottom).</summary>
+    public bool SameAs(Picture other, (int X0, int Y0, int X1, int Y1) box) => SameAs(other, box.X0, box.Y0, box.X1, box.Y1);
 
     /// <summary>Whether two pictures agree pixel for pixel inside a rectangle.</summary>
     public bool SameAs(Picture other, int x0, int y0, int x1, int y1)

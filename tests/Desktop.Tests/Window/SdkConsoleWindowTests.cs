@@ -1,41 +1,37 @@
+using Raylib_cs;
 using Xunit;
 
 namespace Popforge.Desktop.Tests.Window;
 
-/// <summary>The SDK's console commands typed on the real keyboard into the real window.</summary>
+/// <summary>The SDK's console commands typed into the real window in this process, key by key through the window's input.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class SdkConsoleWindowTests
 {
-    private readonly XDisplay x;
+    private readonly string display;
 
-    public SdkConsoleWindowTests(XvfbFixture display)
-    {
-        x = new XDisplay(display.Display);
-    }
+    public SdkConsoleWindowTests(XvfbFixture display) => this.display = display.Display;
 
     [WindowFact]
     public void TheLogLevelCommandTypedInTheConsoleSwitchesTheSdkLevelAndWritesItsThreeLines()
     {
-        using var game = new GameProcess(x.Name, "--scene", "demo");
-        var window = x.FindWindow(game.Id, "Popforge", TimeSpan.FromSeconds(20));
-        Assert.True(window is not null, "no window appeared; the game printed:\n" + game.Output);
-        game.WaitForLine("first frame shown", 20);
+        using var window = new InProcessWindow(display, new DesktopOptions().Width, new DesktopOptions().Height);
+        window.Load(DemoScene.Build);
+        window.Frames(3);
 
-        x.Key(window!, "grave");
-        x.Type(window!, "Debug.LogLevel 5");
-        x.Key(window!, "Return");
-        game.WaitForLine(@"Verbose$", 10);
+        window.Tap(KeyboardKey.Grave);
+        window.Type("Debug.LogLevel 5");
+        window.Tap(KeyboardKey.Enter);
+        window.WaitForLine(@"Verbose$", 60);
 
-        var lines = game.Lines.Select(l => l.Replace("[info] ", "")).ToList();
+        var lines = window.Lines.Select(l => l.Message).ToList();
         int at = lines.IndexOf("2");
-        Assert.True(at > 0, game.Output);
+        Assert.True(at > 0, window.LogText);
         Assert.Equal(new[] { "Debug", "2", "Verbose" }, lines.Skip(at - 1).Take(3));
 
-        x.Type(window!, "Debug.UserInfoFile");
-        x.Key(window!, "Return");
-        game.WaitForLine("File with UserId not found!", 10);
-
-        x.Close(window!);
-        Assert.Equal(0, game.WaitForExit());
+        window.Type("Debug.UserInfoFile");
+        window.Tap(KeyboardKey.Enter);
+        window.WaitForLine("File with UserId not found!", 60);
+        // The one error is the answer asked for: no user file in a fresh data folder.
+        Assert.Equal(new[] { "File with UserId not found!" }, window.Errors.Select(e => e.Message));
     }
 }

@@ -5,14 +5,12 @@ namespace Popforge.Desktop.Tests.Window;
 
 /// <summary>
 /// Real X input on the test display, as a player would give it: xdotool for the mouse and the keys, and the
-/// window manager's close message (WM_DELETE_WINDOW) sent through Xlib for the close button. raylib reads
-/// input once a frame and sees only the state at that moment, so every press is held for 200 ms before it is
-/// released: long enough to outlast a slow frame on a busy machine.
+/// window manager's close message (WM_DELETE_WINDOW) sent through Xlib for the close button, and the window's
+/// picture as the X server holds it. raylib reads input once a frame and sees only the state at that moment, so
+/// every press is held until the game shows it saw it (a line it prints, the window drawn anew or pressed).
 /// </summary>
 public sealed class XDisplay
 {
-    private const int HoldMs = 200;
-
     public XDisplay(string display)
     {
         Name = display;
@@ -21,7 +19,9 @@ public sealed class XDisplay
     public string Name { get; }
 
     /// <summary>Runs xdotool; answers its output, throwing with its error text when it fails.</summary>
-    public string Xdotool(params string[] args)
+    public string Xdotool(params string[] args) => Xdotool(TimeSpan.FromSeconds(10), args);
+
+    private string Xdotool(TimeSpan timeout, params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool")
         {
@@ -34,9 +34,10 @@ public sealed class XDisplay
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(10_000))
+        if (!p.WaitForExit(timeout))
         {
             p.Kill();
+            p.WaitForExit();
             throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
         }
         if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {error.Result}");
@@ -46,22 +47,17 @@ public sealed class XDisplay
     /// <summary>The window titled exactly <paramref name="title"/> that belongs to the process, once it is mapped; null after the time-out.</summary>
     public string? FindWindow(int pid, string title, TimeSpan timeout)
     {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < timeout)
+        // xdotool itself waits (--sync) until such a window is there.
+        try
         {
-            try
-            {
-                var ids = Xdotool("search", "--all", "--onlyvisible", "--pid", pid.ToString(), "--name", $"^{title}$")
-                    .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-                if (ids.Length > 0) return ids[0];
-            }
-            catch (InvalidOperationException)
-            {
-                // Nothing found yet: xdotool answers 1.
-            }
-            Thread.Sleep(50);
+            var ids = Xdotool(timeout, "search", "--sync", "--all", "--onlyvisible", "--pid", pid.ToString(), "--name", $"^{title}$")
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            return ids.Length > 0 ? ids[0] : null;
         }
-        return null;
+        catch (TimeoutException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The window's size in pixels, as the X server reports it.</summary>
@@ -76,32 +72,125 @@ public sealed class XDisplay
     public string Title(string window) => Xdotool("getwindowname", window).Trim();
 
     /// <summary>Moves the mouse to a point of the window (pixels from its top-left corner).</summary>
-    public void MoveTo(string window, int x, int y) => Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
+    private void MoveTo(string window, int x, int y) => Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
 
-    /// <summary>Presses the left button over a point of the window, holds it 100 ms and releases it.</summary>
-    public void Click(string window, int x, int y)
+    /// <summary>How long a held key or button waits for the game to show it saw it before the test fails.</summary>
+    public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(20);
+
+    /// <summary>Moves the mouse to a point of the window (pixels from its top-left corner).</summary>
+    public void MoveTo(string window, System.Numerics.Vector2 at) => MoveTo(window, (int)MathF.Round(at.X), (int)MathF.Round(at.Y));
+
+    /// <summary>
+    /// Presses the left button over a point of the window and holds it until <paramref name="seen"/> says the game
+    /// saw the press, then releases it. raylib reads the mouse once a frame, so a press released before then
+    /// would never reach the game.
+    /// </summary>
+    public void Click(string window, System.Numerics.Vector2 at, Func<bool> seen, string what)
     {
-        MoveTo(window, x, y);
-        Thread.Sleep(50);
-        Xdotool("mousedown", "1");
-        Thread.Sleep(HoldMs);
-        Xdotool("mouseup", "1");
+        MoveTo(window, at);
+        Hold(() => Xdotool("mousedown", "1"), () => Xdotool("mouseup", "1"), seen, what);
     }
 
-    /// <summary>Presses and releases a key (an X key name such as Escape or F12) with the mouse over the window, which gives it the keyboard.</summary>
-    public void Key(string window, string key)
+    /// <summary>Presses a key (an X key name such as Escape, F12 or ctrl+q) in the window and holds it until <paramref name="seen"/> says the game saw it.</summary>
+    public void Key(string window, string key, Func<bool> seen, string what)
     {
-        MoveTo(window, 5, 5);
-        Xdotool("keydown", key);
-        Thread.Sleep(HoldMs);
-        Xdotool("keyup", key);
+        Focus(window);
+        Hold(() => Xdotool("keydown", key), () => Xdotool("keyup", key), seen, what);
     }
 
-    /// <summary>Types text with the mouse over the window, a character every 60 ms.</summary>
-    public void Type(string window, string text)
+    private static void Hold(Action press, Action release, Func<bool> seen, string what)
     {
-        MoveTo(window, 5, 5);
-        Xdotool("type", "--delay", "60", text);
+        press();
+        try
+        {
+            if (!Poll.Until(seen, Deadline)) throw new TimeoutException($"the game did not show {what} within {Deadline.TotalSeconds} s of the press");
+        }
+        finally
+        {
+            release();
+        }
+    }
+
+    /// <summary>Resizes the window as a player dragging its border would, once the X server has done it.</summary>
+    public void Resize(string window, int width, int height) => Xdotool("windowsize", "--sync", window, width.ToString(), height.ToString());
+
+    /// <summary>A condition that holds once the window has shown <paramref name="count"/> new pictures since it was made: the game ran frames.</summary>
+    public Func<bool> NewPictures(string window, int count)
+    {
+        var last = PictureHash(window);
+        int changes = 0;
+        return () =>
+        {
+            var now = PictureHash(window);
+            if (now != last) changes++;
+            last = now;
+            return changes >= count;
+        };
+    }
+
+    /// <summary>The colour of one window pixel, as the X server holds the window's picture.</summary>
+    public (int R, int G, int B) PixelAt(string window, System.Numerics.Vector2 at)
+    {
+        var p = ReadImage(window, (int)at.X, (int)at.Y, 1, 1, image => XGetPixel(image, 0, 0));
+        return ((int)((p >> 16) & 0xff), (int)((p >> 8) & 0xff), (int)(p & 0xff));
+    }
+
+    // A hash of every pixel of the window's picture.
+    private int PictureHash(string window)
+    {
+        var (w, h) = Geometry(window);
+        return (int)ReadImage(window, 0, 0, w, h, image =>
+        {
+            var data = Marshal.ReadIntPtr(image, ImageDataOffset);
+            var bytes = new byte[Marshal.ReadInt32(image, ImageBytesPerLineOffset) * h];
+            Marshal.Copy(data, bytes, 0, bytes.Length);
+            var hash = new HashCode();
+            hash.AddBytes(bytes);
+            return (uint)hash.ToHashCode();
+        });
+    }
+
+    private (int Width, int Height) Geometry(string window)
+    {
+        var display = Open();
+        try
+        {
+            XGetGeometry(display, (IntPtr)long.Parse(window), out _, out _, out _, out uint w, out uint h, out _, out _);
+            return ((int)w, (int)h);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    private ulong ReadImage(string window, int x, int y, int width, int height, Func<IntPtr, ulong> read)
+    {
+        var display = Open();
+        try
+        {
+            var image = XGetImage(display, (IntPtr)long.Parse(window), x, y, (uint)width, (uint)height, ulong.MaxValue, ZPixmap);
+            if (image == IntPtr.Zero) throw new InvalidOperationException($"the X server gave no picture of window {window}");
+            try
+            {
+                return read(image);
+            }
+            finally
+            {
+                XDestroyImage(image);
+            }
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    private IntPtr Open()
+    {
+        var display = XOpenDisplay(Name);
+        if (display == IntPtr.Zero) throw new InvalidOperationException($"cannot open the X display {Name}");
+        return display;
     }
 
     /// <summary>Asks the window to close, as its close button does through a window manager.</summary>
@@ -149,6 +238,24 @@ public sealed class XDisplay
             XCloseDisplay(display);
         }
     }
+
+    private const int ZPixmap = 2;
+
+    // Where XImage (64-bit Linux) keeps its pixels and its row length.
+    private const int ImageDataOffset = 16;
+    private const int ImageBytesPerLineOffset = 44;
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
+
+    [DllImport("libX11.so.6")]
+    private static extern ulong XGetPixel(IntPtr image, int x, int y);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDestroyImage(IntPtr image);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XGetGeometry(IntPtr display, IntPtr drawable, out IntPtr root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
 
     private const int ClientMessage = 33;
     private const int RevertToParent = 2;

@@ -119,7 +119,7 @@ public sealed class GameWorld : IDisposable
     private static GameWorld Launch(GameWorldOptions options, string? dataDirectory)
     {
         var host = new HeadlessHost(options.Seed, dataDirectory);
-        LocalServices.Install(host.Engine);
+        TestServices.Install(host.Engine);
         var world = new GameWorld(host, options);
         Popforge.Platform.Services.Haptics.Haptics.Use(host.Engine, world.Haptics);
         foreach (var (key, value) in options.Stored) Prefs.SetInt(key, value);

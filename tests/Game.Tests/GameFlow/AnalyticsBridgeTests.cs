@@ -2,6 +2,7 @@ using Orvanto;
 using Popforge.Game;
 using Xunit;
 using Popforge.Services;
+using Popforge.Game.Tests.Fixtures;
 
 namespace Popforge.Game.Tests.GameFlow;
 
@@ -12,7 +13,6 @@ public sealed class AnalyticsBridgeTests : IDisposable
 
     public void Dispose()
     {
-        OrvantoRuntime.Reset();
         host?.Dispose();
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
     }
@@ -22,8 +22,7 @@ public sealed class AnalyticsBridgeTests : IDisposable
     {
         host?.Dispose();
         host = new HeadlessHost(dataDirectory: dataDir);
-        OrvantoRuntime.Reset();
-        LocalServices.Install(host.Engine);
+        TestServices.Install(host.Engine);
         OrvantoRuntime.TreatStartupAsComplete();
         beforeLoad?.Invoke();
         LevelManager? levels = null;

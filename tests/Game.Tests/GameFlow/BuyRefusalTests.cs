@@ -13,14 +13,12 @@ public sealed class BuyRefusalTests : IDisposable
 
     public BuyRefusalTests()
     {
-        Orvanto.OrvantoRuntime.Reset();
         Audio.Use(host.Engine, audio);
     }
 
     public void Dispose()
     {
         host.Dispose();
-        Orvanto.OrvantoRuntime.Reset();
     }
 
     [Theory]

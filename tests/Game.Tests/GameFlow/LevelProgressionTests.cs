@@ -1,6 +1,7 @@
 using Popforge.Game;
 using Xunit;
 using Popforge.Services;
+using Popforge.Game.Tests.Fixtures;
 
 namespace Popforge.Game.Tests.GameFlow;
 
@@ -20,7 +21,7 @@ public sealed class LevelProgressionTests : IDisposable
     {
         host?.Dispose();
         host = new HeadlessHost(dataDirectory: dataDir);
-        LocalServices.Install(host.Engine);
+        TestServices.Install(host.Engine);
         beforeLoad?.Invoke();
         LevelManager? levels = null;
         host.Load(() =>
@@ -110,8 +111,6 @@ public sealed class LevelProgressionTests : IDisposable
 /// <summary>The shipped scene builds the template of the level it plays at start, each other one when it is loaded, and keeps only the played one.</summary>
 public sealed class LevelTemplateMakingTests
 {
-    public LevelTemplateMakingTests() => Orvanto.OrvantoRuntime.Reset();
-
     [Fact]
     public void OnlyThePlayedLevelIsBuiltAtStartAndTheNextWhenItIsLoaded()
     {
@@ -136,6 +135,5 @@ public sealed class LevelTemplateMakingTests
         var sixth = levels.Template(5);
         Assert.Same(sixth, levels.Template(5));
         Assert.Equal(2, levels.TemplatesMade);
-        Orvanto.OrvantoRuntime.Reset();
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Popforge.Game.Tests.Fixtures;
 using Xunit;
 
 namespace Popforge.Game.Tests.Play;
@@ -7,6 +8,7 @@ namespace Popforge.Game.Tests.Play;
 /// Every content file the scene reads is checked before anything is built: a missing file, bad JSON, a wrong
 /// type, a missing field or a value out of range is refused with a message naming the file and the field.
 /// </summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class ContentFileTests : IDisposable
 {
     private readonly string previousRoot = Resources.ContentRoot;

@@ -1,5 +1,6 @@
 using Xunit;
 using Popforge.Services;
+using Popforge.Game.Tests.Fixtures;
 
 namespace Popforge.Game.Tests.Play;
 
@@ -8,18 +9,13 @@ namespace Popforge.Game.Tests.Play;
 /// a purchase, a merge, a boosted fall, and the wins of levels 1 and 2, checking coins, stored keys, holder
 /// levels and the analytics events file on the way.
 /// </summary>
-public sealed class PlayThroughTests : IDisposable
+public sealed class PlayThroughTests
 {
-    // Every test starts the SDK as a fresh app launch would.
-    public PlayThroughTests() => Orvanto.OrvantoRuntime.Reset();
-
-    public void Dispose() => Orvanto.OrvantoRuntime.Reset();
-
     [Fact]
     public void AFreshInstallPlaysThroughTheTutorialAndWinsTheFirstTwoLevels()
     {
         using var host = new HeadlessHost(seed: 7);
-        LocalServices.Install(host.Engine);
+        TestServices.Install(host.Engine);
         host.Load(() => GameScene.Build(host.Engine));
         host.RunFor(1f);
         var player = new AutoPlayer(host, seed: 7);
@@ -124,7 +120,7 @@ public sealed class PlayThroughTests : IDisposable
     public void OnlyFallingWeaponsMeetTheField()
     {
         using var host = new HeadlessHost(seed: 3);
-        LocalServices.Install(host.Engine);
+        TestServices.Install(host.Engine);
         host.Load(() => GameScene.Build(host.Engine));
         host.RunFor(0.5f);
         var holder = MergeZones.Instance.weaponsArray[0];

@@ -1,6 +1,7 @@
 using Orvanto;
 using Popforge.Services;
 using Xunit;
+using Popforge.Game.Tests.Fixtures;
 
 namespace Popforge.Game.Tests.Play;
 
@@ -9,18 +10,15 @@ public sealed class ProgressResetTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "popforge-reset-" + Guid.NewGuid().ToString("N"));
 
-    public ProgressResetTests() => OrvantoRuntime.Reset();
-
     public void Dispose()
     {
-        OrvantoRuntime.Reset();
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
 
     private HeadlessHost Launch()
     {
         var host = new HeadlessHost(seed: 3, dataDirectory: data);
-        LocalServices.Install(host.Engine);
+        TestServices.Install(host.Engine);
         host.Load(() => GameScene.Build(host.Engine));
         host.RunFor(1.5f);
         return host;
@@ -40,7 +38,6 @@ public sealed class ProgressResetTests : IDisposable
             PlayerSettings.StoreWindow(120, 80, 720, 1280);
             host.RunFor(0.1f);
         }
-        OrvantoRuntime.Reset();
         using (Launch())
         {
             Assert.Equal(0.25f, SoundSettings.EffectsVolume);

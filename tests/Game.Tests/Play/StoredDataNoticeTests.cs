@@ -1,5 +1,6 @@
 using Popforge.Services;
 using Xunit;
+using Popforge.Game.Tests.Fixtures;
 
 namespace Popforge.Game.Tests.Play;
 
@@ -28,7 +29,7 @@ public sealed class StoredDataNoticeTests
     private static void Play(string dir, bool damaged)
     {
         using var host = new HeadlessHost(seed: 3, dataDirectory: dir);
-        LocalServices.Install(host.Engine);
+        TestServices.Install(host.Engine);
         host.Load(() => GameScene.Build(host.Engine));
         host.Step();
 

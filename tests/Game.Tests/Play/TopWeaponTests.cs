@@ -1,6 +1,7 @@
 using Orvanto;
 using Popforge.Services;
 using Xunit;
+using Popforge.Game.Tests.Fixtures;
 
 namespace Popforge.Game.Tests.Play;
 
@@ -9,11 +10,8 @@ public sealed class TopWeaponTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "popforge-top-" + Guid.NewGuid().ToString("N"));
 
-    public TopWeaponTests() => OrvantoRuntime.Reset();
-
     public void Dispose()
     {
-        OrvantoRuntime.Reset();
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
 
@@ -25,7 +23,7 @@ public sealed class TopWeaponTests : IDisposable
         prefs.SetInt("WeaponHolder0", holder0);
         prefs.SetInt("WeaponHolder1", holder1);
         var host = new HeadlessHost(seed: 2, dataDirectory: data);
-        LocalServices.Install(host.Engine);
+        TestServices.Install(host.Engine);
         host.Load(() => GameScene.Build(host.Engine));
         host.RunFor(1.5f);
         return host;

@@ -1,21 +1,18 @@
 using Orvanto;
 using Popforge.Services;
 using Xunit;
+using Popforge.Game.Tests.Fixtures;
 
 namespace Popforge.Game.Tests.Play;
 
 /// <summary>Where NEXT stands on the win screen: in the middle alone, beside "×3" while the ad is offered.</summary>
-public sealed class WinScreenLayoutTests : IDisposable
+public sealed class WinScreenLayoutTests
 {
-    public WinScreenLayoutTests() => OrvantoRuntime.Reset();
-
-    public void Dispose() => OrvantoRuntime.Reset();
-
     [Fact]
     public void NextIsCentredWhenTheTripleIsNotOfferedAndStepsAsideForIt()
     {
         using var host = new HeadlessHost(seed: 5);
-        LocalServices.Install(host.Engine);
+        TestServices.Install(host.Engine);
         host.Load(() => GameScene.Build(host.Engine));
         host.RunFor(1.5f);
         Assert.False(Tutorial.TutorFinished);

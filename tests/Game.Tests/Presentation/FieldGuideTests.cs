@@ -1,6 +1,7 @@
 using System.Numerics;
 using Popforge.Services;
 using Xunit;
+using Popforge.Game.Tests.Fixtures;
 
 namespace Popforge.Game.Tests.Presentation;
 
@@ -12,12 +13,9 @@ public sealed class FieldGuideTests : IDisposable
 {
     private readonly HeadlessHost host = new(seed: 3);
 
-    public FieldGuideTests() => Orvanto.OrvantoRuntime.Reset();
-
     public void Dispose()
     {
         host.Dispose();
-        Orvanto.OrvantoRuntime.Reset();
     }
 
     private void Launch(int visualLevel)
@@ -25,7 +23,7 @@ public sealed class FieldGuideTests : IDisposable
         Prefs.SetInt("CurrentLevel", visualLevel - 1);
         Prefs.SetInt("VisualCurrentLevel", visualLevel);
         Prefs.SetInt(Tutorial.TutorIndexKey, 5);
-        LocalServices.Install(host.Engine);
+        TestServices.Install(host.Engine);
         host.Load(() => GameScene.Build(host.Engine));
         host.RunFor(0.2f);
     }

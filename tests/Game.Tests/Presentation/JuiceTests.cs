@@ -29,11 +29,11 @@ public sealed class JuiceTests : IDisposable
             camera = cam.AddComponent<Camera>();
             camera.FieldOfView = 40f;
             Scene.Add(cam);
-            var canvas = Ui.Canvas("Juice UI", 5);
-            var pill = Ui.Rect(canvas, "Coins", new Vector2(1f, 1f), new Vector2(-200, -80), new Vector2(320, 96));
-            var icon = Ui.Rect(pill, "Coin icon", new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(72, 72));
-            var card = Ui.Rect(canvas, "Reward", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 170));
-            earned = Ui.Text(card, "Earned", "0 $", 96, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 150));
+            var canvas = UiBuilder.Canvas("Juice UI", 5).SceneObject;
+            var pill = UiBuilder.Element(canvas, "Coins", UiLayout.At(new Vector2(1f, 1f), new Vector2(-200, -80), new Vector2(320, 96))).SceneObject;
+            var icon = UiBuilder.Element(pill, "Coin icon", UiLayout.At(new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(72, 72))).SceneObject;
+            var card = UiBuilder.Element(canvas, "Reward", UiLayout.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 170)));
+            earned = UiBuilder.Label(card, "Earned", UiLayout.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 150)), "0 $", GameStyles.Text.Sized(96));
             var count = earned.SceneObject.AddComponent<WinCount>();
             count.label = earned;
             count.card = card.Transform;

@@ -12,12 +12,9 @@ public sealed class TutorialLayoutTests : IDisposable
 {
     private readonly HeadlessHost host = new(seed: 2);
 
-    public TutorialLayoutTests() => Orvanto.OrvantoRuntime.Reset();
-
     public void Dispose()
     {
         host.Dispose();
-        Orvanto.OrvantoRuntime.Reset();
     }
 
     private void Start(int step)

@@ -1,5 +1,6 @@
 using Xunit;
 using Popforge.Services;
+using Popforge.Game.Tests.Fixtures;
 
 namespace Popforge.Game.Tests.Presentation;
 
@@ -92,7 +93,7 @@ public sealed class TutorialTests
                 first.Engine.Prefs.SetInt("TutorIndex", 2);
             }
             using var host = new HeadlessHost(dataDirectory: dir);
-            LocalServices.Install(host.Engine);
+            TestServices.Install(host.Engine);
             host.Load(() =>
             {
                 var obj = new SceneObject("Tutorial");

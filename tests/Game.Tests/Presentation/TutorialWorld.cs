@@ -1,4 +1,5 @@
 using Popforge.Services;
+using Popforge.Game.Tests.Fixtures;
 
 namespace Popforge.Game.Tests.Presentation;
 
@@ -28,7 +29,7 @@ public sealed class TutorialWorld : IDisposable
     public static TutorialWorld Create(int? storedStep = null)
     {
         var host = new HeadlessHost();
-        LocalServices.Install(host.Engine);
+        TestServices.Install(host.Engine);
         var world = new TutorialWorld(host);
         if (storedStep is { } s) Prefs.SetInt("TutorIndex", s);
         world.eventsAtStart = Orvanto.OrvantoRuntime.QueuedEventCount;

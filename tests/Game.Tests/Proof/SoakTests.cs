@@ -2,6 +2,7 @@ using Orvanto;
 using Xunit;
 using Xunit.Abstractions;
 using Popforge.Services;
+using Popforge.Game.Tests.Fixtures;
 
 namespace Popforge.Game.Tests.Proof;
 
@@ -31,15 +32,13 @@ public sealed class SoakTests : IDisposable
         // Every stored change is flushed to the disk; in memory that costs nothing, so the run measures play.
         var root = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
         dataDirectory = Path.Combine(root, "popforge-soak-" + Guid.NewGuid().ToString("N"));
-        OrvantoRuntime.Reset();
         host = new HeadlessHost(seed: 17, dataDirectory: dataDirectory);
-        LocalServices.Install(host.Engine);
+        TestServices.Install(host.Engine);
     }
 
     public void Dispose()
     {
         host.Dispose();
-        OrvantoRuntime.Reset();
         Directory.Delete(dataDirectory, recursive: true);
     }
 

@@ -15,14 +15,12 @@ public sealed class GameSoundTests : IDisposable
 
     public GameSoundTests()
     {
-        Orvanto.OrvantoRuntime.Reset();
         Audio.Use(host.Engine, audio);
     }
 
     public void Dispose()
     {
         host.Dispose();
-        Orvanto.OrvantoRuntime.Reset();
     }
 
     private void Start(params (string Key, float Value)[] stored)
@@ -235,11 +233,12 @@ public sealed class GameSoundTests : IDisposable
     public void Playing_sounds_leaves_the_games_random_numbers_as_they_were()
     {
         Start();
-        Rand.Seed(5);
-        int expected = Rand.Range(0, 1_000_000);
-        Rand.Seed(5);
+        var rand = new EngineRandom(host.Engine);
+        rand.Seed(5);
+        int expected = rand.Range(0, 1_000_000);
+        rand.Seed(5);
         for (int i = 0; i < 10; i++) SoundBoard.Current!.Play(GameSounds.PopRock);
         Assert.Contains(audio.Plays, p => p.Name == GameSounds.PopRock);
-        Assert.Equal(expected, Rand.Range(0, 1_000_000));
+        Assert.Equal(expected, rand.Range(0, 1_000_000));
     }
 }

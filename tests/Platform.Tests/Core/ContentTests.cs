@@ -109,7 +109,6 @@ public sealed class ContentTests : IDisposable
     {
         Assert.Equal(AppInfo.DeviceId, AppInfo.DeviceId);
         Assert.Matches("^[0-9a-f]{32}$", AppInfo.DeviceId);
-        Assert.Equal(host.DataDirectory, AppInfo.DataDirectory);
         Assert.True(AppInfo.SystemMemoryMB > 0);
         Assert.False(string.IsNullOrEmpty(AppInfo.ProcessorType));
     }

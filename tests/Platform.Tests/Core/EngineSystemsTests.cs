@@ -262,7 +262,6 @@ public sealed class EngineSystemsTests : IDisposable
     {
         var bare = new Engine(new EngineOptions { DataDirectory = host.DataDirectory }, _ => { });
         bare.Step(1f / 60f);
-        host.Engine.MakeCurrent();
 
         var e = Assert.Throws<InvalidOperationException>(() => bare.Prefs);
         Assert.Contains(nameof(PrefsStore), e.Message);

@@ -37,15 +37,16 @@ public sealed class TimeAndRandomTests : IDisposable
     [Fact]
     public void IntegerRangesExcludeTheTopAndFloatRangesReachBothEnds()
     {
-        Rand.Seed(3);
-        var ints = Enumerable.Range(0, 2000).Select(_ => Rand.Range(1, 3)).ToHashSet();
+        var rand = new EngineRandom(host.Engine);
+        rand.Seed(3);
+        var ints = Enumerable.Range(0, 2000).Select(_ => rand.Range(1, 3)).ToHashSet();
         Assert.Equal(new HashSet<int> { 1, 2 }, ints);
-        Assert.Equal(5, Rand.Range(5, 5));
-        for (int i = 0; i < 2000; i++) Assert.InRange(Rand.Range(-1f, 1f), -1f, 1f);
-        Rand.Seed(9);
-        var a = Enumerable.Range(0, 10).Select(_ => Rand.Range(0, 1000)).ToArray();
-        Rand.Seed(9);
-        var b = Enumerable.Range(0, 10).Select(_ => Rand.Range(0, 1000)).ToArray();
+        Assert.Equal(5, rand.Range(5, 5));
+        for (int i = 0; i < 2000; i++) Assert.InRange(rand.Range(-1f, 1f), -1f, 1f);
+        rand.Seed(9);
+        var a = Enumerable.Range(0, 10).Select(_ => rand.Range(0, 1000)).ToArray();
+        rand.Seed(9);
+        var b = Enumerable.Range(0, 10).Select(_ => rand.Range(0, 1000)).ToArray();
         Assert.Equal(a, b);
     }
 }

@@ -38,26 +38,26 @@ internal static class PhysicsFixture
 }
 
 /// <summary>Writes down every trigger entry and pointer event its object receives.</summary>
-public sealed class PhysicsRecorder : Component
+public sealed class PhysicsRecorder : Component, ITriggerHandler, IPointerDownHandler, IPointerDragHandler, IPointerHoverHandler, IPointerUpHandler
 {
     public readonly List<string> Events = new();
     public readonly List<Collider2D> Entered = new();
     public Action<Collider2D>? OnEnter;
 
-    protected override void OnTriggerEnter(Collider2D other)
+    public void OnTriggerEnter(Collider2D other)
     {
         Entered.Add(other);
         Events.Add("enter " + other.SceneObject.Name);
         OnEnter?.Invoke(other);
     }
 
-    protected override void OnPointerDown() => Events.Add("down");
+    public void OnPointerDown() => Events.Add("down");
 
-    protected override void OnPointerDrag() => Events.Add("drag");
+    public void OnPointerDrag() => Events.Add("drag");
 
-    protected override void OnPointerHover() => Events.Add("hover");
+    public void OnPointerHover() => Events.Add("hover");
 
-    protected override void OnPointerUp() => Events.Add("up");
+    public void OnPointerUp() => Events.Add("up");
 
     public int Count(string e) => Events.Count(x => x == e);
 }

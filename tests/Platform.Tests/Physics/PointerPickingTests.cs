@@ -77,6 +77,41 @@ public sealed class PointerPickingTests : IDisposable
         Assert.Equal(new[] { "down", "hover", "drag", "hover", "drag", "hover", "up" }, a.Events);
     }
 
+    /// <summary>Takes the press and the drag, not the hover.</summary>
+    private sealed class PressOnly : Component, IPointerDownHandler, IPointerDragHandler
+    {
+        public int Downs;
+        public int Drags;
+
+        public void OnPointerDown() => Downs++;
+
+        public void OnPointerDrag() => Drags++;
+    }
+
+    [Fact]
+    public void AHoverTakerAddedWhileTheFingerIsHeldHoversAtOnce()
+    {
+        // Nothing in the scene takes the hover at first, so held frames skip the picking: the press and the drag
+        // must still reach their object, and a hover taker that arrives mid-press must hover from its frame on.
+        MainCamera();
+        var obj = Scene.Create("plain");
+        obj.Transform.Position = new Vector3(0, 0, 1);
+        obj.AddComponent<BoxCollider2D>().Size = new Vector2(2, 2);
+        var press = obj.AddComponent<PressOnly>();
+        host.MoveWorld(new Vector3(0, 0, 1));
+        host.Press();
+        host.Frames(3);
+        Assert.Equal(1, press.Downs);
+        Assert.Equal(3, press.Drags);
+        var late = Target("late", new Vector3(0.2f, 0, 2));
+        host.Frames(2);
+        Assert.Equal(2, late.Count("hover"));
+        obj.AddComponent<PhysicsRecorder>();
+        host.Frames(1);
+        Assert.Equal(1, obj.GetComponent<PhysicsRecorder>()!.Count("hover"));
+        host.Release();
+    }
+
     [Fact]
     public void PickingFollowsBodiesAndObjectsMovedByCode()
     {

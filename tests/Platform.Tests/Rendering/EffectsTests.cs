@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Xunit;
 
@@ -43,6 +44,26 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
+    public void ASeededBurstIsTheSameInEveryRunOfTheGame()
+    {
+        // Two processes, the same seed: the same particles (a hash salted per process would scatter them apart).
+        string Run()
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Popforge.Platform.Probe.dll"));
+            psi.ArgumentList.Add("burst");
+            using var p = Process.Start(psi)!;
+            var text = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            Assert.Equal(0, p.ExitCode);
+            return text;
+        }
+        var first = Run();
+        Assert.True(first.Split('\n', StringSplitOptions.RemoveEmptyEntries).Distinct().Count() > 16, "the probe's bursts should scatter their particles:\n" + first);
+        Assert.Equal(first, Run());
+    }
+
+    [Fact]
     public void PlayingAgainStartsFromTheStartInTheNewColourAndPlace()
     {
         var ps = AddBurst(Vector3.Zero);
@@ -78,11 +99,12 @@ public sealed class EffectsTests : IDisposable
     [Fact]
     public void EffectsDoNotDisturbTheGameRandomNumbers()
     {
-        Rand.Seed(7);
-        float expected = Rand.Value;
-        Rand.Seed(7);
+        var rand = new EngineRandom(host.Engine);
+        rand.Seed(7);
+        float expected = rand.Value;
+        rand.Seed(7);
         AddBurst(Vector3.Zero).Play();
-        Assert.Equal(expected, Rand.Value);
+        Assert.Equal(expected, rand.Value);
     }
 
     [Theory]

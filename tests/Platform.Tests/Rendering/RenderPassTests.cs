@@ -4,11 +4,11 @@ using Xunit;
 namespace Popforge.Platform.Tests.Rendering;
 
 /// <summary>Notes every camera that is about to draw its object.</summary>
-public sealed class RenderWatcher : Component
+public sealed class RenderWatcher : Component, IWillRenderHandler
 {
     public List<string> Seen = new();
 
-    protected override void OnWillRender(Camera camera) => Seen.Add(camera.Name);
+    public void OnWillRender(Camera camera) => Seen.Add(camera.Name);
 }
 
 public sealed class RenderPassTests : IDisposable
@@ -122,8 +122,8 @@ public sealed class RenderPassTests : IDisposable
         Assert.Equal(0, cb.Count);
     }
 
-    public sealed class ThrowingWatcher : Component
+    public sealed class ThrowingWatcher : Component, IWillRenderHandler
     {
-        protected override void OnWillRender(Camera camera) => throw new InvalidOperationException("boom");
+        public void OnWillRender(Camera camera) => throw new InvalidOperationException("boom");
     }
 }

@@ -9,12 +9,13 @@ public sealed class HapticsTests
     {
         using var first = new HeadlessHost();
         var recorder = new RecordingHaptics();
-        Haptics.Device = recorder;
+        Haptics.Use(first.Engine, recorder);
         Haptics.Play(HapticPresets.MediumImpact);
-        Haptics.Play(HapticPresets.Selection);
+        Haptics.For(first.Engine).Play(HapticPresets.Selection);
 
         using var second = new HeadlessHost();
-        Assert.IsType<NullHaptics>(Haptics.Device);
+        Assert.IsType<NullHaptics>(Haptics.For(second.Engine));
+        // The static entry answers for the engine the running host runs: the second one now.
         Haptics.Play(HapticPresets.MediumImpact);
 
         Assert.Equal(new[] { 5, 0 }, recorder.Played);

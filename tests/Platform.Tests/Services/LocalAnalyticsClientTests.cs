@@ -25,7 +25,7 @@ public sealed class LocalAnalyticsClientTests : IDisposable
     [Fact]
     public void EachEventIsOneFlushedJsonLineWithTimeNameAndTypedParametersInOrder()
     {
-        Assert.Same(client, AnalyticsService.Client);
+        Assert.Same(client, AnalyticsService.For(host.Engine));
         client.LogEvent("level_start", new[] { AnalyticsParameter.Of("level_id", "level_3"), AnalyticsParameter.Of("time", 12L), AnalyticsParameter.Of("value", 0.5) });
         client.LogEvent("Init");
 

@@ -12,7 +12,7 @@ public sealed class LocalClientsTests
         using var host = new HeadlessHost();
         var file = Path.Combine(host.DataDirectory, "values.json");
         File.WriteAllText(file, "{ \"ab_test\": 5000000000, \"ab_group\": \"blue\", \"flag\": true }");
-        var client = new LocalRemoteConfigClient(new RemoteConfigOptions { DelaySeconds = 1 }, file);
+        var client = new LocalRemoteConfigClient(host.Engine, new RemoteConfigOptions { DelaySeconds = 1 }, file);
         var done = new List<string>();
 
         async GameTask Run()
@@ -36,10 +36,10 @@ public sealed class LocalClientsTests
     public void AFailingRemoteConfigFaultsTheFetchAndAMalformedFileNamesItself()
     {
         using var host = new HeadlessHost();
-        var failing = new LocalRemoteConfigClient(new RemoteConfigOptions { Fail = true });
+        var failing = new LocalRemoteConfigClient(host.Engine, new RemoteConfigOptions { Fail = true });
         var bad = Path.Combine(host.DataDirectory, "bad.json");
         File.WriteAllText(bad, "{ \"ab_test\": [1, 2] }");
-        var malformed = new LocalRemoteConfigClient(new RemoteConfigOptions(), bad);
+        var malformed = new LocalRemoteConfigClient(host.Engine, new RemoteConfigOptions(), bad);
         var fetchFail = failing.FetchAsync(TimeSpan.Zero);
         var fileFail = malformed.FetchAsync(TimeSpan.Zero);
         host.Frames(3);
@@ -53,7 +53,7 @@ public sealed class LocalClientsTests
     public void AFetchWithinTheCacheTimeIsAnsweredWithoutTheServer()
     {
         using var host = new HeadlessHost();
-        var client = new LocalRemoteConfigClient(new RemoteConfigOptions());
+        var client = new LocalRemoteConfigClient(host.Engine, new RemoteConfigOptions());
         var now = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
         client.UtcNow = () => now;
         _ = client.FetchAsync(TimeSpan.FromMinutes(10));

@@ -87,7 +87,7 @@ public sealed class RevenueTests
     [Fact]
     public void AFailingAttributionStartIsLoggedInItsFrameAndStartUpGoesOn()
     {
-        using var ads = new AdWorld(() => Popforge.Platform.Services.Attribution.AttributionService.Use(Popforge.Platform.Core.Engine.Current, new ThrowingAttributionClient()));
+        using var ads = new AdWorld(() => Popforge.Platform.Services.Attribution.AttributionService.Use(RunningHost.Find()!, new ThrowingAttributionClient()));
         var errors = ads.World.Host.Errors.Select(e => e.Message).ToList();
         int head = errors.IndexOf("======[Adjust initialization FAILED!]======");
         Assert.True(head >= 0);

@@ -22,9 +22,9 @@ public sealed class DamagedSdkFileTests : SdkHost
     public DamagedSdkFileTests()
         : base(MemoryFolder())
     {
-        AnalyticsService.Client = analytics;
+        AnalyticsService.Use(Host.Engine, analytics);
         // Start-up is over, so a report goes through the queue to the client inside the read.
-        OrvantoEventQueue.IsStartupComplete = () => true;
+        OrvantoRuntime.TreatStartupAsComplete();
         Log.Logged += OnLogged;
         Prefs.SetString("UUID", MigratedUuid);
         Prefs.SetInt("cStatus", 1);
@@ -50,7 +50,12 @@ public sealed class DamagedSdkFileTests : SdkHost
         return dir;
     }
 
-    private void OnLogged(LogEntry e) => lines.Add(e);
+    // Lines logged while another test's engine runs on a thread are that test's.
+    private void OnLogged(LogEntry e)
+    {
+        if (!ReferenceEquals(RunningHost.Find(), Host.Engine)) return;
+        lines.Add(e);
+    }
 
     // 5,000 cases per file. Bit flips weigh most: they reach every branch of the reader at random.
     public static TheoryData<SdkFile, DamageKind, int, int> Groups()

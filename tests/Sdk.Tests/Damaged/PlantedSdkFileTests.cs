@@ -21,8 +21,8 @@ public sealed class PlantedSdkFileTests : SdkHost
 
     public PlantedSdkFileTests()
     {
-        AnalyticsService.Client = analytics;
-        OrvantoEventQueue.IsStartupComplete = () => true;
+        AnalyticsService.Use(Host.Engine, analytics);
+        OrvantoRuntime.TreatStartupAsComplete();
     }
 
     public override void Dispose()

@@ -13,7 +13,7 @@ public sealed class EventQueueTests : SdkHost
     public EventQueueTests()
     {
         client = new RecordingAnalytics(journal);
-        AnalyticsService.Client = client;
+        AnalyticsService.Use(Host.Engine, client);
     }
 
     private static OrvantoAnalicsEvent Named(string name) => new(name);

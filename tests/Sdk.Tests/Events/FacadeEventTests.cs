@@ -11,7 +11,7 @@ public sealed class FacadeEventTests : SdkHost
     public FacadeEventTests()
     {
         At(1000);
-        OrvantoEventQueue.IsStartupComplete = () => true;
+        OrvantoRuntime.TreatStartupAsComplete();
     }
 
     private AnalyticsRecord Last(string name) => Records.Last(r => r.IsEvent && r.Name == name);
@@ -182,7 +182,7 @@ public sealed class FacadeEventTests : SdkHost
     [Fact]
     public void AFailingAnalyticsClientIsLoggedAndTheGameGoesOn()
     {
-        AnalyticsService.Client = new BrokenAnalytics();
+        AnalyticsService.Use(Host.Engine, new BrokenAnalytics());
         OrvantoIntegration.RaiseTutoralEvent("Tutorial", 2);
         OrvantoIntegration.OnRecivedRemoteConfig("A", 1);
         OrvantoIntegration.RaiseLevelFinishedEvent("level_1", LevelFinishedResult.win, "", "", "");

@@ -7,7 +7,9 @@ namespace Popforge.Sdk.Tests.Events;
 
 public sealed class FrameRateTests : SdkHost
 {
-    private readonly FPS_MeasureTool tool = new();
+    private readonly FPS_MeasureTool tool;
+
+    public FrameRateTests() => tool = new FPS_MeasureTool(SdkState.Of(Host.Engine));
 
     [Theory]
     [InlineData(new[] { 30, 45, 60 }, 45, 30, 31)]

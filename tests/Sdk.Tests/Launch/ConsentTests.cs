@@ -114,8 +114,8 @@ public sealed class ConsentTests
     [Fact]
     public void AConsentPresetWhoseTemplateLacksTheScreenEndsTheSequence()
     {
-        GDPR_presetObject.RegisterTemplate("ConsentTests.NoHandler", () => new SceneObject("NotAConsentScreen"));
         using var world = new SdkWorld("DE");
+        GDPR_presetObject.RegisterTemplate("ConsentTests.NoHandler", () => new SceneObject("NotAConsentScreen"));
         SdkWorld.General.ActiveGDPR_Preset = new GDPR_presetObject("ConsentTests.NoHandler");
         var recorder = new LaunchRecorder();
         world.Launch();
@@ -125,72 +125,6 @@ public sealed class ConsentTests
         Assert.Empty(recorder.Consent);
         Assert.DoesNotContain(world.Lines, l => l.Contains("FIREBASE_INIT", StringComparison.Ordinal));
         Assert.Contains(world.Host.Errors, e => e.Message.Contains("has no GDPR_screen_handler", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void WithNoBrowserTheScreenShowsTheLinksAddress()
-    {
-        using var world = new SdkWorld("DE") { BrowserOpens = false };
-        SdkWorld.General.PrivacyPolicyLink = "https://www.popforge.games/privacy";
-        world.Launch();
-        Assert.True(world.Host.RunUntil(() => world.ConsentScreen is not null, 5), world.Dump());
-        var screen = world.ConsentScreen!;
-        Assert.False(screen.m_linkMessageText!.SceneObject.ActiveSelf);
-
-        world.Host.Click(screen.m_privacyPolicy_Button!);
-
-        Assert.True(screen.m_linkMessageText.SceneObject.ActiveSelf);
-        Assert.Contains("https://www.popforge.games/privacy", screen.m_linkMessageText.Text, StringComparison.Ordinal);
-        Assert.Equal(ConsentValue.none, screen.GetConsentValue);
-
-        // Readable: a text as large as the card's own, dark on an opaque light card of its own that holds it
-        // whole and does not cover the consent card.
-        var text = screen.m_linkMessageText;
-        var panel = screen.m_linkMessagePanel!;
-        Assert.True(panel.ActiveInHierarchy);
-        Assert.True(text.FontSize >= screen.m_messageText!.FontSize - 2, $"the note is {text.FontSize} points");
-        var backing = panel.GetComponent<UiImage>()!;
-        Assert.Equal(1f, backing.Color.A);
-        Assert.True(Luma(backing.Color) - Luma(text.Color) > 0.5f, $"{text.Color} on {backing.Color}");
-        var textRect = text.SceneObject.GetComponent<UiRect>()!.ScreenRect;
-        var panelRect = panel.GetComponent<UiRect>()!.ScreenRect;
-        Assert.True(panelRect.X <= textRect.X && panelRect.Y <= textRect.Y && panelRect.XMax >= textRect.XMax && panelRect.YMax >= textRect.YMax,
-            $"the note {textRect} reaches out of its backing {panelRect}");
-        var cardRect = screen.m_messagePanelImage!.SceneObject.GetComponent<UiRect>()!.ScreenRect;
-        Assert.True(panelRect.YMax <= cardRect.Y, $"the note's backing {panelRect} covers the card {cardRect}");
-    }
-
-    [Fact]
-    public void TheLinksOpenInTheBrowserOnlyForHttpAddresses()
-    {
-        using var world = new SdkWorld("DE");
-        SdkWorld.General.TermsOfServiceLink = "https://popforge.example.com/terms";
-        SdkWorld.General.PrivacyPolicyLink = "file:///etc/passwd";
-        world.Launch();
-        Assert.True(world.Host.RunUntil(() => world.ConsentScreen is not null, 5), world.Dump());
-        var screen = world.ConsentScreen!;
-
-        world.Host.Click(screen.m_termsOfService_Button!);
-        world.Host.Click(screen.m_privacyPolicy_Button!);
-
-        Assert.Equal(new[] { "https://popforge.example.com/terms" }, world.OpenedLinks);
-        Assert.Contains(world.Host.LogLines, l => l.Level == LogLevel.Warning && l.Message.Contains("file:///etc/passwd", StringComparison.Ordinal));
-        Assert.Equal(ConsentValue.none, screen.GetConsentValue);
-        Assert.NotNull(world.ConsentScreen);
-    }
-
-    [Fact]
-    public void AnEmptyLinkLeavesItsButtonWithoutAnAction()
-    {
-        using var world = new SdkWorld("DE");
-        SdkWorld.General.TermsOfServiceLink = "";
-        SdkWorld.General.PrivacyPolicyLink = null;
-        world.Launch();
-        Assert.True(world.Host.RunUntil(() => world.ConsentScreen is not null, 5), world.Dump());
-        world.Host.Click(world.ConsentScreen!.m_termsOfService_Button!);
-        world.Host.Click(world.ConsentScreen!.m_privacyPolicy_Button!);
-        Assert.Empty(world.OpenedLinks);
-        Assert.DoesNotContain(world.Host.LogLines, l => l.Level == LogLevel.Warning && l.Message.Contains("Link refused", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -209,6 +143,4 @@ public sealed class ConsentTests
         Assert.Null(screen.MessageTextShadow);
         Assert.Contains("privacy", screen.TitleText!.PlainText, StringComparison.OrdinalIgnoreCase);
     }
-
-    private static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 }

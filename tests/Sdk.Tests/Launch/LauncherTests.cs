@@ -209,7 +209,7 @@ public sealed class LauncherTests
     {
         using var world = new SdkWorld();
         // Installed on this world's engine only; the world takes it away with it.
-        AnalyticsService.Client = new ThrowingAnalyticsClient();
+        AnalyticsService.Use(world.Host.Engine, new ThrowingAnalyticsClient());
         var recorder = new LaunchRecorder();
         world.Launch();
         Assert.True(world.RunUntilStarted(), world.Dump());
@@ -266,7 +266,7 @@ public sealed class LauncherTests
     public void UnreachableRemoteConfigurationLeavesTheSettingsAndTheLaterStartsStillHappen()
     {
         using var world = new SdkWorld();
-        world.UseRemoteConfig(new LocalRemoteConfigClient(new RemoteConfigOptions { Fail = true, DelaySeconds = 0.5 }));
+        world.UseRemoteConfig(new LocalRemoteConfigClient(world.Host.Engine, new RemoteConfigOptions { Fail = true, DelaySeconds = 0.5 }));
         SdkWorld.General.AB_Group = "before";
         SdkWorld.General.AB_Test = 3;
         var recorder = new LaunchRecorder();

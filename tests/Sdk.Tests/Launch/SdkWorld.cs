@@ -5,21 +5,22 @@ using Popforge.Services;
 namespace Popforge.Sdk.Tests.Launch;
 
 /// <summary>
-/// A headless engine with fresh SDK state and the local stand-ins of every outside service, ready for a scene
-/// holding the launcher. The settings are the shipped content files, changed per test before the launch.
+/// A headless engine (with SDK state of its own, as fresh as a new launch's) and the local stand-ins of every
+/// outside service, ready for a scene holding the launcher. The settings are the shipped content files,
+/// changed per test before the launch. A world that records links in place of the system browser changes
+/// process-wide state: its tests sit in <see cref="Support.ProcessWideCollection"/>.
 /// </summary>
 internal sealed class SdkWorld : IDisposable
 {
-    public SdkWorld(string country = "US", string? dataDirectory = null, Action<AdSimulatorOptions>? ads = null)
+    public SdkWorld(string country = "US", string? dataDirectory = null, Action<AdSimulatorOptions>? ads = null, bool recordLinks = false)
     {
-        OrvantoRuntime.Reset();
         Host = new HeadlessHost(dataDirectory: dataDirectory);
         LocalServices.Install(Host.Engine);
         var options = new AdSimulatorOptions { CountryCode = country, InitDelaySeconds = 0.1, LoadDelaySeconds = 0.5 };
         ads?.Invoke(options);
         Ads = new LocalAdMediationClient(Host.Engine, options);
         AdMediationService.Use(Host.Engine, Ads);
-        RemoteConfig = new LocalRemoteConfigClient(new RemoteConfigOptions());
+        RemoteConfig = new LocalRemoteConfigClient(Host.Engine, new RemoteConfigOptions());
         RemoteConfigService.Use(Host.Engine, RemoteConfig);
         Attribution = new LocalAttributionClient(Host.DataDirectory);
         AttributionService.Use(Host.Engine, Attribution);
@@ -31,12 +32,18 @@ internal sealed class SdkWorld : IDisposable
         // The hosted client answers its dependency check on a worker thread; here it answers at once, so a
         // run of frames is the same run every time.
         Analytics.AnswerOnWorkerThread = false;
-        AppInfo.UrlOpener = link =>
+        if (recordLinks)
         {
-            OpenedLinks.Add(link);
-            return BrowserOpens;
-        };
+            recordsLinks = true;
+            AppInfo.UrlOpener = link =>
+            {
+                OpenedLinks.Add(link);
+                return BrowserOpens;
+            };
+        }
     }
+
+    private readonly bool recordsLinks;
 
     public HeadlessHost Host { get; }
 
@@ -54,7 +61,7 @@ internal sealed class SdkWorld : IDisposable
 
     public List<string> OpenedLinks { get; } = new();
 
-    /// <summary>Whether the pretend browser takes the links (false: as on a machine with no browser).</summary>
+    /// <summary>Whether the pretend browser of a world that records links takes them (false: as on a machine with no browser).</summary>
     public bool BrowserOpens { get; set; } = true;
 
     public static OrvantoGeneralSettings General => OrvantoSettings.GeneralSettings;
@@ -93,8 +100,7 @@ internal sealed class SdkWorld : IDisposable
 
     public void Dispose()
     {
-        AppInfo.UrlOpener = null;
+        if (recordsLinks) AppInfo.UrlOpener = null;
         Host.Dispose();
-        OrvantoRuntime.Reset();
     }
 }

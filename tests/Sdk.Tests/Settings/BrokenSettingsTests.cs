@@ -5,6 +5,7 @@ using Xunit;
 namespace Popforge.Sdk.Tests.Settings;
 
 /// <summary>The SDK settings copied into a scratch content folder and broken one file at a time.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class BrokenSettingsTests : SdkHost
 {
     private readonly string saved = Resources.ContentRoot;

@@ -1,4 +1,5 @@
 using Orvanto;
+using Orvanto.Internal;
 using Orvanto.Internal.Events;
 using Orvanto.Internal.Time;
 using Popforge.Services;
@@ -6,7 +7,7 @@ using Popforge.Services;
 namespace Popforge.Sdk.Tests.Support;
 
 /// <summary>
-/// A headless engine with the SDK's process-wide state forgotten, a clock the test sets, and the analytics
+/// A headless engine (its SDK state as fresh as a new launch's), a clock the test sets, and the analytics
 /// events file of the data folder to read back.
 /// </summary>
 public class SdkHost : IDisposable
@@ -22,9 +23,8 @@ public class SdkHost : IDisposable
     protected SdkHost(string? dataDirectory)
     {
         Host = new HeadlessHost(dataDirectory: dataDirectory);
-        OrvantoRuntime.Reset();
         LocalServices.Install(Host.Engine);
-        OrvantoTimeUtils.UtcNow = () => now;
+        SdkState.Of(Host.Engine).UtcNow = () => now;
     }
 
     public HeadlessHost Host { get; }
@@ -54,13 +54,12 @@ public class SdkHost : IDisposable
     /// <summary>The SDK's start-up has finished: the queue flows from now on.</summary>
     public void CompleteStartup()
     {
-        OrvantoEventQueue.IsStartupComplete = () => true;
+        OrvantoRuntime.TreatStartupAsComplete();
         OrvantoEventQueue.OnSdkInitComplete();
     }
 
     public virtual void Dispose()
     {
-        OrvantoRuntime.Reset();
         Host.Dispose();
     }
 }

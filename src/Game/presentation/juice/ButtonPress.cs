@@ -69,12 +69,7 @@ public static class UiLook
         press.feel = feel;
     }
 
-    /// <summary>A panel with a soft shadow under it.</summary>
-    public static void Shadowed(UiImage panel, ButtonFeel feel)
-    {
-        var shadow = panel.SceneObject.GetComponent<UiShadow>() ?? panel.SceneObject.AddComponent<UiShadow>();
-        shadow.EffectColor = new Color(0f, 0f, 0.05f, feel.panelShadowOpacity);
-        shadow.EffectDistance = new Vector2(0f, -feel.panelShadowPx);
-        shadow.UseGraphicAlpha = false;
-    }
+    /// <summary>The soft shadow under a panel, for its <see cref="PanelStyle.Shadow"/>.</summary>
+    public static ShadowStyle PanelShadow(ButtonFeel feel) =>
+        ShadowStyle.Of(new Color(0f, 0f, 0.05f, feel.panelShadowOpacity), new Vector2(0f, -feel.panelShadowPx)) with { UseGraphicAlpha = false };
 }

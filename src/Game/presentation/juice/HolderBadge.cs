@@ -24,18 +24,17 @@ public sealed class HolderBadge : Component
     /// <summary>Badges for every holder, on <paramref name="canvasObj"/>.</summary>
     public static void Build(SceneObject canvasObj, IReadOnlyList<Weapons> holders, BadgeFeel feel)
     {
-        var sprite = Ui.Disc("Badge", Color.White, new Color(0.75f, 0.75f, 0.78f), 64);
+        var sprite = GameSprites.Disc("Badge", Color.White, new Color(0.75f, 0.75f, 0.78f), 64);
+        var size = new Vector2(feel.sizePx, feel.sizePx);
+        var middle = new Vector2(0.5f, 0.5f);
         foreach (var h in holders)
         {
-            var root = Ui.Rect(canvasObj, "Badge " + h.ID, Vector2.Zero, Vector2.Zero, new Vector2(feel.sizePx, feel.sizePx));
-            var face = Ui.Rect(root, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(feel.sizePx, feel.sizePx));
-            var ring = Ui.Rect(face, "Ring", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(feel.sizePx + 8, feel.sizePx + 8));
-            Ui.Image(ring, new Color(0.08f, 0.1f, 0.2f, 0.85f), 0, sprite);
-            var discObj = Ui.Rect(face, "Disc", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(feel.sizePx, feel.sizePx));
-            var disc = Ui.Image(discObj, Color.White, 0, sprite);
-            var text = Ui.Text(face, "Level", "1", feel.fontPx, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(feel.sizePx * 1.4f, feel.sizePx));
-            text.Typeface = Typeface.Display;
-            var badge = root.AddComponent<HolderBadge>();
+            var root = UiBuilder.Element(canvasObj, "Badge " + h.ID, UiLayout.At(Vector2.Zero, Vector2.Zero, size));
+            var face = UiBuilder.Element(root, "Face", UiLayout.At(middle, Vector2.Zero, size)).SceneObject;
+            UiBuilder.Panel(face, "Ring", UiLayout.At(middle, Vector2.Zero, size + new Vector2(8, 8)), GameStyles.Picture(sprite, new Color(0.08f, 0.1f, 0.2f, 0.85f)));
+            var disc = UiBuilder.Panel(face, "Disc", UiLayout.At(middle, Vector2.Zero, size), GameStyles.Picture(sprite));
+            var text = UiBuilder.Label(face, "Level", UiLayout.At(middle, new Vector2(0, 2), new Vector2(feel.sizePx * 1.4f, feel.sizePx)), "1", GameStyles.Display.Sized(feel.fontPx));
+            var badge = root.SceneObject.AddComponent<HolderBadge>();
             badge.holder = h;
             badge.face = face;
             badge.disc = disc;

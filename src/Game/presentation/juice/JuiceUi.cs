@@ -52,29 +52,22 @@ public sealed class JuiceUi
         coinTarget = coinIcon?.GetComponent<UiRect>();
         var t = feel.floatingText;
         texts = new UiText[Math.Max(t.poolSize, 1)];
+        var amountStyle = GameStyles.Display with { Size = t.sizePx, Shadow = ShadowStyle.Of(new Color(0.04f, 0.05f, 0.16f, 0.9f), new Vector2(t.outlinePx, -t.outlinePx)) };
         textSlots = new TextSlot[texts.Length];
         for (int i = 0; i < texts.Length; i++)
         {
-            var txt = Ui.Text(canvasObj, "Amount " + i, "", t.sizePx, Vector2.Zero, Vector2.Zero, new Vector2(400, 160));
-            txt.Typeface = Typeface.Display;
-            var shadow = txt.SceneObject.GetComponent<UiShadow>();
-            if (shadow is not null)
-            {
-                shadow.EffectDistance = new Vector2(t.outlinePx, -t.outlinePx);
-                shadow.EffectColor = new Color(0.04f, 0.05f, 0.16f, 0.9f);
-            }
+            var txt = UiBuilder.Label(canvasObj, "Amount " + i, UiLayout.At(Vector2.Zero, Vector2.Zero, new Vector2(400, 160)), "", amountStyle);
             txt.SceneObject.SetActive(false);
             texts[i] = txt;
         }
         var c = feel.coins;
-        var sprite = Ui.Disc("Flying coin", Color.FromHex("#ffd24a"), Color.FromHex("#e0a21a"));
+        var sprite = GameSprites.Disc("Flying coin", Color.FromHex("#ffd24a"), Color.FromHex("#e0a21a"));
         coins = new UiImage[Math.Max(c.poolSize, 1)];
         coinSlots = new CoinSlot[coins.Length];
         for (int i = 0; i < coins.Length; i++)
         {
-            var obj = Ui.Rect(canvasObj, "Coin " + i, Vector2.Zero, Vector2.Zero, new Vector2(c.sizePx, c.sizePx));
-            coins[i] = Ui.Image(obj, Color.White, 0, sprite);
-            obj.SetActive(false);
+            coins[i] = UiBuilder.Panel(canvasObj, "Coin " + i, UiLayout.At(Vector2.Zero, Vector2.Zero, new Vector2(c.sizePx, c.sizePx)), GameStyles.Picture(sprite));
+            coins[i].SceneObject.SetActive(false);
         }
     }
 

@@ -5,7 +5,7 @@ namespace Popforge.Game.NerlOutline;
 /// renderer's property block, and before each camera draws the object it registers with
 /// <see cref="OutlineSystem"/> for that camera and this frame.
 /// </summary>
-public sealed class OutlineObj : Component
+public sealed class OutlineObj : Component, IWillRenderHandler
 {
     public const string UseScaleProperty = "_UseScale";
     public const string ColorProperty = "_ColorOut";
@@ -44,7 +44,7 @@ public sealed class OutlineObj : Component
     }
 
     // Once per camera that is about to draw this object.
-    protected override void OnWillRender(Camera camera)
+    public void OnWillRender(Camera camera)
     {
         if (Enabled) OutlineSystem.Add(this, camera);
     }

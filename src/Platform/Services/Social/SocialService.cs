@@ -3,13 +3,6 @@ namespace Popforge.Platform.Services.Social;
 /// <summary>Where the SDK finds the social client: the one the host installed on the engine (no default of its own).</summary>
 public static class SocialService
 {
-    /// <summary>The client of the running engine; setting null removes it.</summary>
-    public static ISocialClient Client
-    {
-        get => For(Engine.Current);
-        set => Use(Engine.Current, value);
-    }
-
     public static ISocialClient For(Engine engine) => engine.Clients.Get<ISocialClient>();
 
     public static void Use(Engine engine, ISocialClient? client) => engine.Clients.Set(client);

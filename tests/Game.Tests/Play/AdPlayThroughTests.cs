@@ -15,19 +15,18 @@ public sealed class AdPlayThroughTests : IDisposable
 {
     private readonly string values = Path.Combine(Path.GetTempPath(), "popforge-remote-" + Guid.NewGuid().ToString("N") + ".json");
 
-    public void Dispose()
-    {
-        ServicesConfig.Reset();
-        File.Delete(values);
-    }
+    public void Dispose() => File.Delete(values);
 
     private HeadlessHost Launch(string remoteValues, string? country = null)
     {
         File.WriteAllText(values, remoteValues);
-        if (country is not null) ServicesConfig.Current.AdMediation.CountryCode = country;
+        // This run's own copy of the services' settings: the shared one is read by the tests running beside it.
+        var config = ServicesConfig.Load();
+        if (country is not null) config.AdMediation.CountryCode = country;
         var host = new HeadlessHost(seed: 11);
         TestServices.Install(host.Engine);
-        host.Engine.Clients.SetFactory<IRemoteConfigClient>(() => new LocalRemoteConfigClient(host.Engine, ServicesConfig.Current.RemoteConfig, values));
+        host.Engine.Clients.SetFactory<IAdMediationClient>(() => new LocalAdMediationClient(host.Engine, config.AdMediation));
+        host.Engine.Clients.SetFactory<IRemoteConfigClient>(() => new LocalRemoteConfigClient(host.Engine, config.RemoteConfig, values));
         host.Load(() => GameScene.Build(host.Engine));
         host.RunFor(1.5f);
         return host;

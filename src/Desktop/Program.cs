@@ -45,17 +45,33 @@ public static class Program
             // window is made, unseen; it is shown only once the content passed.
             if (!options.Headless)
             {
-                var check = Task.Run(CheckContent);
-                return new GameWindow(options) { BeforeShowing = () => check.GetAwaiter().GetResult() }.Run();
+                // The content tables and the service options are read side by side; the content's problems are
+                // reported first, as when they were read one after the other.
+                var content = Task.Run(ReadContent);
+                var services = Task.Run(CheckServiceOptions);
+                return new GameWindow(options)
+                {
+                    BeforeShowing = () =>
+                    {
+                        if (content.GetAwaiter().GetResult() is int failed)
+                        {
+                            _ = services.Exception;
+                            return failed;
+                        }
+                        services.GetAwaiter().GetResult();
+                        return null;
+                    },
+                }.Run();
             }
-            if (CheckContent() is int failed) return failed;
+            if (ReadContent() is int failed) return failed;
+            CheckServiceOptions();
         }
         if (options.Headless) return RunHeadless(options);
         return new GameWindow(options).Run();
     }
 
-    /// <summary>The game's content and service options read and checked: null when both are sound, else the exit code.</summary>
-    private static int? CheckContent()
+    /// <summary>The game's content read and checked: null when it is sound, else the exit code (its problems reported).</summary>
+    private static int? ReadContent()
     {
         var content = GameContent.TryLoad(out var problems);
         StartupMarks.Mark("content read");
@@ -65,9 +81,13 @@ public static class Program
             return 2;
         }
         SceneCatalog.GameContent = content;
+        return null;
+    }
+
+    private static void CheckServiceOptions()
+    {
         ServiceOptions.Check();
         StartupMarks.Mark("service options checked");
-        return null;
     }
 
     /// <summary>The scene frame after frame with no window: 1/60 s a frame, as fast as the machine goes.</summary>

@@ -100,7 +100,9 @@ public sealed class GameHost
 
         if ((seconds ?? Backend.NextFrameSeconds(Engine)) is not float dt) return false;
         Backend.BeginFrame(Engine, Pause.IsPaused, dt);
+        if (FramesRun == 0) StartupMarks.Mark("first frame begun");
         Engine.Step(dt);
+        if (FramesRun == 0) StartupMarks.Mark("first frame stepped");
         Backend.EndFrame(Engine, Pause.IsPaused, requestedShot, screenshotPath);
         FramesRun++;
         if (FramesRun == 1) FirstFrameShown?.Invoke();

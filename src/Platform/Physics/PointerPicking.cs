@@ -184,9 +184,13 @@ internal sealed class PointerPicking : IFrameSystem
     private static void Deliver<T>(Engine engine, SceneObject obj, string hook, Action<Component> call) where T : class
     {
         if (!obj.Exists || obj.IsBeingDestroyed || !obj.ActiveInHierarchy) return;
-        // A copy: a hook may add or remove components. Pooled, as a held finger delivers every frame.
         var comps = obj.components;
         int n = comps.Count;
+        // Most objects under a held finger take none of its hooks: nothing to copy then.
+        bool any = false;
+        for (int i = 0; i < n && !any; i++) any = comps[i] is T;
+        if (!any) return;
+        // A copy: a hook may add or remove components. Pooled, as a held finger delivers every frame.
         var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
         try
         {

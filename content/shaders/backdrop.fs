@@ -18,7 +18,9 @@ out vec4 finalColor;
 float hash(float n) { return fract(n * 0.6180339 + fract(n * 0.1234567) * 7.31); }
 
 // One cloud per band of the given height, kept inside its band so only the band under the pixel is looked at:
-// three overlapping soft discs at a random place across.
+// three overlapping soft discs at a random place across. The discs' soft edges are smoothsteps, which only
+// ever grow with their argument, so the brightest disc is found first and shaded once; the two side discs
+// share their sizes, so the nearer of them is found before the square root.
 float clouds(vec2 p, float band, float seed)
 {
     float cell = floor(p.y / band);
@@ -26,10 +28,15 @@ float clouds(vec2 p, float band, float seed)
     float cy = (cell + 0.5) * band;
     float size = band * (0.16 + 0.08 * hash(cell * 3.1 + seed));
     vec2 d = (p - vec2(cx, cy)) / vec2(1.0, 0.56);
-    float sum = smoothstep(size, size * 0.5, length(d - vec2(0.0, size * 0.25)));
-    sum = max(sum, smoothstep(size * 0.75, size * 0.4, length(d - vec2(-size * 0.9, 0.0))));
-    sum = max(sum, smoothstep(size * 0.75, size * 0.4, length(d - vec2(size * 0.9, 0.0))));
-    return sum;
+    vec2 top = d - vec2(0.0, size * 0.25);
+    vec2 left = d - vec2(-size * 0.9, 0.0);
+    vec2 right = d - vec2(size * 0.9, 0.0);
+    float side = sqrt(min(dot(left, left), dot(right, right)));
+    // smoothstep(e0, e1, x) is the cubic of clamp((x - e0) / (e1 - e0), 0, 1).
+    float tTop = clamp((length(top) - size) / (size * 0.5 - size), 0.0, 1.0);
+    float tSide = clamp((side - size * 0.75) / (size * 0.4 - size * 0.75), 0.0, 1.0);
+    float t = max(tTop, tSide);
+    return t * t * (3.0 - 2.0 * t);
 }
 
 void main()

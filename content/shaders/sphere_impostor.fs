@@ -4,7 +4,8 @@
 // past the sphere, and fragments near the rim fade out by their distance to it in pixels. Glossy look: a
 // specular highlight from the key light and a fresnel rim so a balloon reads against the sky.
 in vec3 viewPos;
-flat in vec3 centerView;
+flat in vec3 eyeUnit;
+flat in float eyeUnitC;
 flat in mat3 toUnit;
 flat in vec4 instanceColor;
 
@@ -23,11 +24,11 @@ void main()
 {
     vec3 dir = normalize(viewPos);
     // In the unit sphere's space: origin o, direction u; solve |o + t u| = 1.
-    vec3 o = toUnit * (-centerView);
+    vec3 o = eyeUnit;
     vec3 u = toUnit * dir;
     float a = dot(u, u);
     float b = dot(o, u);
-    float c = dot(o, o) - 1.0;
+    float c = eyeUnitC;
     float disc = b * b - a * c;
     // Distance of the ray from the centre, in sphere radii: 1 on the outline.
     float dist = sqrt(max(1.0 - disc / a, 0.0));

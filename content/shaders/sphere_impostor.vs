@@ -9,7 +9,8 @@ uniform mat4 matView;
 uniform mat4 matProjection;
 
 out vec3 viewPos;
-flat out vec3 centerView;
+flat out vec3 eyeUnit;     // the eye in the unit sphere's space
+flat out float eyeUnitC;   // dot(eyeUnit, eyeUnit) - 1: the ray equation's constant, the same for every fragment
 flat out mat3 toUnit;       // view space to the unit sphere's space (no translation)
 flat out vec4 instanceColor;
 
@@ -25,7 +26,8 @@ void main()
     mat3 axes = mat3(mv);
     toUnit = inverse(axes);
     vec3 c = mv[3].xyz;
-    centerView = c;
+    eyeUnit = toUnit * (-c);
+    eyeUnitC = dot(eyeUnit, eyeUnit) - 1.0;
     // The longest axis bounds the shape.
     float radius = max(length(axes[0]), max(length(axes[1]), length(axes[2])));
     float d = length(c);

@@ -84,7 +84,8 @@ public sealed class SceneRenderer : IDisposable
         {
             // Index loops: the pass hands out read-only lists, whose foreach would box an enumerator every frame.
             var views = pass.Views;
-            for (int i = 0; i < views.Count; i++) DrawView(pass, views[i], viewport, light, i == 0);
+            bool wholeTarget = x == 0 && y == 0 && width == targetWidth && height == targetHeight;
+            for (int i = 0; i < views.Count; i++) DrawView(pass, views[i], viewport, wholeTarget, light, i == 0);
         }
         finally
         {
@@ -102,10 +103,10 @@ public sealed class SceneRenderer : IDisposable
         LastFrame = counts.ToStats(pass.Views.Count);
     }
 
-    private void DrawView(RenderPass pass, CameraView v, RenderViewport viewport, FrameLight light, bool first)
+    private void DrawView(RenderPass pass, CameraView v, RenderViewport viewport, bool wholeTarget, FrameLight light, bool first)
     {
         var camera = v.Camera;
-        Clear(viewport, first, camera.ClearColor);
+        Clear(viewport, wholeTarget, first, camera.ClearColor);
 
         var t = camera.Transform;
         var eye = Mirror.Point(t.Position + camera.RenderOffset);
@@ -126,10 +127,15 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    private static void Clear(RenderViewport viewport, bool colour, PColor clearColor)
+    /// <summary>
+    /// Clears the camera's viewport. One that covers the whole target is cleared without a scissor: the same
+    /// pixels, and a clear of whole buffers, which a driver can fold into the window's own clear of the frame
+    /// instead of filling a rectangle.
+    /// </summary>
+    private static void Clear(RenderViewport viewport, bool wholeTarget, bool colour, PColor clearColor)
     {
         Rlgl.DrawRenderBatchActive();
-        viewport.Scissor();
+        if (!wholeTarget) viewport.Scissor();
         if (colour)
         {
             var c = RenderColors.ToBytes(clearColor.WithAlpha(1f));

@@ -37,13 +37,33 @@ public sealed class VirtualDisplay : IDisposable
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             var watch = Stopwatch.StartNew();
-            while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && watch.ElapsedMilliseconds < 10_000) Thread.Sleep(20);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualDisplay(p, $":{n}");
+            // The number is ours once our server holds its lock: a server started on it at the same moment by
+            // another tool makes ours exit, and its socket must not be taken for ours.
+            while (!p.HasExited && !Serves(n, p.Id) && watch.ElapsedMilliseconds < 10_000) Thread.Sleep(20);
+            if (!p.HasExited && Serves(n, p.Id)) return new VirtualDisplay(p, $":{n}");
             // Taken meanwhile, or the server could not start there: try the next number.
             if (!p.HasExited) p.Kill();
             p.Dispose();
         }
         throw new InvalidOperationException("no virtual display could be started on :150 to :199 (Xvfb exited each time)");
+    }
+
+    // The server writes its process id into the number's lock file before it listens.
+    private static bool Serves(int n, int pid)
+    {
+        if (!File.Exists($"/tmp/.X11-unix/X{n}")) return false;
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int owner) && owner == pid;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     // A lock file whose server is gone is stale: Xvfb takes the number over.

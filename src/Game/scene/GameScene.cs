@@ -70,11 +70,7 @@ public static class GameScene
 
         // The holder row.
         var (zonesObj, zones, holders, gifts) = Holders.Build(game, weaponTemplates);
-        zones.buyCounterText = panels.BuyCounter;
-        zones.weaponsLogo = panels.WeaponLogo;
-        zones.weaponLogos = content.Weapons.levels.Select(w => WeaponLogos.Draw(w)).ToArray();
-        zones.buyPriceText = panels.BuyPrice;
-        zones._buyButton = panels.BuyImage;
+        SceneWiring.Shop(zones, panels.BuyCounter, panels.WeaponLogo, content.Weapons.levels.Select(w => WeaponLogos.Draw(w)).ToArray(), panels.BuyPrice, panels.BuyImage);
         panels.BuyButton.OnClick.Add(zones, nameof(MergeZones.BuyWeapon));
         zones._buyRefusal = RefusalShakeOn(panels.BuyButton, content.Tutorial);
         zonesObj.AddComponent<OutlineController>();
@@ -97,8 +93,7 @@ public static class GameScene
         levels.testLevelIndex = game.testLevelIndex;
 
         var bankObj = new SceneObject("Bank");
-        var bank = bankObj.AddComponent<Bank>();
-        bank._coinsText = panels.CoinsText;
+        SceneWiring.Bank(bankObj, panels.CoinsText);
 
         var effectsObj = new SceneObject("Particle pool");
         BuildParticlePool(effectsObj.AddComponent<ParticlePool>(), effectsObj, content.Feel.pop);
@@ -110,14 +105,7 @@ public static class GameScene
         HolderBadge.Build(juiceCanvas, holders, content.Feel.badge);
 
         var controllerObj = new SceneObject("Game");
-        var controller = controllerObj.AddComponent<GameManager>();
-        controller._gamePanel = panels.GamePanel;
-        controller._buttons = panels.Buttons;
-        controller._winPanel = panels.WinPanel;
-        controller._confetti = confetti;
-        controller._zones = zones;
-        controller._levelText = panels.LevelText;
-        controller._earnedCoinText = panels.EarnedText;
+        var controller = SceneWiring.Controller(controllerObj, panels.GamePanel, panels.Buttons, panels.WinPanel, confetti, zones, panels.LevelText, panels.EarnedText);
         controller._boostGravity = game.boostGravity;
         controller._normalGravity = game.normalGravity;
         panels.StartButton.OnClick.Add(controller, nameof(GameManager.StartGame));
@@ -130,11 +118,7 @@ public static class GameScene
         sound._coinsText = panels.CoinsText;
 
         var tutorialObj = new SceneObject("Tutorial");
-        var tutorial = tutorialObj.AddComponent<Tutorial>();
-        tutorial._tutorialParnet = tutorialUi.Root;
-        tutorial._back = tutorialUi.Back;
-        tutorial._parts = tutorialUi.Parts;
-        tutorial._reminder = tutorialUi.Reminder;
+        SceneWiring.Tutorial(tutorialObj, tutorialUi.Root, tutorialUi.Back, tutorialUi.Parts, tutorialUi.Reminder);
         var controls = tutorialObj.AddComponent<TutorialControls>();
         controls._startImage = panels.StartButton.Graphic as UiImage;
         controls._startShake = RefusalShakeOn(panels.StartButton, content.Tutorial);

@@ -3,6 +3,7 @@ using Xunit;
 namespace Popforge.Desktop.Tests.Commands;
 
 /// <summary>The executable's one command line, run in this process: help, version, both value spellings, bad input.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "popforge-cli-" + Guid.NewGuid().ToString("N"));

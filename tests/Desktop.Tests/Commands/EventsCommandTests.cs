@@ -4,6 +4,7 @@ using Popforge.Services;
 
 namespace Popforge.Desktop.Tests.Commands;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class EventsCommandTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Popforge.Desktop.Tests.Commands;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class GenerateCommandTests : IDisposable
 {
     private readonly string content = Path.Combine(Path.GetTempPath(), "popforge-generate-" + Guid.NewGuid().ToString("N"), "content");

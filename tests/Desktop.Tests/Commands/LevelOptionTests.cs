@@ -4,6 +4,7 @@ using Xunit;
 namespace Popforge.Desktop.Tests.Commands;
 
 /// <summary>--level N for one launch, and the level designer's reload.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class LevelOptionTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "popforge-level-" + Guid.NewGuid().ToString("N"));

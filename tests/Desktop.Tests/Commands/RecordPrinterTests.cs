@@ -5,6 +5,7 @@ using Xunit;
 namespace Popforge.Desktop.Tests.Commands;
 
 /// <summary>`events` and `attribution`: choosing records by name and time, one JSON object a line, and stored text that cannot act on the terminal.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class RecordPrinterTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "popforge-printer-" + Guid.NewGuid().ToString("N"));

@@ -10,6 +10,7 @@ namespace Popforge.Desktop.Tests.Commands;
 /// with the same stored settings, byte for byte, and the same analytics records (clock values aside). A
 /// recording changed by one pointer position must not.
 /// </summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class ReplayTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "popforge-replay-test-" + Guid.NewGuid().ToString("N"));

@@ -2,6 +2,7 @@ using Xunit;
 
 namespace Popforge.Desktop.Tests.Commands;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class SetTestLevelCommandTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "popforge-settest-" + Guid.NewGuid().ToString("N"));

@@ -10,6 +10,7 @@ namespace Popforge.Desktop.Tests.Content;
 /// the smallest and largest scales, the nearest and farthest camera) passes validate and runs level runs with no
 /// error logged.
 /// </summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class ContentEdgeTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "popforge-edge-" + Guid.NewGuid().ToString("N"));

@@ -8,6 +8,7 @@ namespace Popforge.Desktop.Tests.Content;
 /// The shipped content with one broken value: `validate` refuses it with exit code 2 and a line naming the file
 /// and the field, and the game started on the same content stops the same way before it opens any stored data.
 /// </summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class ValidateTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "popforge-validate-" + Guid.NewGuid().ToString("N"));

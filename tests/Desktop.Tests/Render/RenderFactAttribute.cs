@@ -11,8 +11,9 @@ public sealed class RenderFactAttribute : FactAttribute
 {
     public RenderFactAttribute()
     {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) return;
+        // Asked first, while the tests are being found: the probe reads the outer display before any test runs.
         if (RenderProbe.CanRun) return;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) return;
         Skip = "render tests need an X display: set DISPLAY or install Xvfb (Debian/Ubuntu: apt-get install xvfb)";
     }
 }

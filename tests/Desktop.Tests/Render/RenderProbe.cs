@@ -6,7 +6,11 @@ namespace Popforge.Desktop.Tests.Render;
 /// <summary>Starts the render probe (tests/Desktop.RenderProbe) on the display at hand or on a virtual one of its own.</summary>
 public static class RenderProbe
 {
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    // The display the tests were started on, read once: the window tests point DISPLAY at their own virtual
+    // display while they run, and the probe must not draw on it.
+    private static readonly string? OuterDisplay = Environment.GetEnvironmentVariable("DISPLAY");
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(OuterDisplay);
 
     public static bool CanRun => OperatingSystem.IsLinux() && (HasDisplay || VirtualDisplay.Program is not null);
 
@@ -17,7 +21,7 @@ public static class RenderProbe
         if (!File.Exists(probe)) throw new FileNotFoundException($"the render probe was not built next to the tests: {probe}");
         using var display = HasDisplay ? null : VirtualDisplay.Start(640, 480);
         var psi = new ProcessStartInfo("dotnet");
-        if (display is not null) psi.Environment["DISPLAY"] = display.Name;
+        psi.Environment["DISPLAY"] = display is not null ? display.Name : OuterDisplay;
         psi.ArgumentList.Add(probe);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.UseShellExecute = false;

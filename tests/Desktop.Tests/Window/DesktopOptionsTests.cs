@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Popforge.Desktop.Tests.Window;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class DesktopOptionsTests : IDisposable
 {
     public DesktopOptionsTests()

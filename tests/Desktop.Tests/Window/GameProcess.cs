@@ -73,7 +73,7 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Waits until <paramref name="condition"/> on the lines printed so far holds, checking at every new line; false after <paramref name="seconds"/>.</summary>
-    public bool WaitForLines(Func<IReadOnlyList<string>, bool> condition, double seconds)
+    private bool WaitForLines(Func<IReadOnlyList<string>, bool> condition, double seconds)
     {
         var deadline = Stopwatch.StartNew();
         lock (gate)
@@ -109,15 +109,6 @@ public sealed class GameProcess : IDisposable
         if (!WaitForLines(Find, seconds)) throw new TimeoutException($"the game printed no line like /{pattern}/ within {seconds} s; it printed:\n{Output}");
         return found!;
     }
-
-    /// <summary>A condition that holds once a line matching <paramref name="pattern"/> was printed after this call.</summary>
-    public Func<bool> PrintsAnother(string pattern)
-    {
-        int before = Count(pattern);
-        return () => Count(pattern) > before;
-    }
-
-    public int Count(string pattern) => Lines.Count(l => Regex.IsMatch(l, pattern));
 
     public bool Printed(string pattern) => Lines.Any(l => Regex.IsMatch(l, pattern));
 

@@ -80,19 +80,22 @@ public sealed class ProcessWindowTests
         Assert.True(game.Printed(@"demo: app quit after 1 click\(s\)"), game.Output);
     }
 
-    [WindowFact]
-    public void SigtermEndsTheGameAsClosingItsWindowDoesWithExitCode0()
+    private const int SigInt = 2;
+    private const int SigTerm = 15;
+
+    [WindowTheory]
+    [InlineData(SigTerm)]
+    [InlineData(SigInt)]
+    public void ASignalToStopEndsTheGameAsClosingItsWindowDoesWithExitCode0(int signal)
     {
         using var game = new GameProcess(x.Name, "--scene", "demo");
         Open(game);
 
-        Assert.Equal(0, kill(game.Id, SigTerm));
+        Assert.Equal(0, kill(game.Id, signal));
         Assert.Equal(0, game.WaitForExit());
         Assert.True(game.Printed("demo: app quit"), "the quit hooks ran:\n" + game.Output);
         Assert.True(game.Printed(@"closed after \d+ frames"), game.Output);
     }
-
-    private const int SigTerm = 15;
 
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);

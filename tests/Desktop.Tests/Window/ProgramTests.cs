@@ -3,6 +3,7 @@ using Xunit;
 namespace Popforge.Desktop.Tests.Window;
 
 /// <summary>The executable's exit codes and messages, run in this process (none of these opens a window).</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class ProgramTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "popforge-program-" + Guid.NewGuid().ToString("N"));

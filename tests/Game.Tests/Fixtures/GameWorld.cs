@@ -130,12 +130,14 @@ public sealed class GameWorld : IDisposable
 
     private void Build()
     {
+        // A bare camera level with the row, without the scene's backdrop, outlines or optimizer child: tests place balloons below the view.
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0f, RowOrigin.Y, -20f);
         camera.AddComponent<Camera>();
         camera.AddComponent<CameraController>();
         Scene.Add(camera);
 
+        // Bare labels and panels instead of the real UI: tests read texts and active states, not layout.
         var canvas = new SceneObject("Canvas");
         GamePanel = Child(canvas, "GamePanel");
         Buttons = Child(canvas, "Buttons");
@@ -150,12 +152,15 @@ public sealed class GameWorld : IDisposable
         PriceText = Child(Buttons, "Price").AddComponent<UiText>();
         Logo = Child(Buttons, "Logo").AddComponent<UiImage>();
         BuyButton = Child(Buttons, "Buy").AddComponent<UiImage>();
+        // A colour of its own, so a test can tell the refused grey from the button's own colour.
         BuyButton.Color = ButtonColor;
+        // One-pixel logos: the shop tests check which logo shows, not its drawing.
         Logos = Enumerable.Range(1, Options.Logos).Select(i => new Sprite("Logo" + i, 1, 1)).ToArray();
         Scene.Add(canvas);
 
         for (int i = 0; i < Options.Levels; i++) LevelTemplates.Add(BuildLevel(i));
 
+        // A straight row at RowOrigin with HolderSpacing, so tests compute slots without the scene's layout.
         var zonesObj = new SceneObject("Zones");
         zonesObj.Transform.Position = RowOrigin;
         var gifts = new List<Gift>();
@@ -169,49 +174,43 @@ public sealed class GameWorld : IDisposable
             gifts.Add(holder._gift);
         }
         var zones = zonesObj.AddComponent<MergeZones>();
-        zones.buyCounterText = CounterText;
-        zones.weaponsLogo = Logo;
-        zones.weaponLogos = Logos;
-        zones.buyPriceText = PriceText;
-        zones._buyButton = BuyButton;
+        SceneWiring.Shop(zones, CounterText, Logo, Logos, PriceText, BuyButton);
+        // Set here rather than by the scene's holder row: these holders and gifts are the world's own small ones.
         zones._gifts = gifts.ToArray();
         zonesObj.AddComponent<OutlineController>();
 
         var game = new SceneObject("Game");
-        var manager = game.AddComponent<GameManager>();
-        manager._gamePanel = GamePanel;
-        manager._buttons = Buttons;
-        manager._winPanel = WinPanel;
-        manager._confetti = Confetti;
-        manager._zones = zones;
-        manager._levelText = LevelText;
-        manager._earnedCoinText = EarnedText;
-        var bank = game.AddComponent<Bank>();
-        bank._coinsText = CoinsText;
+        // The gravities stay at the component's defaults: no test here reads the boost.
+        SceneWiring.Controller(game, GamePanel, Buttons, WinPanel, Confetti, zones, LevelText, EarnedText);
+        // On the controller's object rather than one of its own: nothing here looks the bank up by object.
+        SceneWiring.Bank(game, CoinsText);
         BuildEffects(game.AddComponent<ParticlePool>(), canvas);
         game.AddComponent<VibrationManager>();
         var levels = game.AddComponent<LevelManager>();
+        // Prebuilt templates instead of the scene's maker from level files: tests reach into them before a level loads.
         levels._levels = new List<SceneObject>(LevelTemplates);
         // On its own object: it moves itself to the field's depth when a level loads.
         var optimizer = new SceneObject("Optimizer");
         optimizer.AddComponent<Optimizer>();
         Scene.Add(optimizer);
 
-        var tutorial = game.AddComponent<Tutorial>();
         if (Options.TutorialParts)
         {
+            // Bare step displays instead of the real hints: the tests read which step shows, not how it looks.
             var root = Child(canvas, "Tutorial");
-            tutorial._tutorialParnet = root;
-            tutorial._back = Child(root, "Back");
-            tutorial._parts = Enumerable.Range(0, 5).Select(i => Child(root, "Part" + i)).ToArray();
-            tutorial._reminder = Child(root, "Reminder");
+            SceneWiring.Tutorial(game, root, Child(root, "Back"), Enumerable.Range(0, 5).Select(i => Child(root, "Part" + i)).ToArray(), Child(root, "Reminder"));
+        }
+        else
+        {
+            // Without hints the tutorial counts as finished at launch.
+            game.AddComponent<Tutorial>();
         }
 
         Scene.Add(zonesObj);
         Scene.Add(game);
     }
 
-    /// <summary>Entries in each effect pool.</summary>
+    /// <summary>Entries in each effect pool: 3-entry pools of bare particle systems keep the test small.</summary>
     public const int PoolSize = 3;
 
     private static void BuildEffects(ParticlePool pool, SceneObject parent)
@@ -239,6 +238,7 @@ public sealed class GameWorld : IDisposable
 
     private SceneObject BuildLevel(int index)
     {
+        // Levels built in code (empty field, chests, what the test adds) instead of level files: each test says what its level holds.
         var level = new SceneObject("Level" + index);
         var field = Child(level, "Field");
         var spawner = field.AddComponent<BalloonSpawner>();
@@ -294,6 +294,7 @@ public sealed class GameWorld : IDisposable
     /// </summary>
     public static Weapon BuildWeaponBody(SceneObject obj, int level = 1)
     {
+        // Not the weapon factory: no collision groups, so balloons a test adds collide with it, and stats a test can read off.
         var rb = obj.AddComponent<Rigidbody2D>();
         rb.BodyType = RigidbodyType2D.Kinematic;
         var col = obj.AddComponent<CircleCollider2D>();

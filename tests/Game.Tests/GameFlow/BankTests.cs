@@ -7,7 +7,7 @@ namespace Popforge.Game.Tests.GameFlow;
 public sealed class BankTests : IDisposable
 {
     private readonly CultureInfo culture = CultureInfo.CurrentCulture;
-    private GameWorld? world;
+    private SceneWorld? world;
 
     public BankTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
 
@@ -17,16 +17,16 @@ public sealed class BankTests : IDisposable
         CultureInfo.CurrentCulture = culture;
     }
 
-    private GameWorld Launch(int coins)
+    private SceneWorld Launch(int coins)
     {
         var stored = new Dictionary<string, int>();
         if (coins != 0) stored["CoinsCount"] = coins;
-        world = GameWorld.Create(new GameWorldOptions { Stored = stored });
+        world = SceneWorld.Create(new SceneWorldOptions { Stored = stored });
         return world;
     }
 
     // The label of every frame until the routine ends (and one frame more, which must not change it).
-    private static List<string> LabelFrames(GameWorld w, int frames)
+    private static List<string> LabelFrames(SceneWorld w, int frames)
     {
         var seen = new List<string>();
         for (int i = 0; i < frames; i++)
@@ -52,7 +52,7 @@ public sealed class BankTests : IDisposable
         w.Bank.AddCoins(30, 1);
 
         Assert.Equal(130, w.Bank.CoinsCount);
-        Assert.Equal(130, GameWorld.Stored("CoinsCount"));
+        Assert.Equal(130, w.Stored("CoinsCount"));
         // The first step runs inside the call: 100.5 shows 100.
         Assert.Equal("100", w.CoinsText.Text);
 
@@ -71,7 +71,7 @@ public sealed class BankTests : IDisposable
         w.Bank.SubtractCoins(15);
 
         Assert.Equal(115, w.Bank.CoinsCount);
-        Assert.Equal(115, GameWorld.Stored("CoinsCount"));
+        Assert.Equal(115, w.Stored("CoinsCount"));
         var labels = new List<string> { w.CoinsText.Text };
         labels.AddRange(LabelFrames(w, 10));
         Assert.Equal(new[] { "128", "127", "126", "124", "122", "121", "120", "118", "116", "115", "115" }, labels);
@@ -83,7 +83,7 @@ public sealed class BankTests : IDisposable
         var w = Launch(0);
         w.Bank.AddCoins(40, 1);
         w.Bank.AddCoins(20, 3);
-        Assert.Equal(60, GameWorld.Stored("CoinsCount"));
+        Assert.Equal(60, w.Stored("CoinsCount"));
         // The faster one counts from 40 to 60 in 20 frames; the slower one (two thirds of a coin per frame from
         // 0) keeps running until about frame 90, but lies behind what the label shows, so the label stays.
         Assert.Equal("41", w.CoinsText.Text);
@@ -111,7 +111,7 @@ public sealed class BankTests : IDisposable
         Assert.InRange(values[5], 15, 30);
         Assert.Equal("150", labels[^1]);
         Assert.Equal(150, w.Bank.CoinsCount);
-        Assert.Equal(150, GameWorld.Stored("CoinsCount"));
+        Assert.Equal(150, w.Stored("CoinsCount"));
         Assert.False(LabelStillAnimated(w));
     }
 
@@ -123,7 +123,7 @@ public sealed class BankTests : IDisposable
         var w = Launch(50);
         w.Bank.AddCoins(amount, 1);
         Assert.Equal((50 + amount).ToString(CultureInfo.InvariantCulture), w.CoinsText.Text);
-        Assert.Equal(50 + amount, GameWorld.Stored("CoinsCount"));
+        Assert.Equal(50 + amount, w.Stored("CoinsCount"));
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public sealed class BankTests : IDisposable
         var w = Launch(int.MaxValue - 10);
         w.Bank.AddCoins(100, 3);
         Assert.Equal(int.MaxValue, w.Bank.CoinsCount);
-        Assert.Equal(int.MaxValue, GameWorld.Stored("CoinsCount"));
+        Assert.Equal(int.MaxValue, w.Stored("CoinsCount"));
         w.Host.Frames(30);
         Assert.Equal("2.15B", w.CoinsText.Text);
     }
@@ -152,7 +152,7 @@ public sealed class BankTests : IDisposable
     }
 
     // A counting routine rewrites the label every frame: scribble on it and see whether a frame overwrites it.
-    private static bool LabelStillAnimated(GameWorld w)
+    private static bool LabelStillAnimated(SceneWorld w)
     {
         w.CoinsText.Text = "scribble";
         w.Host.Step();

@@ -5,21 +5,21 @@ namespace Popforge.Game.Tests.GameFlow;
 
 public sealed class ShopTests : IDisposable
 {
-    private GameWorld? world;
+    private SceneWorld? world;
 
     public void Dispose() => world?.Dispose();
 
-    private GameWorld Launch(int coins, int visualLevel = 1, int holders = 3, int logos = 5, Dictionary<string, int>? stored = null)
+    private SceneWorld Launch(int coins, int visualLevel = 1, int holders = 3, int logos = 5, Dictionary<string, int>? stored = null)
     {
         stored ??= new Dictionary<string, int>();
         stored["CoinsCount"] = coins;
         stored["VisualCurrentLevel"] = visualLevel;
-        world = GameWorld.Create(new GameWorldOptions { Stored = stored, HolderStartLevels = new int[holders], Logos = logos });
+        world = SceneWorld.Create(new SceneWorldOptions { Stored = stored, HolderStartLevels = new int[holders], WeaponLevels = logos });
         return world;
     }
 
     // Presses buy; returns what it cost. Each bought weapon is moved out of the row so the next fits.
-    private static int Buy(GameWorld w, bool clearRow = true)
+    private static int Buy(SceneWorld w, bool clearRow = true)
     {
         int before = w.Bank.CoinsCount;
         w.Zones.BuyWeapon();
@@ -45,12 +45,12 @@ public sealed class ShopTests : IDisposable
 
         w.Bank.AddCoins(15, 1);
         w.Zones.UpdateButton();
-        Assert.Equal(GameWorld.ButtonColor, w.BuyButton.Color);
+        Assert.Equal(GamePanels.BuyColor, w.BuyButton.Color);
         w.Zones.BuyWeapon();
         Assert.Equal(1, w.Holders[0].Level);
         Assert.Equal(0, w.Bank.CoinsCount);
-        Assert.Equal(0, GameWorld.Stored("CoinsCount"));
-        Assert.Equal(1, GameWorld.Stored("WeaponHolder0"));
+        Assert.Equal(0, world!.Stored("CoinsCount"));
+        Assert.Equal(1, world!.Stored("WeaponHolder0"));
         Assert.Equal(new[] { HapticPresets.MediumImpact }, w.Haptics.Played);
     }
 
@@ -63,8 +63,8 @@ public sealed class ShopTests : IDisposable
         var w = Launch(10_000, visualLevel);
         var paid = costs.Select(_ => Buy(w)).ToArray();
         Assert.Equal(costs, paid);
-        Assert.Equal(10, GameWorld.Stored("UnlimCounter"));
-        Assert.Equal(10, GameWorld.Stored("BuyCounter"));
+        Assert.Equal(10, world!.Stored("UnlimCounter"));
+        Assert.Equal(10, world!.Stored("BuyCounter"));
         Assert.Equal("10/21", w.CounterText.Text);
     }
 
@@ -75,7 +75,7 @@ public sealed class ShopTests : IDisposable
         w.Zones.BuyWeapon();
         Assert.Equal(14, w.Bank.CoinsCount);
         Assert.All(w.Holders, h => Assert.Equal(0, h.Level));
-        Assert.Null(GameWorld.Stored("BuyCounter"));
+        Assert.Null(world!.Stored("BuyCounter"));
     }
 
     [Fact]
@@ -91,8 +91,8 @@ public sealed class ShopTests : IDisposable
         Buy(w, clearRow: false);
         Assert.Equal("0/21", w.CounterText.Text);
         Assert.Same(w.Logos[1], w.Logo.Sprite);
-        Assert.Equal(2, GameWorld.Stored("BuyIndex"));
-        Assert.Equal(0, GameWorld.Stored("BuyCounter"));
+        Assert.Equal(2, world!.Stored("BuyIndex"));
+        Assert.Equal(0, world!.Stored("BuyCounter"));
         // The 21st weapon itself was still of the old level; the next one is of the new.
         Assert.Equal(1, w.Holders[0].Level);
         Buy(w, clearRow: false);
@@ -108,10 +108,10 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(4, w.Zones.buyIndex);
         Assert.Same(w.Logos[3], w.Logo.Sprite);
 
-        Prefs.DeleteKey("BuyIndex");
+        w.Host.Engine.Prefs.DeleteKey("BuyIndex");
         for (int i = 0; i < 21; i++) Buy(w);
         Assert.Equal(4, w.Zones.buyIndex);
-        Assert.Equal(4, GameWorld.Stored("BuyIndex"));
+        Assert.Equal(4, world!.Stored("BuyIndex"));
         Assert.Same(w.Logos[3], w.Logo.Sprite);
         Assert.Equal("0/21", w.CounterText.Text);
     }
@@ -123,7 +123,7 @@ public sealed class ShopTests : IDisposable
         Assert.Contains(w.Host.LogLines, e => e.Level == Popforge.Platform.Diagnostics.LogLevel.Warning && e.Message.Contains("\"BuyIndex\"", StringComparison.Ordinal));
         Assert.Empty(w.Host.Errors);
         Assert.Equal(2, w.Zones.buyIndex);
-        Assert.Equal(2, GameWorld.Stored("BuyIndex"));
+        Assert.Equal(2, world!.Stored("BuyIndex"));
     }
 
     [Fact]
@@ -137,16 +137,16 @@ public sealed class ShopTests : IDisposable
         int paid = Buy(w, clearRow: false);
         Assert.Equal(0, paid);
         Assert.Equal(1, w.Zones.counter);
-        Assert.Equal(1, GameWorld.Stored("UnlimCounter"));
+        Assert.Equal(1, world!.Stored("UnlimCounter"));
         Assert.Equal(0, w.Holders[1].Level);
     }
 
     [Fact]
     public void APressAtTheBuyStepAdvancesTheTutorialEvenWhenNothingIsBought()
     {
-        world = GameWorld.Create(new GameWorldOptions
+        world = SceneWorld.Create(new SceneWorldOptions
         {
-            TutorialParts = true,
+            Tutorial = true,
             HolderStartLevels = new[] { 1, 1 },
             Stored = new Dictionary<string, int> { ["TutorIndex"] = 1, ["CoinsCount"] = 0 },
         });
@@ -183,7 +183,7 @@ public sealed class ShopTests : IDisposable
 
         // Won the first level: the progression restarts, but the shown and charged price is still 20.
         w.Zones.ResetUnlimCounter();
-        Assert.Equal(0, GameWorld.Stored("UnlimCounter"));
+        Assert.Equal(0, world!.Stored("UnlimCounter"));
         Assert.Equal("20", w.PriceText.Text);
         w.Levels.FinishLevel();
         var onLevel2 = new[] { Buy(w), Buy(w), Buy(w), Buy(w) };

@@ -121,6 +121,33 @@ public sealed class ProcessWindowTests
     }
 
     [WindowFact]
+    public void ARunRecordedInTheWindowWithTheRecordOptionReplaysHeadlessToTheSameState()
+    {
+        const int Frames = 90;
+        var file = Path.Combine(Path.GetTempPath(), "popforge-window-record-" + Guid.NewGuid().ToString("N") + ".rec");
+        try
+        {
+            using (var game = new GameProcess(x.Name, "--record", file, "--frames", Frames.ToString()))
+            {
+                Assert.Equal(0, game.WaitForExit(30));
+                Assert.True(game.Printed($@"recorded {Frames} frames into "), game.Output);
+            }
+            var recording = Popforge.Desktop.Commands.InputRecording.Load(file);
+            Assert.Equal(Frames, recording.Frames.Count);
+            Assert.NotNull(recording.EndSettings);
+            var output = new StringWriter();
+            var outcome = Popforge.Desktop.Commands.ReplayCommand.Replay(recording, windowSpeed: null, output);
+            Assert.True(outcome.Code == 0, output.ToString());
+        }
+        finally
+        {
+            CommandLine.ClearValues();
+            Popforge.Game.LevelManager.LaunchLevel = null;
+            if (File.Exists(file)) File.Delete(file);
+        }
+    }
+
+    [WindowFact]
     public void AWideWindowLetterboxesThePictureAndTheScreenshotOptionWritesTheLastFrame()
     {
         const int WideWidth = 900, WideHeight = 700;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Popforge.Game;
 
 namespace Popforge.Game.Tests.Fixtures;
@@ -61,6 +62,9 @@ public sealed class SceneWorld : IDisposable
 
     public Weapons[] Holders => Zones.weaponsArray;
 
+    /// <summary>A holder's slot in the world (where its weapon sits when not dragged).</summary>
+    public Vector3 HolderSlot(int index) => Holders[index].Transform.Position;
+
     public UiText CoinsText => Bank._coinsText!;
 
     public UiText CounterText => Zones.buyCounterText!;
@@ -107,7 +111,7 @@ public sealed class SceneWorld : IDisposable
         TestServices.Install(host.Engine);
         var world = new SceneWorld(host, options, content);
         Popforge.Platform.Services.Haptics.Haptics.Use(host.Engine, world.Haptics);
-        if (!options.Tutorial && dataDirectory is null) host.Engine.Prefs.SetInt(Tutorial.TutorIndexKey, 99);
+        if (!options.Tutorial && dataDirectory is null) host.Engine.Prefs.SetInt(Tutorial.TutorIndexKey, Tutorial.FinalStep);
         foreach (var (key, value) in options.Stored) host.Engine.Prefs.SetInt(key, value);
         host.Load(() => GameScene.Build(host.Engine, content));
         host.Step();

@@ -12,9 +12,9 @@ public sealed class SideBySideTests
     [Fact]
     public void EachRunningEngineAnswersWithItsOwnGame()
     {
-        using var first = GameWorld.Create(new GameWorldOptions { Stored = { ["CoinsCount"] = 10 } });
+        using var first = SceneWorld.Create(new SceneWorldOptions { Stored = { ["CoinsCount"] = 10 } });
         var firstGame = (GameManager.Instance, Bank.Instance, MergeZones.Instance, LevelManager.Instance);
-        using var second = GameWorld.Create(new GameWorldOptions { Stored = { ["CoinsCount"] = 99 } });
+        using var second = SceneWorld.Create(new SceneWorldOptions { Stored = { ["CoinsCount"] = 99 } });
         var secondGame = (GameManager.Instance, Bank.Instance, MergeZones.Instance, LevelManager.Instance);
         Weapons.Dragged = true;
 

@@ -10,7 +10,7 @@ namespace Popforge.Game.Tests.GameFlow;
 /// </summary>
 public sealed class StoredValueTests
 {
-    // The fixture's shop has 5 logos (buy levels 1 to 4), its holders weapons of levels 1 to 4.
+    // The fixture has 5 weapon levels: the holders carry levels 1 to 5, the shop one logo each (buy levels 1 to 4).
     public static TheoryData<string, int, int> OutOfRange => new()
     {
         { "BuyIndex", 999, 4 },
@@ -19,7 +19,7 @@ public sealed class StoredValueTests
         { "BuyCounter", -3, 0 },
         { "UnlimCounter", -5, 0 },
         { "UnlimCounter", int.MaxValue, (int.MaxValue - 15) / 5 },
-        { "WeaponHolder0", 13, 4 },
+        { "WeaponHolder0", 13, 5 },
         { "WeaponHolder0", -2, 0 },
         { "VisualCurrentLevel", -3, 1 },
         { "CurrentLevel", -1, 0 },
@@ -33,7 +33,7 @@ public sealed class StoredValueTests
     [MemberData(nameof(OutOfRange))]
     public void AnOutOfRangeValueIsReplacedByTheNearestSoundOneWithOneWarningNamingTheKey(string key, int stored, int expected)
     {
-        using var w = GameWorld.Create(new GameWorldOptions { Stored = new() { [key] = stored } });
+        using var w = SceneWorld.Create(new SceneWorldOptions { WeaponLevels = 5, Stored = new() { [key] = stored } });
         Assert.Equal(expected, Live(w, key));
         Assert.Equal(expected, w.Host.Engine.Prefs.GetInt(key, int.MinValue));
         var warnings = w.Host.LogLines.Where(l => l.Level == LogLevel.Warning && l.Message.Contains($"\"{key}\"")).ToList();
@@ -48,7 +48,7 @@ public sealed class StoredValueTests
     [Fact]
     public void ABuyLevelOutOfRangeDoesNotSpreadIntoTheHolders()
     {
-        using var w = GameWorld.Create(new GameWorldOptions { Stored = new() { ["BuyIndex"] = 999, ["CoinsCount"] = 1000 } });
+        using var w = SceneWorld.Create(new SceneWorldOptions { WeaponLevels = 5, Stored = new() { ["BuyIndex"] = 999, ["CoinsCount"] = 1000 } });
         w.Zones.BuyWeapon();
         Assert.Equal(4, w.Holders[0].Level);
         Assert.Equal(4, w.Host.Engine.Prefs.GetInt("WeaponHolder0", -1));
@@ -108,7 +108,7 @@ public sealed class StoredValueTests
         _ => throw new ArgumentOutOfRangeException(nameof(key)),
     };
 
-    private static int Live(GameWorld w, string key) => key switch
+    private static int Live(SceneWorld w, string key) => key switch
     {
         "BuyIndex" => w.Zones.buyIndex,
         "BuyCounter" => w.Zones.counter,

@@ -12,7 +12,7 @@ public sealed class ChestTests
     [InlineData(2, true)]
     public void The_last_weapon_gone_wins_exactly_when_a_chest_is_open(int opened, bool won)
     {
-        using var w = GameWorld.Create(new GameWorldOptions { ChestsPerLevel = 2 });
+        using var w = SceneWorld.Create(new SceneWorldOptions { ChestsPerLevel = 2 });
         var first = w.AddFallingWeapon("A");
         var second = w.AddFallingWeapon("B");
         for (int i = 0; i < opened; i++) w.Chests[i].Open();
@@ -27,7 +27,7 @@ public sealed class ChestTests
     [Fact]
     public void Opening_plays_the_coin_burst_and_the_Open_animation_and_the_chest_stays_open()
     {
-        using var w = GameWorld.Create(new GameWorldOptions { ChestsPerLevel = 1 });
+        using var w = SceneWorld.Create(new SceneWorldOptions { ChestsPerLevel = 1 });
         var chest = w.Chests[0];
         chest._coinFx = chest.SceneObject.AddComponent<Popforge.Platform.Effects.ParticleSystem>();
         chest._anim = chest.SceneObject.AddComponent<Popforge.Platform.Effects.Animator>();

@@ -357,14 +357,17 @@ public sealed class GameWorld : IDisposable
     public static int? Stored(string key) => Prefs.HasKey(key) ? Prefs.GetInt(key, 0) : null;
 
     /// <summary>Puts a live falling weapon under the game controller and registers it, as a holder would.</summary>
-    public Weapon AddFallingWeapon(string name = "Falling")
+    public Weapon AddFallingWeapon(string name = "Falling") => AddFallingWeapon(Game, name);
+
+    /// <summary>Puts a bare live falling weapon under <paramref name="game"/> and registers it, as a holder would.</summary>
+    public static Weapon AddFallingWeapon(GameManager game, string name)
     {
         var obj = new SceneObject(name);
         obj.AddComponent<Weapon>();
         new SceneObject("Visual").Transform.SetParent(obj.Transform, worldPositionStays: false);
-        Scene.Add(obj, Game.Transform);
+        game.Scene.Add(obj, game.Transform);
         var weapon = obj.GetComponent<Weapon>()!;
-        Game.AddWeapon(weapon);
+        game.AddWeapon(weapon);
         return weapon;
     }
 

@@ -15,6 +15,9 @@ public sealed class SceneWorldOptions
     /// <summary>Number of levels; each is an empty field of level 1's numbers unless <see cref="LevelFiles"/> says otherwise.</summary>
     public int Levels { get; init; } = 1;
 
+    /// <summary>Chests in each level's field, side by side far below the holders.</summary>
+    public int ChestsPerLevel { get; init; }
+
     /// <summary>The level files in playing order, instead of empty ones.</summary>
     public List<LevelFile>? LevelFiles { get; init; }
 
@@ -88,7 +91,7 @@ public sealed class SceneWorld : IDisposable
     {
         var real = GameContent.Load();
         var game = real.Game;
-        var levels = options.LevelFiles ?? Enumerable.Range(0, options.Levels).Select(_ => new LevelFile { generation = real.Levels[0].generation }).ToList();
+        var levels = options.LevelFiles ?? Enumerable.Range(0, options.Levels).Select(_ => EmptyLevel(real.Levels[0], options.ChestsPerLevel)).ToList();
         var table = new GameTable
         {
             holders = options.HolderStartLevels.Select((start, id) => new HolderEntry { id = id, startLevel = start }).ToList(),
@@ -103,6 +106,19 @@ public sealed class SceneWorld : IDisposable
         var weapons = new WeaponTable { levels = real.Weapons.levels.Take(options.WeaponLevels).ToList() };
         return new GameContent { Game = table, Weapons = weapons, Balloons = real.Balloons, Feel = real.Feel, Tutorial = real.Tutorial, Sounds = real.Sounds, Levels = levels };
     }
+
+    /// <summary>A field without balloons, walls or gifts, of <paramref name="first"/>'s numbers, with <paramref name="chests"/> chests.</summary>
+    public static LevelFile EmptyLevel(LevelFile first, int chests = 0) => new()
+    {
+        generation = first.generation,
+        chests = Enumerable.Range(0, chests).Select(c => new LevelFile.Point { x = -2f + 4f * c, y = -20f }).ToList(),
+    };
+
+    /// <summary>Chests of the live level.</summary>
+    public List<Chest> Chests => Host.Engine.Scene.FindObjectsOfType<Chest>();
+
+    /// <summary>Puts a bare live falling weapon under the game controller and registers it, as a holder would.</summary>
+    public Weapon AddFallingWeapon(string name = "Falling") => GameWorld.AddFallingWeapon(Game, name);
 
     private static SceneWorld Launch(SceneWorldOptions options, string? dataDirectory)
     {

@@ -7,15 +7,15 @@ namespace Popforge.Game.Tests.GameFlow;
 /// <summary>Where the game controller moves, pauses and resumes the first-time guide and the reminder.</summary>
 public sealed class GameControllerTutorialTests : IDisposable
 {
-    private GameWorld? world;
+    private SceneWorld? world;
 
     public void Dispose() => world?.Dispose();
 
-    private GameWorld Launch(int step, int visualLevel = 1, int[]? holders = null, int chests = 1)
+    private SceneWorld Launch(int step, int visualLevel = 1, int[]? holders = null, int chests = 1)
     {
-        world = GameWorld.Create(new GameWorldOptions
+        world = SceneWorld.Create(new SceneWorldOptions
         {
-            TutorialParts = true,
+            Tutorial = true,
             Levels = 2,
             ChestsPerLevel = chests,
             HolderStartLevels = holders ?? new[] { 1, 0, 0 },
@@ -35,7 +35,7 @@ public sealed class GameControllerTutorialTests : IDisposable
     private static bool PartShown(int step) => Guide._parts[step].ActiveSelf;
 
     // Every falling weapon breaks with no chest open; the reset follows a second later.
-    private static void FailRun(GameWorld w)
+    private static void FailRun(SceneWorld w)
     {
         foreach (var f in w.Game.weapons.ToArray()) f.Death();
         w.Host.RunFor(1.1f);
@@ -52,7 +52,7 @@ public sealed class GameControllerTutorialTests : IDisposable
 
         FailRun(w);
         Assert.Equal(1, Tutorial.TutorIndex);
-        Assert.Equal(1, GameWorld.Stored("TutorIndex"));
+        Assert.Equal(1, w.Stored("TutorIndex"));
         Assert.True(PartShown(1));
         Assert.False(PartShown(0));
     }

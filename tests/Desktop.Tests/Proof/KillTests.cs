@@ -18,7 +18,7 @@ public sealed class KillTests
 {
     private const int Folders = 20;
     private const int KillsPerFolder = 5;
-    private const int Lanes = 10;
+    private const int Lanes = 5;
 
     // The files the kills must have met often enough to prove something about each.
     private static readonly string[] RequiredFiles = { PrefsStore.FileName, "identifier.uid", "statsInfo.uid", LocalAnalyticsClient.RelativePath };

@@ -205,13 +205,32 @@ public sealed class InputPlayer
         if (f.PointerDown is bool d) Pointer.IsDown = d;
         if (f.Keys is not null)
         {
+            bool consoleOpen = engine.FindFirst<DebugConsole>() is { IsOpen: true };
             foreach (var (key, down) in f.Keys)
             {
                 if (down) engine.Keyboard.Press(key);
                 else engine.Keyboard.Release(key);
             }
+            PressGameButton(engine, f.Keys, playing: !consoleOpen);
         }
         if (!string.IsNullOrEmpty(f.Typed)) engine.Keyboard.Type(f.Typed);
         return f.Dt;
+    }
+
+    /// <summary>
+    /// Space, B and N press DROP!, BUY and NEXT in the window before the frame runs, as a click would; a replay
+    /// presses them at the same point of the same frame, or a run played with the keys would not replay.
+    /// </summary>
+    private static void PressGameButton(Engine engine, List<(Key Key, bool Down)> keys, bool playing)
+    {
+        bool Pressed(Key key) => keys.Contains((key, true));
+        var held = engine.Keyboard;
+        var chord = new WindowKeys.Chord(
+            Space: Pressed(Key.Space), B: Pressed(Key.B), N: Pressed(Key.N),
+            Escape: false, F11: false, Enter: false, F12: false, Q: false,
+            Alt: held.IsHeld(Key.LeftAlt) || held.IsHeld(Key.RightAlt),
+            Control: held.IsHeld(Key.LeftControl) || held.IsHeld(Key.RightControl),
+            Command: false);
+        if (WindowKeys.ButtonFor(WindowKeys.Decide(chord, playing)) is { } button) WindowKeys.Press(engine, button);
     }
 }

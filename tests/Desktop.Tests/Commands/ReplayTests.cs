@@ -82,6 +82,45 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void PurchasesAndDropsMadeWithTheGameKeysReplayToTheSameStoredSettings()
+    {
+        // In the window B and Space press BUY and DROP! before the frame runs; the recording holds only the keys.
+        var data = Path.Combine(dir, "keys-data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"int\":{\"TutorIndex\":5,\"CoinsCount\":500},\"float\":{},\"string\":{}}");
+        var file = Path.Combine(dir, "keys.rec");
+        CommandLine.ClearValues();
+        ServiceOptions.Check();
+        using (var recorder = InputRecorder.Start(file, data, 5, "game", null, 540, 960))
+        using (var host = new HeadlessHost(5, data))
+        {
+            LocalServices.Install(host.Engine);
+            recorder.Attach(host.Engine);
+            host.Load(() => GameScene.Build(host.Engine, GameContent.Load()));
+            host.RunFor(1f);
+            int pressed = 0;
+            foreach (var (key, button) in new[] { (Key.B, "Buy button"), (Key.B, "Buy button"), (Key.Space, "Drop button") })
+            {
+                host.Engine.Keyboard.Press(key);
+                if (Popforge.Desktop.Window.WindowKeys.Press(host.Engine, button)) pressed++;
+                host.Step();
+                host.Engine.Keyboard.Release(key);
+                host.Frames(20);
+            }
+            Assert.Equal(3, pressed);
+            host.RunFor(2f);
+            host.Engine.RaiseAppQuit();
+            recorder.Finish(host.Engine);
+        }
+        var recording = InputRecording.Load(file);
+        Assert.Contains("\"BuyCounter\":2", recording.EndSettings);
+
+        var output = new StringWriter();
+        var outcome = ReplayCommand.Replay(recording, windowSpeed: null, output);
+        Assert.True(outcome.Code == 0, output.ToString());
+    }
+
+    [Fact]
     public void AReplayThatDivergesSaysWhatDiffersAndExitsWith1()
     {
         var file = RecordPlayThrough(runs: 2, seed: 3);

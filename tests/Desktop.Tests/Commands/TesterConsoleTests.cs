@@ -5,6 +5,7 @@ using Xunit;
 namespace Popforge.Desktop.Tests.Commands;
 
 /// <summary>The testers' console commands on the real game scene, typed into the debug console as a tester would.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class TesterConsoleTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -27,7 +27,9 @@ public sealed class GameProcess : IDisposable
         prepare?.Invoke(DataDirectory);
         var exe = Path.Combine(AppContext.BaseDirectory, "Popforge.Desktop");
         if (!File.Exists(exe)) throw new FileNotFoundException($"the executable was not built beside the tests: {exe}");
-        var psi = new ProcessStartInfo(exe)
+        // A signal the test runner was started ignoring (a background job of a script ignores SIGINT) stays
+        // ignored in every process it starts; the game is started with the default actions, as from a terminal.
+        var psi = new ProcessStartInfo(File.Exists(Env) ? Env : exe)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -37,6 +39,11 @@ public sealed class GameProcess : IDisposable
         psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment.Remove("POPFORGE_DATA_DIR");
+        if (File.Exists(Env))
+        {
+            psi.ArgumentList.Add("--default-signal=INT,TERM");
+            psi.ArgumentList.Add(exe);
+        }
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(DataDirectory);
@@ -46,6 +53,8 @@ public sealed class GameProcess : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
     }
+
+    private const string Env = "/usr/bin/env";
 
     public string DataDirectory { get; }
 

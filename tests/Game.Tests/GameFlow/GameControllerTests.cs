@@ -7,7 +7,7 @@ namespace Popforge.Game.Tests.GameFlow;
 public sealed class GameControllerTests : IDisposable
 {
     private readonly CultureInfo culture = CultureInfo.CurrentCulture;
-    private GameWorld? world;
+    private SceneWorld? world;
 
     public GameControllerTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
 
@@ -18,30 +18,45 @@ public sealed class GameControllerTests : IDisposable
     }
 
     // A launch past the first level of the list, so no first-time payout interferes.
-    private GameWorld Launch(int chests = 1, int levels = 2, int currentLevel = 1, int visualLevel = 2, int coins = 0, Dictionary<string, int>? stored = null, int[]? holders = null, bool tutorialParts = false)
+    private SceneWorld Launch(int chests = 1, int levels = 2, int currentLevel = 1, int visualLevel = 2, int coins = 0, Dictionary<string, int>? stored = null, int[]? holders = null, bool tutorialParts = false)
     {
         stored ??= new Dictionary<string, int>();
         stored["CurrentLevel"] = currentLevel;
         stored["VisualCurrentLevel"] = visualLevel;
         stored["CoinsCount"] = coins;
-        world = GameWorld.Create(new GameWorldOptions
+        world = SceneWorld.Create(new SceneWorldOptions
         {
             Levels = levels,
             ChestsPerLevel = chests,
             Stored = stored,
             HolderStartLevels = holders ?? new[] { 0, 0, 0 },
-            TutorialParts = tutorialParts,
+            Tutorial = tutorialParts,
         });
         return world;
     }
 
     // The last falling weapon of a run breaks after the run earned `income`.
-    private static void EndRun(GameWorld w, float income = 0f, bool openChest = false)
+    private static void EndRun(SceneWorld w, float income = 0f, bool openChest = false)
     {
         var weapon = w.AddFallingWeapon();
         w.Game.AddIncome(income);
         if (openChest) w.Chests[0].Open();
         w.Game.RemoveWeapon(weapon);
+    }
+
+    // Runs frames until the game clock moved on by `seconds`. The win screen's two seconds are game time, and a
+    // chest opening holds that clock for a moment (the hit stop), so frame time would arrive early.
+    private static void RunGameClock(SceneWorld w, double seconds)
+    {
+        double end = w.Host.Engine.GameTime + seconds - 1e-6;
+        Assert.True(w.Host.RunUntil(() => w.Host.Engine.GameTime >= end, (float)seconds + 1f), "the game clock stood still");
+    }
+
+    // The win screen's label counts up to the payout the game wrote; this waits until it has arrived there.
+    private static void FinishWinCount(SceneWorld w)
+    {
+        var count = w.Content.Feel.win;
+        RunGameClock(w, count.countStartDelaySeconds + count.countSeconds + 1f / 30f);
     }
 
     [Theory]
@@ -52,12 +67,13 @@ public sealed class GameControllerTests : IDisposable
         var w = Launch(currentLevel: 0, visualLevel: 1);
         Assert.True(w.Game.firstTime);
         EndRun(w, income: 40f, openChest: won);
-        w.Host.RunFor(2.1f);
+        RunGameClock(w, 2.1);
         Assert.Equal(15, w.Bank.CoinsCount);
         Assert.False(w.Game.firstTime);
         // The win reward grows even when the first-time rule replaces what is paid.
-        Assert.Equal(won ? 30 : null, GameWorld.Stored("WinReward"));
-        if (won) Assert.Equal("15 $", w.EarnedText.Text);
+        Assert.Equal(won ? 30 : null, w.Stored("WinReward"));
+        FinishWinCount(w);
+        if (won) Assert.Equal("15 $", w.Game._earnedCoinText!.Text);
     }
 
     [Fact]
@@ -69,10 +85,11 @@ public sealed class GameControllerTests : IDisposable
         {
             int before = w.Bank.CoinsCount;
             EndRun(w, income: 999f, openChest: true);
-            w.Host.RunFor(2.05f);
+            RunGameClock(w, 2.05);
             paid.Add(w.Bank.CoinsCount - before);
-            Assert.Equal(paid[^1], GameWorld.Stored("WinReward"));
-            Assert.Equal(paid[^1].ToString(CultureInfo.InvariantCulture) + " $", w.EarnedText.Text);
+            Assert.Equal(paid[^1], w.Stored("WinReward"));
+            FinishWinCount(w);
+            Assert.Equal(paid[^1].ToString(CultureInfo.InvariantCulture) + " $", w.Game._earnedCoinText!.Text);
             w.Game.ToNextLevel();
             w.Host.Step();
         }
@@ -85,14 +102,14 @@ public sealed class GameControllerTests : IDisposable
         var w = Launch(stored: new Dictionary<string, int> { ["WinReward"] = 1000 });
         EndRun(w, openChest: true);
         Assert.True(w.Game.isFinished);
-        w.Host.RunFor(1.9f);
-        Assert.False(w.WinPanel.ActiveSelf);
-        Assert.True(w.GamePanel.ActiveSelf);
-        w.Host.RunFor(0.2f);
-        Assert.True(w.WinPanel.ActiveSelf);
-        Assert.True(w.Confetti.ActiveSelf);
-        Assert.False(w.GamePanel.ActiveSelf);
-        Assert.Equal("1.50K $", w.EarnedText.Text);
+        RunGameClock(w, 1.9);
+        Assert.False(w.Game._winPanel!.ActiveSelf);
+        Assert.True(w.Game._gamePanel!.ActiveSelf);
+        RunGameClock(w, 0.2);
+        Assert.True(w.Game._winPanel!.ActiveSelf);
+        Assert.True(w.Game._confetti!.ActiveSelf);
+        Assert.False(w.Game._gamePanel!.ActiveSelf);
+        Assert.Equal("1.50K $", w.Game._earnedCoinText!.Text);
         Assert.Equal(1500, w.Bank.CoinsCount);
     }
 
@@ -104,14 +121,14 @@ public sealed class GameControllerTests : IDisposable
         w.Game.StartGame();
         EndRun(w, income: 12.9f);
         Assert.Equal(12, w.Bank.CoinsCount);
-        Assert.Equal(12, GameWorld.Stored("CoinsCount"));
+        Assert.Equal(12, w.Stored("CoinsCount"));
         Assert.Equal(12.9f, w.Game.AllIncome);
 
         w.Host.RunFor(0.95f);
         Assert.Equal(12.9f, w.Game.AllIncome);
         w.Host.RunFor(0.1f);
         Assert.Equal(0f, w.Game.AllIncome);
-        Assert.True(w.Buttons.ActiveSelf);
+        Assert.True(w.Game._buttons!.ActiveSelf);
         Assert.True(w.Zones.SceneObject.ActiveSelf);
         Assert.False(w.Game.isFinished);
         Assert.Equal(12, w.Bank.CoinsCount);
@@ -126,7 +143,7 @@ public sealed class GameControllerTests : IDisposable
         EndRun(w, openChest: true);
         Assert.True(w.Game.isFinished);
         Assert.Equal(3, w.Levels.VisualCurrentLevel);
-        Assert.Equal(3, GameWorld.Stored("VisualCurrentLevel"));
+        Assert.Equal(3, w.Stored("VisualCurrentLevel"));
     }
 
     [Fact]
@@ -154,7 +171,7 @@ public sealed class GameControllerTests : IDisposable
         w.Host.RunFor(2.5f);
         Assert.Equal(30, w.Bank.CoinsCount);
         Assert.Equal(3, w.Levels.VisualCurrentLevel);
-        Assert.Equal(30, GameWorld.Stored("WinReward"));
+        Assert.Equal(30, w.Stored("WinReward"));
     }
 
     [Fact]
@@ -184,7 +201,7 @@ public sealed class GameControllerTests : IDisposable
         var w = Launch(currentLevel: currentLevel, visualLevel: 4, stored: new Dictionary<string, int> { ["UnlimCounter"] = 9 });
         EndRun(w, openChest: true);
         Assert.Equal(reset ? 0 : 9, w.Zones.unlimCounter);
-        Assert.Equal(reset ? 0 : 9, GameWorld.Stored("UnlimCounter"));
+        Assert.Equal(reset ? 0 : 9, w.Stored("UnlimCounter"));
     }
 
     [Fact]
@@ -192,45 +209,48 @@ public sealed class GameControllerTests : IDisposable
     {
         var w = Launch(stored: new Dictionary<string, int> { ["WinReward"] = 2_000_000_000 });
         EndRun(w, openChest: true);
-        w.Host.RunFor(2.1f);
-        Assert.Equal(int.MaxValue, GameWorld.Stored("WinReward"));
+        RunGameClock(w, 2.1);
+        Assert.Equal(int.MaxValue, w.Stored("WinReward"));
         Assert.Equal(int.MaxValue, w.Bank.CoinsCount);
         w.Game.ToNextLevel();
         EndRun(w, openChest: true);
-        w.Host.RunFor(2.1f);
-        Assert.Equal(int.MaxValue, GameWorld.Stored("WinReward"));
-        Assert.Equal("2.15B $", w.EarnedText.Text);
+        RunGameClock(w, 2.1);
+        Assert.Equal(int.MaxValue, w.Stored("WinReward"));
+        Assert.Equal("2.15B $", w.Game._earnedCoinText!.Text);
     }
 
     [Fact]
     public void MovingOnLoadsTheNextLevelWithItsNumberAndNoWeaponsLeft()
     {
         var w = Launch(levels: 3, currentLevel: 2, visualLevel: 3);
-        Assert.Equal("Level 3", w.LevelText.Text);
+        Assert.Equal("Level 3", w.Game._levelText!.Text);
         var straggler = w.AddFallingWeapon("Straggler");
         var last = w.AddFallingWeapon("Last");
         w.Chests[0].Open();
         w.Game.RemoveWeapon(last);
         Assert.False(w.Game.isFinished);
         w.Game.GameWin();
-        w.Host.RunFor(2.1f);
+        RunGameClock(w, 2.1);
         var oldLevel = w.Levels.level!;
-        Assert.Equal(0, GameWorld.Stored("CurrentLevel"));
-        Assert.Equal(4, GameWorld.Stored("VisualCurrentLevel"));
+        Assert.Equal(0, w.Stored("CurrentLevel"));
+        Assert.Equal(4, w.Stored("VisualCurrentLevel"));
 
         w.Game.ToNextLevel();
         w.Host.Step();
         Assert.Empty(w.Game.weapons);
         Assert.False(straggler.Exists);
         Assert.False(oldLevel.Exists);
-        Assert.Equal("Level0", w.Levels.level!.Name);
-        Assert.Equal("Level 4", w.LevelText.Text);
+        // The list wrapped: the live level is a copy of the first template.
+        Assert.Equal(0, w.Levels.CurrentLevel);
+        Assert.Equal(w.Levels.Template(0).Name, w.Levels.level!.Name);
+        Assert.NotEqual(oldLevel.Name, w.Levels.level.Name);
+        Assert.Equal("Level 4", w.Game._levelText!.Text);
         Assert.False(w.Game.isFinished);
         Assert.Equal(0f, w.Game.AllIncome);
-        Assert.False(w.WinPanel.ActiveSelf);
-        Assert.False(w.Confetti.ActiveSelf);
-        Assert.True(w.GamePanel.ActiveSelf);
-        Assert.True(w.Buttons.ActiveSelf);
+        Assert.False(w.Game._winPanel!.ActiveSelf);
+        Assert.False(w.Game._confetti!.ActiveSelf);
+        Assert.True(w.Game._gamePanel!.ActiveSelf);
+        Assert.True(w.Game._buttons!.ActiveSelf);
         Assert.All(w.Chests, c => Assert.False(c.IsOpen));
     }
 
@@ -243,14 +263,16 @@ public sealed class GameControllerTests : IDisposable
 
         w.Game.StartGame();
         var order = w.Game.weapons.Select(x => x.Name).ToArray();
-        Assert.Equal(new[] { "Weapon2", "Weapon1", "Weapon3" }, order);
+        // Holder 1 was filled at launch, then holders 3 and 0: their weapons (levels 2, 1, 3) fall in that order.
+        Assert.Equal(new[] { 1, 3, 0 }.Select(h => w.Holders[h].ActiveWeapon!.Name), order);
+        Assert.Equal(3, order.Distinct().Count());
         Assert.All(w.Game.weapons, x => Assert.Same(w.Game.Transform, x.Transform.Parent));
-        Assert.False(w.Buttons.ActiveSelf);
+        Assert.False(w.Game._buttons!.ActiveSelf);
         Assert.False(w.Zones.SceneObject.ActiveSelf);
         Assert.True(CameraController.Instance!.isStarted);
         // The holders keep their levels and stored values; only their weapons are out.
         Assert.Equal(new[] { 3, 2, 0, 1 }, w.Holders.Select(h => h.Level));
-        Assert.Equal(3, GameWorld.Stored("WeaponHolder0"));
+        Assert.Equal(3, w.Stored("WeaponHolder0"));
         Assert.All(w.Holders.Where(h => h.Level > 0), h => Assert.False(h.ActiveWeapon!.SceneObject.ActiveSelf));
     }
 
@@ -279,7 +301,7 @@ public sealed class GameControllerTests : IDisposable
         var w = Launch();
         w.Game.StartGame();
         w.Host.RunFor(2f);
-        Assert.True(w.Buttons.ActiveSelf);
+        Assert.True(w.Game._buttons!.ActiveSelf);
         Assert.True(w.Zones.SceneObject.ActiveSelf);
         Assert.False(CameraController.Instance!.isStarted);
     }
@@ -292,7 +314,7 @@ public sealed class GameControllerTests : IDisposable
         var w = Launch(holders: new[] { 1, 1, 0 }, tutorialParts: true, stored: new Dictionary<string, int> { ["TutorIndex"] = step });
         w.Game.StartGame();
         Assert.Empty(w.Game.weapons);
-        Assert.True(w.Buttons.ActiveSelf);
+        Assert.True(w.Game._buttons!.ActiveSelf);
         Assert.True(w.Zones.SceneObject.ActiveSelf);
         Assert.All(w.Holders.Take(2), h => Assert.True(h.ActiveWeapon!.SceneObject.ActiveSelf));
     }

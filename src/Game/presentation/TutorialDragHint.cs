@@ -42,7 +42,7 @@ public sealed class TutorialDragHint : Component
 
     protected override void OnLateFrame()
     {
-        var camera = Camera.Main;
+        var camera = Scene.MainCamera;
         var canvas = rect?.Canvas;
         if (rect is null || image is null || camera is null || canvas is null || _from is null || _to is null) return;
         float cycle = _glideSeconds + _restSeconds;

@@ -29,7 +29,7 @@ public sealed class Bank : Component
     protected override void OnCreate()
     {
         Only<Bank>.Set(OwnEngine, this);
-        _coinsCount = StoredValues.ReadInt(CoinsKey, 0, 0, int.MaxValue);
+        _coinsCount = StoredValues.ReadInt(Prefs, CoinsKey, 0, 0, int.MaxValue);
     }
 
     protected override void OnFirstActivate() => ShowExact();

@@ -57,7 +57,7 @@ public sealed class DepthGauge : Component
     protected override void OnLateFrame()
     {
         if (_track is null || _content is null) return;
-        var camera = Camera.Main;
+        var camera = Scene.MainCamera;
         var follow = CameraController.Instance;
         if (camera is null || follow is null || !survey.Update())
         {

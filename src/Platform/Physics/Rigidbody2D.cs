@@ -131,8 +131,15 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>
+    /// The farthest any body moves in one physics step, in world units, however fast it goes: the physics
+    /// library scales a faster velocity down to this for the step (100 units per second at a 0.02 s step).
+    /// </summary>
+    public static float MaxStepTravel => nkast.Aether.Physics2D.Settings.MaxTranslation;
+
+    /// <summary>
     /// Discrete by default. Continuous for a small body fast enough to pass through something in one step (a
-    /// falling blade), at the price of a swept test of its path every step.
+    /// falling blade), at the price of a swept test of its path every step; continuous for its triggers only when
+    /// its solid parts meet nothing it could pass.
     /// </summary>
     public CollisionDetectionMode2D CollisionDetection
     {
@@ -368,7 +375,7 @@ public sealed class Rigidbody2D : Component
             mover: inWorld && bodyType != RigidbodyType2D.Static,
             gravity: inWorld && dynamic && !frozenY && gravityScale != 1f && gravityScale != 0f,
             lockedAxis: inWorld && dynamic && (constraints & RigidbodyConstraints2D.FreezePosition) != 0,
-            continuous: inWorld && bodyType != RigidbodyType2D.Static && collisionDetection == CollisionDetectionMode2D.Continuous,
+            continuous: inWorld && bodyType != RigidbodyType2D.Static && collisionDetection != CollisionDetectionMode2D.Discrete,
             resting: AtRest(pb.Body));
     }
 

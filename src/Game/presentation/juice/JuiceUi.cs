@@ -216,7 +216,7 @@ public sealed class JuiceUi
     private bool ToCanvas(Vector3 world, out Vector2 at)
     {
         at = default;
-        var cam = Camera.Main;
+        var cam = canvas.Scene.MainCamera;
         if (cam is null) return false;
         var sp = cam.WorldToScreenPoint(world);
         if (sp.Z <= 0) return false;

@@ -9,10 +9,10 @@ namespace Popforge.Bench.Startup;
 /// <summary>
 /// Start-up as the player waits for it: from the process's start to the first picture on the screen (as the
 /// window logs it), each run a fresh process with a fresh data folder. Cases, interleaved round by round so a
-/// change of load hits them alike: the shipped executable (published for this platform, as players install it:
-/// precompiled), the same game as a plain build, the small demo scene, and a bare Raylib-cs window opened with the
-/// game's own settings that draws one empty frame (the floor: runtime, window, GL context); then the headless
-/// start (process start to exit after one frame). Without a display the window runs go under xvfb-run.
+/// change of load hits them alike: the shipped executable (published for this platform as players install it:
+/// self-contained, one file, precompiled with the .NET libraries), the same game as a plain build, the small demo
+/// scene, and a bare Raylib-cs window opened with the game's own settings that draws one empty frame (the floor:
+/// runtime, window, GL context); then the headless start (process start to exit after one frame). Without a display the window runs go under xvfb-run.
 /// Goal: the shipped game's median at most twice the bare window's median of the same run.
 /// Arguments: [--runs N] (5).
 /// </summary>
@@ -52,7 +52,7 @@ public sealed class StartupBenchmark : IBenchmark
             : (self, new[] { BareWindowArgument });
         var cases = new (string Label, string Exe, string[] Args)[]
         {
-            ("window, scene game, shipped executable (ReadyToRun): first frame shown", shipped, new[] { "--scene", "game", "--frames", "2" }),
+            ("window, scene game, shipped executable (self-contained, ReadyToRun): first frame shown", shipped, new[] { "--scene", "game", "--frames", "2" }),
             ("window, scene game, plain build: first frame shown", plain, new[] { "--scene", "game", "--frames", "2" }),
             ("window, scene demo, shipped executable: first frame shown", shipped, new[] { "--scene", "demo", "--frames", "2" }),
             ("bare Raylib-cs window, the game's window settings: first frame shown", bareCommand.Item1, bareCommand.Item2),
@@ -109,8 +109,9 @@ public sealed class StartupBenchmark : IBenchmark
     }
 
     /// <summary>
-    /// Publishes the game for this platform as a player gets it (dotnet publish -r RID: precompiled), into a folder
-    /// beside the benchmark; the path of its executable, or null.
+    /// Publishes the game for this platform as a player gets it (the README's install line: one self-contained
+    /// executable, the game and the .NET libraries precompiled into one image), into a folder beside the
+    /// benchmark; the path of its executable, or null.
     /// </summary>
     private static string? PublishShipped()
     {
@@ -122,8 +123,10 @@ public sealed class StartupBenchmark : IBenchmark
         }
         var rid = RuntimeInformation.RuntimeIdentifier;
         var outDir = Path.Combine(AppContext.BaseDirectory, "shipped");
+        // A fresh folder: files an earlier publish of another kind left there are not part of what players get.
+        if (Directory.Exists(outDir)) Directory.Delete(outDir, recursive: true);
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "publish", Path.Combine(repo, "src", "Desktop", "Desktop.csproj"), "-c", "Release", "-r", rid, "--self-contained", "false", "-o", outDir, "-v", "q", "-nologo" })
+        foreach (var a in new[] { "publish", Path.Combine(repo, "src", "Desktop", "Desktop.csproj"), "-c", "Release", "-r", rid, "--self-contained", "-p:PublishSingleFile=true", "-o", outDir, "-v", "q", "-nologo" })
         {
             psi.ArgumentList.Add(a);
         }

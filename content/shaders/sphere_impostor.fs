@@ -1,6 +1,6 @@
 #version 330
 // The ray from the eye through the fragment against the (stretched) sphere: exact outline, normal and depth.
-// The outline is smoothed here, over one pixel, instead of by window multisampling: the quad reaches a little
+// The outline is smoothed here, over one pixel, instead of by window multisampling: the polygon reaches a little
 // past the sphere, and fragments near the rim fade out by their distance to it in pixels. Glossy look: a
 // specular highlight from the key light and a fresnel rim so a balloon reads against the sky.
 in vec3 viewPos;

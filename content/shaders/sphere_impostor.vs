@@ -1,12 +1,13 @@
 #version 330
-// A lit sphere, or a stretched one, drawn as one camera-facing quad per instance: two triangles instead of
+// A lit sphere, or a stretched one, drawn as one camera-facing polygon per instance: a few triangles instead of
 // hundreds. The instance transform maps the unit sphere (radius 1) into the world; the colour rides in its
-// bottom row. The quad faces the eye and is just large enough to hold the outline in perspective.
-in vec3 vertexPosition;     // quad corners at (±0.5, ±0.5, 0)
+// bottom row. The polygon faces the eye and is just large enough to hold the outline in perspective.
+in vec3 vertexPosition;     // corners of a polygon that holds the unit circle, in z = 0
 in mat4 instanceTransform;
 
 uniform mat4 matView;
 uniform mat4 matProjection;
+uniform float pixelsHigh;   // the viewport's height in pixels
 
 out vec3 viewPos;
 flat out vec3 eyeUnit;     // the eye in the unit sphere's space
@@ -34,10 +35,13 @@ void main()
     vec3 w = c / d;
     vec3 right = normalize(cross(w, vec3(0.0, 1.0, 0.0)));
     vec3 up = cross(right, w);
-    // The quad reaches a little past the outline for its smoothed pixels.
-    // The cone from the eye that touches the bounding sphere meets the quad's plane in a circle of this radius.
+    // The cone from the eye that touches the bounding sphere meets the polygon's plane in a circle of this radius.
     float r = radius * d / sqrt(max(d * d - radius * radius, 1e-6));
-    vec3 p = c + (right * vertexPosition.x + up * vertexPosition.y) * 2.0 * r * 1.06;
+    // The polygon reaches a little past the outline for its smoothed pixels (they lie within a pixel of it):
+    // three pixels at the sphere's distance, never more than 6 % of the radius.
+    float pixel = 2.0 * d / (matProjection[1][1] * pixelsHigh);
+    float reach = min(r * 1.06, r + 3.0 * pixel);
+    vec3 p = c + (right * vertexPosition.x + up * vertexPosition.y) * reach;
     viewPos = p;
     gl_Position = matProjection * vec4(p, 1.0);
 }

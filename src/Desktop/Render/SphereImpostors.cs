@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Popforge.Desktop.Render;
 
 /// <summary>
-/// Draws a batch of lit spheres in one call, each as a camera-facing quad whose fragment shader traces the exact
+/// Draws a batch of lit spheres in one call, each as a camera-facing polygon whose fragment shader traces the exact
 /// sphere (outline, normal, depth): the opaque pass's spheres and the blended pass's see-through ones.
 /// </summary>
 internal sealed class SphereImpostors
@@ -28,10 +28,11 @@ internal sealed class SphereImpostors
         program.Set("shininess", light.Gloss.Y);
         program.Set("rimStrength", light.Gloss.Z);
         program.Set("rimPower", light.Gloss.W);
+        program.Set("pixelsHigh", (float)view.Viewport.Height);
         Rlgl.DrawRenderBatchActive();
-        // The quads face the eye whichever way they were wound.
+        // The polygons face the eye whichever way they were wound.
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMeshInstanced(resources.Quad, program.Material, batch.Transforms, batch.Count);
+        Raylib.DrawMeshInstanced(resources.ImpostorOutline, program.Material, batch.Transforms, batch.Count);
         Rlgl.EnableBackfaceCulling();
         view.Counts.DrawCalls++;
         view.Counts.Spheres += batch.Count;

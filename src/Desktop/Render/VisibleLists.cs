@@ -24,8 +24,8 @@ internal sealed class VisibleLists
     {
         this.resources = resources;
         this.faults = faults;
-        Spheres = new InstanceBatch(resources.Quad, lit: true);
-        BlendedSpheres = new InstanceBatch(resources.Quad, lit: true);
+        Spheres = new InstanceBatch(resources.ImpostorOutline, lit: true);
+        BlendedSpheres = new InstanceBatch(resources.ImpostorOutline, lit: true);
     }
 
     /// <summary>Opaque sub-meshes drawn with their material's own program, in scene order.</summary>

@@ -76,6 +76,12 @@ public sealed class GameWindow
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        AppInfo.GraphicsDeviceName = "raylib (OpenGL)";
+        // The game's side of the start needs no window: the checks before showing it, then the engine on the
+        // player's data, its sound and haptics, and the scene built into it. It runs on a worker while the
+        // window is made; the window's own parts (fonts, renderers) are made here meanwhile.
+        var side = new GameSide(this, replay);
+        var starting = Task.Run(side.Start);
         // Made unseen when there is work to finish before the first picture; shown once it is done.
         Raylib.SetConfigFlags(BeforeShowing is null ? WindowSettings.Flags : WindowSettings.Flags | ConfigFlags.HiddenWindow);
         StartupMarks.Mark("window opening");
@@ -83,7 +89,10 @@ public sealed class GameWindow
         StartupMarks.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
-            if (BeforeShowing?.Invoke() is int failed) return failed;
+            side.Abandon();
+            int? failed = side.Checked();
+            side.Finish(starting);
+            if (failed is int code) return code;
             Console.Error.WriteLine(NoDisplayAdvice($"no window could be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'"));
             return 1;
         }
@@ -91,19 +100,20 @@ public sealed class GameWindow
         {
             if (BeforeShowing is not null)
             {
-                if (BeforeShowing() is int failed) return failed;
+                if (side.Checked() is int failed) return failed;
                 Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             }
             WindowIcon.Apply();
-            return Loop(replay);
+            return Loop(side, starting, replay);
         }
         finally
         {
+            side.Finish(starting);
             Raylib.CloseWindow();
         }
     }
 
-    private int Loop(ReplaySource? replay)
+    private int Loop(GameSide side, Task starting, ReplaySource? replay)
     {
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Esc pauses here; raylib would otherwise close the window on it.
@@ -121,43 +131,33 @@ public sealed class GameWindow
             c.Cancel = true;
             stop.Cancel();
         });
+        Raylib.SetTargetFPS(DefaultFrameRate);
 
-        // A recording reads the player's data as it was before the engine opens it; a replay brings its engine.
-        using var recorder = replay is null && options.RecordPath is { } recordPath
-            ? InputRecorder.Start(recordPath, AppPaths.FullPathOf(options.DataDirectory ?? AppPaths.DefaultDataDirectory()), options.Seed ?? 0, options.SceneName, options.Level, options.Width, options.Height)
-            : null;
-        var engine = replay?.Engine ?? options.StartEngine();
-        recorder?.Attach(engine);
+        // The window's parts, while the worker builds the scene.
+        using var fonts = new FontLibrary();
+        using var ui = new UiCanvasRenderer(fonts);
+        using var scene = CreateSceneRenderer();
+        StartupMarks.Mark("renderers");
+
+        starting.GetAwaiter().GetResult();
+        var engine = side.Engine!;
+        var sounds = side.Sounds!;
+        var audio = side.Device!;
+        var haptics = side.Feedback!;
         // raylib's built-in F12 capture also writes "screenshotNNN.png" into the working folder, and cannot be
         // switched off: work in the data folder so those files land beside ours, not in the player's checkout.
         _ = Resources.ContentRoot;
         Directory.SetCurrentDirectory(engine.Paths.DataDirectory);
-        AppInfo.GraphicsDeviceName = "raylib (OpenGL)";
-        engine.TargetFrameRate = DefaultFrameRate;
-        Raylib.SetTargetFPS(DefaultFrameRate);
-
-        using var audio = new AudioDevice();
-        var sounds = new RaylibAudioOutput(audio);
-        Popforge.Platform.Audio.Audio.Use(engine, sounds);
-        HapticSounds.Load(sounds);
-        var shake = new ScreenShake();
         // The stored choices of the settings screen; --no-haptic-* switch one off for this run whatever is stored.
-        var haptics = new DesktopHaptics(shake, preset => HapticSounds.Play(sounds, preset));
         void ApplyHaptics()
         {
             haptics.SoundEnabled = options.HapticSound && Popforge.Game.PlayerSettings.HapticSound && audio.IsReady;
             haptics.ShakeEnabled = options.HapticShake && Popforge.Game.PlayerSettings.HapticShake;
         }
-        Haptics.Use(engine, haptics);
 
-        StartupMarks.Mark("engine, sound and haptics");
-        using var fonts = new FontLibrary();
-        using var ui = new UiCanvasRenderer(fonts);
-        using var scene = CreateSceneRenderer();
-        StartupMarks.Mark("renderers");
         var frameRenderer = new WindowFrameRenderer(ui, scene);
         var placement = new WindowPlacement(explicitSize: options.Width != 540 || options.Height != 960);
-        var backend = new RaylibBackend(frameRenderer, fonts, shake)
+        var backend = new RaylibBackend(frameRenderer, fonts, side.Shake!)
         {
             Menu = new PauseMenu
             {
@@ -183,18 +183,94 @@ public sealed class GameWindow
         placement.Restore();
         ApplyHaptics();
 
-        SceneCatalog.Load(engine, options.SceneName);
-        StartupMarks.Mark("scene loaded");
         Log.Info($"window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()} '{Title}', scene '{options.SceneName}'");
         host.Run(options.Frames, options.ScreenshotPath, stop.Token);
 
         Popforge.Game.GameMenu.StopListening(engine, backend.AskForMenu);
-        recorder?.Finish(engine);
+        side.Recorder?.Finish(engine);
         Console.CancelKeyPress -= OnCancel;
         Haptics.Use(engine, null);
         Popforge.Platform.Audio.Audio.Use(engine, null);
         Log.SetFile(null);
         return 0;
+    }
+
+    /// <summary>
+    /// The game's side of a start, none of which needs the window: the checks to pass before the window is
+    /// shown, then (only when they passed) the recording, the engine on the player's data with its log, the
+    /// sound device and the haptics, and the scene built into the engine. Made on a worker while the window is
+    /// made; the window's thread takes it over once it is done (<see cref="GameHost"/> runs its frames there).
+    /// </summary>
+    private sealed class GameSide(GameWindow window, ReplaySource? replay)
+    {
+        private readonly TaskCompletionSource<int?> checks = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private volatile bool abandoned;
+
+        public InputRecorder? Recorder { get; private set; }
+
+        public Engine? Engine { get; private set; }
+
+        public AudioDevice? Device { get; private set; }
+
+        public RaylibAudioOutput? Sounds { get; private set; }
+
+        public ScreenShake? Shake { get; private set; }
+
+        public DesktopHaptics? Feedback { get; private set; }
+
+        /// <summary>The checks' outcome: null when they passed, else the exit code (their problems reported). Rethrows what they threw.</summary>
+        public int? Checked() => checks.Task.GetAwaiter().GetResult();
+
+        /// <summary>The window could not be made: nothing more is started (the checks still answer).</summary>
+        public void Abandon() => abandoned = true;
+
+        public void Start()
+        {
+            try
+            {
+                checks.SetResult(window.BeforeShowing?.Invoke());
+            }
+            catch (Exception e)
+            {
+                checks.SetException(e);
+                return;
+            }
+            if (checks.Task.Result is not null || abandoned) return;
+            var options = window.options;
+            // A recording reads the player's data as it was before the engine opens it; a replay brings its engine.
+            Recorder = replay is null && options.RecordPath is { } recordPath
+                ? InputRecorder.Start(recordPath, AppPaths.FullPathOf(options.DataDirectory ?? AppPaths.DefaultDataDirectory()), options.Seed ?? 0, options.SceneName, options.Level, options.Width, options.Height)
+                : null;
+            var engine = Engine = replay?.Engine ?? options.StartEngine();
+            Recorder?.Attach(engine);
+            engine.TargetFrameRate = DefaultFrameRate;
+
+            Device = new AudioDevice();
+            var sounds = Sounds = new RaylibAudioOutput(Device);
+            Popforge.Platform.Audio.Audio.Use(engine, sounds);
+            HapticSounds.Load(sounds);
+            Shake = new ScreenShake();
+            Feedback = new DesktopHaptics(Shake, preset => HapticSounds.Play(sounds, preset));
+            Haptics.Use(engine, Feedback);
+            StartupMarks.Mark("engine, sound and haptics");
+
+            using (engine.Enter()) SceneCatalog.Load(engine, options.SceneName);
+            StartupMarks.Mark("scene loaded");
+        }
+
+        /// <summary>Waits for the worker (whatever it threw is the caller's to see elsewhere) and lets go of what it made.</summary>
+        public void Finish(Task starting)
+        {
+            try
+            {
+                starting.Wait();
+            }
+            catch (AggregateException)
+            {
+            }
+            Recorder?.Dispose();
+            Device?.Dispose();
+        }
     }
 
     /// <summary>The 3D renderer; null (and the reason in the log) when its shaders cannot be made here, so the UI still shows.</summary>

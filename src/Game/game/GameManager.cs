@@ -77,7 +77,7 @@ public sealed class GameManager : Component
     {
         Only<GameManager>.Set(OwnEngine, this);
         Time.TargetFrameRate = 60;
-        winReward = StoredValues.ReadInt(WinRewardKey, 20, 20, int.MaxValue);
+        winReward = StoredValues.ReadInt(Prefs, WinRewardKey, 20, 20, int.MaxValue);
     }
 
     protected override void OnFirstActivate()

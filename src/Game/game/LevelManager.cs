@@ -70,8 +70,8 @@ public sealed class LevelManager : Component
     {
         SceneObject.SurvivesSceneLoad = true;
         Only<LevelManager>.Set(OwnEngine, this);
-        CurrentLevel = StoredValues.ReadInt(CurrentLevelKey, 0, 0, int.MaxValue);
-        VisualCurrentLevel = StoredValues.ReadInt(VisualCurrentLevelKey, 1, 1, int.MaxValue - 1);
+        CurrentLevel = StoredValues.ReadInt(Prefs, CurrentLevelKey, 0, 0, int.MaxValue);
+        VisualCurrentLevel = StoredValues.ReadInt(Prefs, VisualCurrentLevelKey, 1, 1, int.MaxValue - 1);
     }
 
     protected override void OnFirstActivate()

@@ -65,9 +65,9 @@ public sealed class MergeZones : Component
         Only<MergeZones>.Set(OwnEngine, this);
         // The buy level runs from 1 to one below the logo count (where the shop stops rising); the price grows
         // by 5 a purchase, so the purchase count stays where that price still fits in a coin amount.
-        buyIndex = StoredValues.ReadInt(BuyIndexKey, 1, 1, Math.Max(1, weaponLogos.Length - 1));
-        counter = StoredValues.ReadInt(BuyCounterKey, 0, 0, PurchasesPerBuyLevel - 1);
-        unlimCounter = StoredValues.ReadInt(UnlimCounterKey, 0, 0, (int.MaxValue - 15) / 5);
+        buyIndex = StoredValues.ReadInt(Prefs, BuyIndexKey, 1, 1, Math.Max(1, weaponLogos.Length - 1));
+        counter = StoredValues.ReadInt(Prefs, BuyCounterKey, 0, 0, PurchasesPerBuyLevel - 1);
+        unlimCounter = StoredValues.ReadInt(Prefs, UnlimCounterKey, 0, 0, (int.MaxValue - 15) / 5);
     }
 
     protected override void OnFirstActivate()

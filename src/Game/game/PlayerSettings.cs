@@ -17,22 +17,25 @@ public static class PlayerSettings
     public const string FullScreenKey = "WindowFullScreen";
     public const string LanguageKey = "Language";
 
+    // The window and its settings screen have no engine of their own: these answer for the running one.
+    private static PrefsStore Running => RunningEngine.Get(nameof(PlayerSettings)).Prefs;
+
     public static bool HapticSound
     {
-        get => Prefs.GetInt(HapticSoundKey, 1) != 0;
-        set => Prefs.SetInt(HapticSoundKey, value ? 1 : 0);
+        get => Running.GetInt(HapticSoundKey, 1) != 0;
+        set => Running.SetInt(HapticSoundKey, value ? 1 : 0);
     }
 
     public static bool HapticShake
     {
-        get => Prefs.GetInt(HapticShakeKey, 1) != 0;
-        set => Prefs.SetInt(HapticShakeKey, value ? 1 : 0);
+        get => Running.GetInt(HapticShakeKey, 1) != 0;
+        set => Running.SetInt(HapticShakeKey, value ? 1 : 0);
     }
 
     public static bool FullScreen
     {
-        get => Prefs.GetInt(FullScreenKey, 0) != 0;
-        set => Prefs.SetInt(FullScreenKey, value ? 1 : 0);
+        get => Running.GetInt(FullScreenKey, 0) != 0;
+        set => Running.SetInt(FullScreenKey, value ? 1 : 0);
     }
 
     /// <summary>The smallest and largest window side that is remembered, pixels.</summary>
@@ -47,27 +50,30 @@ public static class PlayerSettings
     {
         get
         {
-            if (!Prefs.HasKey(WindowWidthKey) || !Prefs.HasKey(WindowHeightKey)) return null;
-            int w = StoredValues.ReadInt(WindowWidthKey, 0, MinWindowSide, MaxWindowSide);
-            int h = StoredValues.ReadInt(WindowHeightKey, 0, MinWindowSide, MaxWindowSide);
-            return (Prefs.GetInt(WindowXKey, int.MinValue), Prefs.GetInt(WindowYKey, int.MinValue), w, h);
+            if (!Running.HasKey(WindowWidthKey) || !Running.HasKey(WindowHeightKey)) return null;
+            int w = StoredValues.ReadInt(Running, WindowWidthKey, 0, MinWindowSide, MaxWindowSide);
+            int h = StoredValues.ReadInt(Running, WindowHeightKey, 0, MinWindowSide, MaxWindowSide);
+            return (Running.GetInt(WindowXKey, int.MinValue), Running.GetInt(WindowYKey, int.MinValue), w, h);
         }
     }
 
     public static void StoreWindow(int x, int y, int width, int height)
     {
-        if (Prefs.GetInt(WindowXKey, int.MinValue) != x) Prefs.SetInt(WindowXKey, x);
-        if (Prefs.GetInt(WindowYKey, int.MinValue) != y) Prefs.SetInt(WindowYKey, y);
-        if (Prefs.GetInt(WindowWidthKey) != width) Prefs.SetInt(WindowWidthKey, width);
-        if (Prefs.GetInt(WindowHeightKey) != height) Prefs.SetInt(WindowHeightKey, height);
+        if (Running.GetInt(WindowXKey, int.MinValue) != x) Running.SetInt(WindowXKey, x);
+        if (Running.GetInt(WindowYKey, int.MinValue) != y) Running.SetInt(WindowYKey, y);
+        if (Running.GetInt(WindowWidthKey) != width) Running.SetInt(WindowWidthKey, width);
+        if (Running.GetInt(WindowHeightKey) != height) Running.SetInt(WindowHeightKey, height);
     }
 
-    /// <summary>Reads the texts in the stored language; a stored name that is no language name falls back to English.</summary>
-    public static void ApplyLanguage()
+    /// <summary>
+    /// Reads the texts in the language stored in <paramref name="prefs"/>; a stored name that is no language name
+    /// falls back to English.
+    /// </summary>
+    public static void ApplyLanguage(PrefsStore prefs)
     {
         try
         {
-            Texts.Language = Language;
+            Texts.Language = prefs.GetString(LanguageKey, Texts.DefaultLanguage);
         }
         catch (ArgumentException e)
         {
@@ -78,7 +84,7 @@ public static class PlayerSettings
 
     public static string Language
     {
-        get => Prefs.GetString(LanguageKey, Texts.DefaultLanguage);
-        set => Prefs.SetString(LanguageKey, value);
+        get => Running.GetString(LanguageKey, Texts.DefaultLanguage);
+        set => Running.SetString(LanguageKey, value);
     }
 }

@@ -25,13 +25,14 @@ public static class ProgressReset
     public static void Run(Engine engine)
     {
         using var entered = engine.Enter();
-        var ints = KeptInts.Where(Prefs.HasKey).Select(k => (k, Prefs.GetInt(k))).ToList();
-        var floats = KeptFloats.Where(Prefs.HasKey).Select(k => (k, Prefs.GetFloat(k))).ToList();
-        var strings = KeptStrings.Where(Prefs.HasKey).Select(k => (k, Prefs.GetString(k))).ToList();
-        Prefs.DeleteAll();
-        foreach (var (k, v) in ints) Prefs.SetInt(k, v);
-        foreach (var (k, v) in floats) Prefs.SetFloat(k, v);
-        foreach (var (k, v) in strings) Prefs.SetString(k, v);
+        var prefs = engine.Prefs;
+        var ints = KeptInts.Where(prefs.HasKey).Select(k => (k, prefs.GetInt(k))).ToList();
+        var floats = KeptFloats.Where(prefs.HasKey).Select(k => (k, prefs.GetFloat(k))).ToList();
+        var strings = KeptStrings.Where(prefs.HasKey).Select(k => (k, prefs.GetString(k))).ToList();
+        prefs.DeleteAll();
+        foreach (var (k, v) in ints) prefs.SetInt(k, v);
+        foreach (var (k, v) in floats) prefs.SetFloat(k, v);
+        foreach (var (k, v) in strings) prefs.SetString(k, v);
         Tutorial.ForgetRun(engine);
         Log.Info("progress reset: a fresh level 1 with the tutorial");
         engine.LoadFirstScene();

@@ -96,8 +96,8 @@ public sealed class SoundBoard : Component
         if (_table is null || !_table.sounds.TryGetValue(name, out var entry)) return;
         if (lastPlayed.TryGetValue(name, out var last) && clock - last < entry.minIntervalSeconds) return;
         lastPlayed[name] = clock;
-        if (SoundSettings.Muted) return;
-        float volume = SoundSettings.EffectsVolume;
+        if (SoundSettings.MutedOf(Prefs)) return;
+        float volume = SoundSettings.EffectsVolumeOf(Prefs);
         if (volume <= 0f) return;
         float jitter = entry.pitchJitterPercent / 100f * (float)(pitchRandom.NextDouble() * 2 - 1);
         float pitch = MathF.Pow(2f, semitones / 12f) * (1f + jitter);
@@ -141,8 +141,8 @@ public sealed class SoundBoard : Component
 
     private float TargetMusicVolume()
     {
-        if (_table is null || inBackground || SoundSettings.Muted) return 0f;
-        float volume = AudioFormat.DbToGain(_table.musicLevelDb) * SoundSettings.MusicVolume;
+        if (_table is null || inBackground || SoundSettings.MutedOf(Prefs)) return 0f;
+        float volume = AudioFormat.DbToGain(_table.musicLevelDb) * SoundSettings.MusicVolumeOf(Prefs);
         if (duckHold > 0f) return volume * AudioFormat.DbToGain(_table.duckDb);
         if (duckLeft > 0f && _table.duckReleaseSeconds > 0f)
         {

@@ -38,7 +38,7 @@ public sealed class ChestPreview : Component
     // Between runs the camera rests at its start: the chests that picture misses are the ones to point at.
     private bool ChestsBelowStartPicture()
     {
-        var camera = Camera.Main;
+        var camera = Scene.MainCamera;
         var follow = CameraController.Instance;
         if (camera is null || follow is null) return false;
         return survey.Floor < follow.startPos.Y - FieldSurvey.HalfViewHeight(camera);

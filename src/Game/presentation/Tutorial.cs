@@ -71,7 +71,7 @@ public sealed class Tutorial : Component
         // Hides step 0's display whatever the scene's initial state was (the step is still 0 here).
         PauseTutor();
         // Step 0 up to "finished" (one past the last part).
-        Run.tutorIndex = StoredValues.ReadInt(TutorIndexKey, 0, 0, Math.Max(5, _parts.Length));
+        Run.tutorIndex = StoredValues.ReadInt(Prefs, TutorIndexKey, 0, 0, Math.Max(5, _parts.Length));
         if (Run.tutorIndex < _parts.Length)
         {
             _tutorialParnet?.SetActive(true);

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Popforge.Game;
 
 /// <summary>
-/// The merge step's moving pointer: its tip glides from just above one weapon to just above the other (eased
-/// in and out, fading in and out), rests, and goes again, showing the drag to make. It follows the two holders
+/// The merge step's moving pointer: its tip glides from one weapon to the other (eased in and out, fading in and
+/// out), rests, and goes again, showing the drag to make. It follows the two holders
 /// through the camera every frame, so it stays on them wherever the view is. Sits on an image anchored at the
 /// canvas's lower-left corner, its pivot at the tip.
 /// </summary>
@@ -16,8 +16,8 @@ public sealed class TutorialDragHint : Component
     /// <summary>Where the drag ends (the equal weapon).</summary>
     public Transform? _to;
 
-    /// <summary>How far above each holder's point the tip stays, world units (over the weapon, not on it).</summary>
-    public float _above = 1f;
+    /// <summary>How far above each holder's point the tip stays, world units (0: on the weapon's middle).</summary>
+    public float _above;
 
     /// <summary>Seconds of one glide.</summary>
     public float _glideSeconds = 1.1f;
@@ -42,7 +42,7 @@ public sealed class TutorialDragHint : Component
 
     protected override void OnLateFrame()
     {
-        var camera = Camera.Main;
+        var camera = Scene.MainCamera;
         var canvas = rect?.Canvas;
         if (rect is null || image is null || camera is null || canvas is null || _from is null || _to is null) return;
         float cycle = _glideSeconds + _restSeconds;

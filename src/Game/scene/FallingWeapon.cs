@@ -18,6 +18,9 @@ public sealed class FallingWeapon : Component
 
     private Weapon? weapon;
     private bool falling;
+    // The walls of the field this copy falls in, and its solid core.
+    private List<FieldWall>? walls;
+    private CircleCollider2D? core;
     private float lastHealth;
     private float stalled;
 
@@ -27,6 +30,12 @@ public sealed class FallingWeapon : Component
         falling = Transform.Parent?.SceneObject.GetComponent<GameManager>() is not null;
         var col = GetComponent<Collider2D>();
         if (col is not null) col.CollidesWith = falling ? PhysicsGroups.Field : 0;
+        if (falling && weapon?._rb is { } rb)
+        {
+            walls = Scene.FindObjectsOfType<FieldWall>();
+            core = GetComponentInChildren<CircleCollider2D>();
+            if (rb.CollisionDetection == CollisionDetectionMode2D.ContinuousTriggers) rb.CollisionDetection = FieldWall.WeaponDetection(walls);
+        }
         if (weapon is not null) lastHealth = weapon._health;
         if (Transform.ChildCount > 0)
         {
@@ -34,6 +43,21 @@ public sealed class FallingWeapon : Component
             model.LocalScale = new System.Numerics.Vector3(falling ? 1f : holderScale);
             if (falling) model.LocalPosition = System.Numerics.Vector3.Zero;
         }
+    }
+
+    /// <summary>
+    /// After the weapon's own speed limits (its component comes first): a step that would carry the solid core
+    /// into a wall ends at the wall's face, where a swept test would stop it.
+    /// </summary>
+    protected override void OnPhysicsStep()
+    {
+        if (!falling || walls is null || core is null || weapon?._rb is not { BodyType: RigidbodyType2D.Dynamic } rb) return;
+        var v = rb.Velocity;
+        if (v.X == 0f) return;
+        var p = rb.Position;
+        float vx = v.X;
+        for (int i = 0; i < walls.Count; i++) vx = walls[i].StopAtFace(p, core.Radius, vx, Time.FixedDeltaTime);
+        if (vx != v.X) rb.Velocity = new System.Numerics.Vector2(vx, v.Y);
     }
 
     protected override void OnFrame()

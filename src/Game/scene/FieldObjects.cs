@@ -114,17 +114,25 @@ public static class FieldObjects
         var look = Feel.Look;
         var obj = new SceneObject("Wall");
         obj.Transform.LocalPosition = new Vector3(w.x, w.y, 0);
+        // The inner face looks at the field's middle.
+        float inner = w.x > 0 ? -1f : 1f;
         var col = obj.AddComponent<BoxCollider2D>();
-        col.Size = new Vector2(w.width, w.height);
         col.CollisionCategory = PhysicsGroups.Field | PhysicsGroups.Wall;
         col.CollidesWith = PhysicsGroups.Field | PhysicsGroups.WeaponGuard;
+        // A wall at the field's side is solid far out beyond its outer face, where nothing of the field is:
+        // its inner face stays where it is drawn (see FieldWall).
+        bool side = MathF.Abs(w.x) + w.width / 2f >= SceneLayout.FieldHalfWidth;
+        float outward = side ? FieldWall.OutwardDepth : 0f;
+        col.Size = new Vector2(w.width + outward, w.height);
+        col.Offset = new Vector2(-inner * outward / 2f, 0f);
+        var guard = obj.AddComponent<FieldWall>();
+        guard.StopsAnyStep = side;
+        guard.Size = new Vector2(w.width, w.height);
         var rb = obj.AddComponent<Rigidbody2D>();
         rb.BodyType = RigidbodyType2D.Static;
         const float depth = 1.2f;
         var slab = SceneParts.Child(obj, "Pane");
         MeshRenderer.Create(slab, MeshBuilder.Box(new Vector3(w.width, w.height, depth)), Color.FromHex(look.wallColor));
-        // The inner face looks at the field's middle.
-        float inner = w.x > 0 ? -1f : 1f;
         float edge = look.wallHighlightWidthUnits;
         var bevel = SceneParts.Child(obj, "Bevel");
         bevel.Transform.LocalPosition = new Vector3(inner * (w.width / 2f - edge * 1.5f), 0, -depth / 2f - 0.01f);

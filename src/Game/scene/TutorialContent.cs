@@ -27,6 +27,10 @@ public static class TutorialContent
     private static readonly (Vector2 Anchor, float X) Drop = (new Vector2(1f, 0f), -275f);
     private static readonly Vector2 PointerSize = new(110, 150);
 
+    // The merge step's pointer rests on the weapons it asks for, its tip at the holder's point: the holders sit
+    // just under the level's progress bar, so a taller pointer, or one gliding higher, would cover the bar.
+    private static readonly Vector2 DragPointerSize = PointerSize * 0.6f;
+
     public static (SceneObject Root, SceneObject Back, SceneObject[] Parts, SceneObject Reminder) Build(TutorialTable table)
     {
         var root = UiBuilder.Canvas("Tutorial", HintSortOrder).SceneObject;
@@ -54,7 +58,7 @@ public static class TutorialContent
     /// </summary>
     public static void AddDragPointer(SceneObject mergePart, Transform from, Transform to, TutorialTable table)
     {
-        var obj = UiBuilder.Panel(mergePart, "Drag pointer", UiLayout.At(Vector2.Zero, Vector2.Zero, PointerSize * 0.7f).WithPivot(new Vector2(0.5f, 0f)), GameStyles.Picture(GameSprites.Arrow("Drag pointer")));
+        var obj = UiBuilder.Panel(mergePart, "Drag pointer", UiLayout.At(Vector2.Zero, Vector2.Zero, DragPointerSize).WithPivot(new Vector2(0.5f, 0f)), GameStyles.Picture(GameSprites.Arrow("Drag pointer")));
         var hint = obj.SceneObject.AddComponent<TutorialDragHint>();
         hint._from = from;
         hint._to = to;

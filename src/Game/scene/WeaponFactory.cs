@@ -27,8 +27,10 @@ public static class WeaponFactory
         rb.Mass = 1f;
         rb.Constraints = RigidbodyConstraints2D.FreezeRotation;
         // A boosted fall gains speed every step until the physics' own limit of a step's travel, more than the
-        // blade's length plus the smallest balloon: its path is swept so no balloon or chest is passed unseen.
-        rb.CollisionDetection = CollisionDetectionMode2D.Continuous;
+        // blade's length plus the smallest balloon: its trigger's path is swept so no balloon or chest is passed
+        // unseen. The solid core meets only the walls, which are deeper than any step (FieldWall); a falling copy
+        // sweeps the core as well on a field with a wall that is not (see FallingWeapon).
+        rb.CollisionDetection = CollisionDetectionMode2D.ContinuousTriggers;
         var col = obj.AddComponent<BoxCollider2D>();
         col.Size = new Vector2(w.size * 0.32f, w.size * 0.9f);
         col.IsTrigger = true;

@@ -206,7 +206,7 @@ public sealed class AutoPlayer
         var falling = game.weapons;
         // After a win the field is being cleared and the camera has stopped: that is no longer the fall.
         if (falling.Count == 0 || game.isFinished) return;
-        bool seen = AnyWeaponInView(falling);
+        bool seen = AnyWeaponInView(host.Engine, falling);
         int level = LevelManager.Instance.VisualCurrentLevel;
         if (!ViewPerLevel.TryGetValue(level, out var view)) view = new FallView();
         view.FallFrames++;
@@ -215,17 +215,18 @@ public sealed class AutoPlayer
         AfterFallFrame?.Invoke(this, seen);
     }
 
-    /// <summary>True when the centre of at least one of <paramref name="falling"/> projects inside the main camera's picture.</summary>
-    public static bool AnyWeaponInView(IReadOnlyList<Weapon> falling)
+    /// <summary>True when the centre of at least one of <paramref name="falling"/> projects inside the picture of <paramref name="engine"/>'s main camera.</summary>
+    public static bool AnyWeaponInView(Engine engine, IReadOnlyList<Weapon> falling)
     {
-        var camera = Camera.Main;
+        var camera = engine.Scene.MainCamera;
+        var screen = engine.Screen;
         if (camera is null) return false;
         for (int i = 0; i < falling.Count; i++)
         {
             var w = falling[i];
             if (w is null || !w.Exists) continue;
             var s = camera.WorldToScreenPoint(w.Transform.Position);
-            if (s.Z > 0 && s.X >= 0 && s.X <= Screen.Width && s.Y >= 0 && s.Y <= Screen.Height) return true;
+            if (s.Z > 0 && s.X >= 0 && s.X <= screen.Width && s.Y >= 0 && s.Y <= screen.Height) return true;
         }
         return false;
     }

@@ -4,9 +4,10 @@ using System.Numerics;
 namespace Popforge.Game;
 
 /// <summary>
-/// The testers' frame-time overlay (console command `fps`): in the top left corner, the last frame's time, and
-/// the average and the longest frame of the last second with the frames per second they make. Drawn above the
-/// game and its ads, under the debug console.
+/// The testers' frame-time overlay (console command `fps`): the last frame's time, and the average and the
+/// longest frame of the last second with the frames per second they make. Drawn above the game and its ads,
+/// under the debug console, in the strip under the game's buttons, where nothing is clicked: it follows the
+/// game panel's bottom edge, so it stays above a banner that raises the panel. It never takes the pointer.
 /// </summary>
 public sealed class FrameTimeOverlay : Component
 {
@@ -21,7 +22,16 @@ public sealed class FrameTimeOverlay : Component
     private readonly Queue<float> frames = new();
     private float sum;
 
+    /// <summary>Gap between the overlay and the bottom of the game panel (or of the screen), canvas units.</summary>
+    public const float BottomGap = 6f;
+
     public UiText? _label;
+
+    /// <summary>The overlay's backing, anchored at the bottom middle of its canvas.</summary>
+    public UiRect? _back;
+
+    /// <summary>The game panel, whose bottom edge the overlay sits on; null in a scene without one.</summary>
+    public UiRect? _gamePanel;
 
     /// <summary>The text shown, e.g. "frame 16.7 ms · avg 16.6 ms · max 18.2 ms · 60 fps".</summary>
     public string Text { get; private set; } = "";
@@ -40,6 +50,13 @@ public sealed class FrameTimeOverlay : Component
         if (_label is not null) _label.Text = Text;
     }
 
+    protected override void OnLateFrame()
+    {
+        if (_back is null) return;
+        float bottom = _gamePanel is { Exists: true } panel ? panel.CanvasRect.Y : 0f;
+        _back.AnchoredPosition = new Vector2(0f, bottom + BottomGap);
+    }
+
     /// <summary>Shows the overlay, or hides it when it is shown; answers whether it is shown now.</summary>
     public static bool Toggle(Engine engine)
     {
@@ -51,9 +68,12 @@ public sealed class FrameTimeOverlay : Component
             return show;
         }
         var canvas = UiBuilder.Canvas(ObjectName, SortOrder);
-        var back = UiBuilder.Panel(canvas, "Back", UiLayout.At(new Vector2(0f, 1f), new Vector2(360f, -36f), new Vector2(700f, 56f)), PanelStyle.Fill(new Color(0f, 0f, 0f, 0.55f), 10f));
+        var bottomMiddle = new Vector2(0.5f, 0f);
+        var back = UiBuilder.Panel(canvas, "Back", UiLayout.At(bottomMiddle, new Vector2(0f, BottomGap), new Vector2(700f, 44f)).WithPivot(bottomMiddle), PanelStyle.Fill(new Color(0f, 0f, 0f, 0.55f), 10f) with { BlocksPointer = false });
         var overlay = canvas.SceneObject.AddComponent<FrameTimeOverlay>();
-        overlay._label = UiBuilder.Label(back, "Text", UiLayout.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 50f)), "", TextStyle.Default with { Size = 30f, Alignment = TextAlignment.MiddleLeft });
+        overlay._label = UiBuilder.Label(back, "Text", UiLayout.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 40f)), "", TextStyle.Default with { Size = 32f, Alignment = TextAlignment.MiddleCenter, BlocksPointer = false });
+        overlay._back = back.Rect;
+        overlay._gamePanel = engine.FindFirst<AdBreaks>(includeInactive: true)?._gamePanelRect;
         engine.Add(canvas.SceneObject);
         return true;
     }

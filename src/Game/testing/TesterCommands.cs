@@ -63,7 +63,7 @@ public static class TesterCommands
             Log.Warning(string.Create(CultureInfo.InvariantCulture, $"timescale: {scale} is out of range; give {MinTimeScale} to {MaxTimeScale}"));
             return;
         }
-        Time.TimeScale = scale;
+        RunningEngine.Get("the timescale command").Time.TimeScale = scale;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"timescale: game time runs at {scale:0.##}×"));
     }
 
@@ -101,12 +101,12 @@ public static class TesterCommands
         switch (what.Trim().ToLowerInvariant())
         {
             case "reset":
-                Prefs.SetInt(Tutorial.TutorIndexKey, 0);
+                RunningEngine.Get("the tutorial command").Prefs.SetInt(Tutorial.TutorIndexKey, 0);
                 Log.Info("tutorial: starts again from its first step on the next launch");
                 break;
             case "skip":
                 if (Tutorial.Instance is { } tutorial) tutorial.Finish();
-                else Prefs.SetInt(Tutorial.TutorIndexKey, Tutorial.FinalStep);
+                else RunningEngine.Get("the tutorial command").Prefs.SetInt(Tutorial.TutorIndexKey, Tutorial.FinalStep);
                 Log.Info("tutorial: finished");
                 break;
             default:

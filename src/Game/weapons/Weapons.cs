@@ -80,13 +80,13 @@ public sealed class Weapons : Component, IPointerDownHandler, IPointerDragHandle
     {
         Level = Prefs.GetInt(StoreKey, startLevel);
         // 0 (empty) up to the holder's highest weapon; checked again once the holder is complete.
-        if (Transform.ChildCount > 1) Level = StoredValues.Check(StoreKey, Level, 0, HighestLevel);
+        if (Transform.ChildCount > 1) Level = StoredValues.Check(Prefs, StoreKey, Level, 0, HighestLevel);
     }
 
     protected override void OnFirstActivate()
     {
-        _mainCam = Camera.Main;
-        Level = StoredValues.Check(StoreKey, Level, 0, HighestLevel);
+        _mainCam = Scene.MainCamera;
+        Level = StoredValues.Check(Prefs, StoreKey, Level, 0, HighestLevel);
         if (Level <= 0) return;
         ShowChild(Level);
         GameManager.StartFall += StartFallMe;

@@ -139,7 +139,7 @@ public sealed class Engine
 
     internal TaskScheduler Tasks { get; }
 
-    internal int MainThread { get; }
+    internal int MainThread { get; set; }
 
     public List<SceneObject> Roots { get; } = new();
 

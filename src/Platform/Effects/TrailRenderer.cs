@@ -16,6 +16,15 @@ public sealed class TrailRenderer : Renderer
 
     private List<TrailPoint> points = new();
 
+    // Shared by a trail and all its copies: the most room any of them has needed, so a new copy starts with a
+    // list that holds a whole trail and does not grow while it moves.
+    private sealed class RoomNeeded
+    {
+        public int Points;
+    }
+
+    private RoomNeeded room = new();
+
     /// <summary>Seconds a point lives (0.5 by default).</summary>
     public new float Time { get; set; } = 0.5f;
 
@@ -78,11 +87,12 @@ public sealed class TrailRenderer : Renderer
         {
             if (points.Count >= MaxPoints) points.RemoveAt(0);
             points.Add(new TrailPoint(pos, now));
+            if (points.Capacity > room.Points) room.Points = points.Capacity;
         }
     }
 
     protected override void OnRendererCopied(CopyMap map)
     {
-        points = new List<TrailPoint>();
+        points = new List<TrailPoint>(room.Points);
     }
 }

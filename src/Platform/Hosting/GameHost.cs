@@ -20,6 +20,8 @@ public sealed class GameHost
     {
         Engine = engine ?? throw new ArgumentNullException(nameof(engine));
         Backend = backend ?? throw new ArgumentNullException(nameof(backend));
+        // The frames run on this thread, whichever thread made the engine (the window builds it on a worker).
+        Engine.MainThread = Environment.CurrentManagedThreadId;
         Engine.MakeCurrent();
     }
 

@@ -14,4 +14,12 @@ public enum CollisionDetectionMode2D
     /// and its triggers report every collider they swept over, even where the step ends beyond it.
     /// </summary>
     Continuous,
+
+    /// <summary>
+    /// Triggers along the whole path of each step, as <see cref="Continuous"/>; solid colliders only where the body
+    /// stands after each step, as <see cref="Discrete"/>. For a fast body whose solid parts meet only colliders too
+    /// thick to pass in one step (<see cref="Rigidbody2D.MaxStepTravel"/>): it skips the solid swept test, which
+    /// costs and allocates for every pair of a moving body and a still one.
+    /// </summary>
+    ContinuousTriggers,
 }

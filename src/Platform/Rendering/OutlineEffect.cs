@@ -7,11 +7,24 @@ namespace Popforge.Platform.Rendering;
 /// </summary>
 public sealed class OutlineEffect : Component
 {
+    // Filled again on every call: the outline is drawn every frame it shows, and children come and go.
+    private List<MeshRenderer> targets = new();
+
     public Color OutlineColor { get; set; } = new(1f, 0.85f, 0.1f);
 
     /// <summary>Thickness in screen pixels (4 by default).</summary>
     public float OutlineWidth { get; set; } = 4f;
 
-    /// <summary>The renderers that get the outline: active mesh renderers of this object and its children.</summary>
-    public List<MeshRenderer> Targets() => GetComponentsInChildren<MeshRenderer>();
+    /// <summary>
+    /// The renderers that get the outline: active mesh renderers of this object and its children, as they are
+    /// now. The same list is filled again by the next call, so read it before asking again.
+    /// </summary>
+    public List<MeshRenderer> Targets()
+    {
+        targets.Clear();
+        SceneObject.CollectInChildren(targets, includeInactive: false);
+        return targets;
+    }
+
+    protected override void OnCopied(CopyMap map) => targets = new List<MeshRenderer>();
 }

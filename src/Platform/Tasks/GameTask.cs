@@ -14,6 +14,9 @@ public class GameTask
     private Exception? fault;
     internal bool observed;
 
+    // The heap copy of the async method that completes this task, made at its first wait and kept for the others.
+    internal object? machineBox;
+
     // The engine whose frame loop resumes this routine: the one running where the routine began, so a client that
     // completes it from a worker thread still hands the continuation back to that loop.
     private Engine? engine = RunningHost.Find();
@@ -46,6 +49,12 @@ public class GameTask
 
     /// <summary>Completes on <paramref name="engine"/>'s next frame.</summary>
     public static GameTask NextFrame(Engine engine) => engine.Tasks.NextFrame();
+
+    /// <summary>
+    /// Resumes the awaiting routine as <see cref="Delay(Engine, int)"/> would, but with no task to keep: nothing is
+    /// allocated, so a routine that waits over and over in play costs nothing. Await it at once, and only once.
+    /// </summary>
+    public static GameSleep Sleep(Engine engine, int milliseconds) => new(engine, milliseconds / 1000.0);
 
     /// <summary>Completes on the first frame of <paramref name="engine"/> on which <paramref name="condition"/> holds.</summary>
     public static GameTask WaitUntil(Engine engine, Func<bool> condition) => engine.Tasks.WaitUntil(condition);
@@ -243,14 +252,14 @@ public struct GameTaskMethodBuilder
         where TAwaiter : INotifyCompletion where TStateMachine : IAsyncStateMachine
     {
         _ = Task;
-        awaiter.OnCompleted(GameTaskBox<TStateMachine>.MoveNextOf(ref stateMachine));
+        awaiter.OnCompleted(GameTaskBox<TStateMachine>.MoveNextOf(Task, ref stateMachine));
     }
 
     public void AwaitUnsafeOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
         where TAwaiter : ICriticalNotifyCompletion where TStateMachine : IAsyncStateMachine
     {
         _ = Task;
-        awaiter.UnsafeOnCompleted(GameTaskBox<TStateMachine>.MoveNextOf(ref stateMachine));
+        awaiter.UnsafeOnCompleted(GameTaskBox<TStateMachine>.MoveNextOf(Task, ref stateMachine));
     }
 }
 
@@ -278,30 +287,73 @@ public struct GameTaskMethodBuilder<T>
         where TAwaiter : INotifyCompletion where TStateMachine : IAsyncStateMachine
     {
         _ = Task;
-        awaiter.OnCompleted(GameTaskBox<TStateMachine>.MoveNextOf(ref stateMachine));
+        awaiter.OnCompleted(GameTaskBox<TStateMachine>.MoveNextOf(Task, ref stateMachine));
     }
 
     public void AwaitUnsafeOnCompleted<TAwaiter, TStateMachine>(ref TAwaiter awaiter, ref TStateMachine stateMachine)
         where TAwaiter : ICriticalNotifyCompletion where TStateMachine : IAsyncStateMachine
     {
         _ = Task;
-        awaiter.UnsafeOnCompleted(GameTaskBox<TStateMachine>.MoveNextOf(ref stateMachine));
+        awaiter.UnsafeOnCompleted(GameTaskBox<TStateMachine>.MoveNextOf(Task, ref stateMachine));
     }
 }
 
 /// <summary>
-/// Moves a suspended state machine to the heap. Each suspension copies the machine as it stands, so the copy
-/// carries the whole state; the previous box is simply dropped.
+/// Moves a suspended state machine to the heap at its first suspension. The box runs the machine in place from
+/// then on, so every later suspension of the same call is handed the machine inside the box and reuses it (and
+/// its resume delegate): a routine that waits in a loop allocates nothing per wait.
 /// </summary>
 internal sealed class GameTaskBox<TStateMachine> where TStateMachine : IAsyncStateMachine
 {
     private TStateMachine machine = default!;
+    private readonly Action run;
 
-    public static Action MoveNextOf(ref TStateMachine stateMachine)
+    private GameTaskBox() => run = Run;
+
+    public static Action MoveNextOf(GameTask task, ref TStateMachine stateMachine)
     {
+        // Once boxed, the machine only ever runs from its box, so the one suspending now is the boxed one.
+        if (task.machineBox is GameTaskBox<TStateMachine> boxed) return boxed.run;
         var box = new GameTaskBox<TStateMachine> { machine = stateMachine };
-        return box.Run;
+        task.machineBox = box;
+        return box.run;
     }
 
     private void Run() => machine.MoveNext();
+}
+
+/// <summary>A wait of game time awaited in place (see <see cref="GameTask.Sleep"/>).</summary>
+public readonly struct GameSleep
+{
+    private readonly Engine engine;
+    private readonly double seconds;
+
+    internal GameSleep(Engine engine, double seconds)
+    {
+        this.engine = engine;
+        this.seconds = seconds;
+    }
+
+    public GameSleepAwaiter GetAwaiter() => new(engine, seconds);
+}
+
+public readonly struct GameSleepAwaiter : ICriticalNotifyCompletion
+{
+    private readonly Engine engine;
+    private readonly double seconds;
+
+    internal GameSleepAwaiter(Engine engine, double seconds)
+    {
+        this.engine = engine;
+        this.seconds = seconds;
+    }
+
+    /// <summary>Never: like a delay, the wait ends on a later frame at the earliest.</summary>
+    public bool IsCompleted => false;
+
+    public void GetResult() { }
+
+    public void OnCompleted(Action continuation) => engine.Tasks.Sleep(seconds, continuation);
+
+    public void UnsafeOnCompleted(Action continuation) => engine.Tasks.Sleep(seconds, continuation);
 }

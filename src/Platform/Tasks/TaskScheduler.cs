@@ -10,13 +10,28 @@ internal sealed class TaskScheduler
     private List<Wait> waits = new();
     private List<Wait> spare = new();
     private readonly List<GameTask> faultWatch = new();
+    // Waits that have ended, kept for the next ones.
+    private readonly Stack<Wait> free = new();
 
     private sealed class Wait
     {
-        public GameTask Task = null!;
+        // What the wait ends: a task, or (for a sleep) the awaiting routine's continuation.
+        public GameTask? Task;
+        public Action? Continuation;
         public double At;
         public long Frame;
         public Func<bool>? Condition;
+    }
+
+    private Wait NewWait(GameTask? task, Action? continuation, double at, Func<bool>? condition)
+    {
+        var w = free.Count > 0 ? free.Pop() : new Wait();
+        w.Task = task;
+        w.Continuation = continuation;
+        w.At = at;
+        w.Frame = engine.FrameCount;
+        w.Condition = condition;
+        return w;
     }
 
     public TaskScheduler(Engine engine)
@@ -32,21 +47,25 @@ internal sealed class TaskScheduler
     public GameTask Delay(double seconds)
     {
         var t = new GameTask();
-        waits.Add(new Wait { Task = t, At = engine.GameTime + Math.Max(0, seconds), Frame = engine.FrameCount });
+        waits.Add(NewWait(t, null, engine.GameTime + Math.Max(0, seconds), null));
         return t;
     }
+
+    /// <summary>Runs <paramref name="continuation"/> when a delay of <paramref name="seconds"/> begun now would complete.</summary>
+    public void Sleep(double seconds, Action continuation)
+        => waits.Add(NewWait(null, continuation, engine.GameTime + Math.Max(0, seconds), null));
 
     public GameTask NextFrame()
     {
         var t = new GameTask();
-        waits.Add(new Wait { Task = t, At = double.NegativeInfinity, Frame = engine.FrameCount });
+        waits.Add(NewWait(t, null, double.NegativeInfinity, null));
         return t;
     }
 
     public GameTask WaitUntil(Func<bool> condition)
     {
         var t = new GameTask();
-        waits.Add(new Wait { Task = t, At = double.NegativeInfinity, Frame = engine.FrameCount, Condition = condition });
+        waits.Add(NewWait(t, null, double.NegativeInfinity, condition));
         return t;
     }
 
@@ -72,11 +91,34 @@ internal sealed class TaskScheduler
         waits.Clear();
         foreach (var w in list)
         {
-            if (IsDue(w)) w.Task.SetCompleted();
+            if (IsDue(w)) End(w);
             else waits.Add(w);
         }
         list.Clear();
         spare = list;
+    }
+
+    private void End(Wait w)
+    {
+        var task = w.Task;
+        var continuation = w.Continuation;
+        w.Task = null;
+        w.Continuation = null;
+        w.Condition = null;
+        free.Push(w);
+        if (task is not null)
+        {
+            task.SetCompleted();
+            return;
+        }
+        try
+        {
+            continuation?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"awaitable routine failed: {e}");
+        }
     }
 
     private bool IsDue(Wait w)
@@ -90,7 +132,7 @@ internal sealed class TaskScheduler
             }
             catch (Exception e)
             {
-                w.Task.SetFault(e);
+                w.Task?.SetFault(e);
                 return true;
             }
         }

@@ -10,7 +10,8 @@ internal sealed class FPS_MeasureTool
     private const double P1 = 0.01f;
     private const double P5 = 0.05f;
 
-    private readonly List<int> m_readings = new();
+    // A sample a second: room for a few minutes before the list has to grow.
+    private readonly List<int> m_readings = new(256);
     private bool m_isMeasuring;
     private float m_measurementIntervals = 1.0f;
     private readonly SdkState sdk;
@@ -83,8 +84,9 @@ internal sealed class FPS_MeasureTool
             }
             int sample = (int)(1f / frame);
             m_readings.Add(sample);
-            sdk.Log($"===[Measure tick!_Current FPS:_{sample}_Current records:_{m_readings.Count}]===", OrvantoLogLevel.Verbose, H_LogType.Message);
-            await GameTask.Delay(sdk.Engine, (int)(m_measurementIntervals * 1000));
+            // The line is only made when it is printed: a sample a second in play allocates nothing otherwise.
+            if (sdk.Logs(OrvantoLogLevel.Verbose)) sdk.Log($"===[Measure tick!_Current FPS:_{sample}_Current records:_{m_readings.Count}]===", OrvantoLogLevel.Verbose, H_LogType.Message);
+            await GameTask.Sleep(sdk.Engine, (int)(m_measurementIntervals * 1000));
         }
     }
 }

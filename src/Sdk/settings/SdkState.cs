@@ -66,13 +66,16 @@ internal sealed class SdkState
     /// <summary>Whole seconds since 1970-01-01 00:00 UTC on <see cref="UtcNow"/>, the fraction cut off.</summary>
     public int UnixTime() => (int)(UtcNow() - DateTime.UnixEpoch).TotalSeconds;
 
+    /// <summary>Whether a message of <paramref name="priority"/> would be printed (so it is worth making).</summary>
+    public bool Logs(OrvantoLogLevel priority) => General.OrvantoEventsLogLevel >= priority;
+
     /// <summary>
     /// Prints or drops one SDK message by the configured level: it prints when the level is at least its
     /// priority. Safe from any thread: it reads this state's settings, not the running engine's.
     /// </summary>
     public void Log(string message, OrvantoLogLevel priority, H_LogType logType)
     {
-        if (General.OrvantoEventsLogLevel < priority) return;
+        if (!Logs(priority)) return;
         switch (logType)
         {
             case H_LogType.Message:

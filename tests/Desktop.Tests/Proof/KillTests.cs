@@ -7,7 +7,9 @@ namespace Popforge.Desktop.Tests.Proof;
 
 /// <summary>
 /// The built game, playing headless, killed (SIGKILL: no quit hook, no flush) a hundred times at seeded
-/// moments: during start-up, while the SDK writes its files, in the middle of play. After every kill the stored
+/// moments: during start-up, while the SDK writes its files, in the middle of play. A moment is a point in what
+/// the game has done, read from what it prints (a start-up mark, the Nth write it announced or confirmed), never
+/// a time on the clock, so a busy machine moves every kill to the same place in the game. After every kill the stored
 /// settings, the two SDK files and the analytics events file must be readable, and the settings must hold
 /// exactly the last write the game confirmed or the one it had announced after it (it prints each write before
 /// it starts and once the file is in place; a write carries every change of one frame). Every data folder
@@ -19,6 +21,12 @@ public sealed class KillTests
     private const int Folders = 20;
     private const int KillsPerFolder = 5;
     private const int Lanes = 5;
+
+    // Writes into play that a kill may wait for; the first level is won at about the eighth.
+    private const int LatestWrite = 60;
+
+    // A game that has not reached its moment by then is stuck: no machine is that slow.
+    private static readonly TimeSpan Stuck = TimeSpan.FromMinutes(3);
 
     // The files the kills must have met often enough to prove something about each.
     private static readonly string[] RequiredFiles = { PrefsStore.FileName, "identifier.uid", "statsInfo.uid", LocalAnalyticsClient.RelativePath };
@@ -70,9 +78,9 @@ public sealed class KillTests
         for (int kill = 0; kill < KillsPerFolder; kill++)
         {
             // From the middle of start-up to a few level runs in.
-            int delayMs = random.Next(250, 2600);
-            var (lastSave, inFlight) = RunAndKill(dir, seed: folder * 100 + kill, delayMs);
-            CheckFiles(dir, lastSave, inFlight, $"kill {kill} after {delayMs} ms", seen);
+            var moment = Moment.Draw(random);
+            var (lastSave, inFlight) = RunAndKill(dir, seed: folder * 100 + kill, moment);
+            CheckFiles(dir, lastSave, inFlight, $"kill {kill} {moment}", seen);
         }
 
         // A normal start on what the kills left: it plays, logs no error and finds nothing damaged.
@@ -92,28 +100,63 @@ public sealed class KillTests
         }
     }
 
-    private static (string? LastSave, string? InFlight) RunAndKill(string dir, int seed, int delayMs)
+    /// <summary>
+    /// Where a kill lands, as what the game has printed by then: its <see cref="Count"/>th start-up mark (the
+    /// first frame being begun, then stepped, around the SDK's first writes; the first write announced stands in
+    /// for a mark the game no longer prints), or its <see cref="Count"/>th write announced (the kill meets the
+    /// write on its way to the disk) or confirmed (between writes, while the SDK writes what the play raised).
+    /// </summary>
+    private readonly record struct Moment(string Kind, int Count)
+    {
+        public const string Mark = "startup:", Announced = "saving #", Confirmed = "saved #";
+
+        public static Moment Draw(Random random)
+        {
+            int pick = random.Next(10);
+            return pick switch
+            {
+                < 2 => new Moment(Mark, 1 + pick),
+                < 6 => new Moment(Announced, random.Next(1, LatestWrite + 1)),
+                _ => new Moment(Confirmed, random.Next(1, LatestWrite + 1)),
+            };
+        }
+
+        public override string ToString() => Kind switch
+        {
+            Mark => $"at start-up mark {Count}",
+            Announced => $"once write #{Count} was announced",
+            _ => $"once write #{Count} was confirmed",
+        };
+    }
+
+    private static (string? LastSave, string? InFlight) RunAndKill(string dir, int seed, Moment moment)
     {
         var psi = Start("autoplay", "--runs", "100000", "--seed", seed.ToString(), "--data-dir", dir);
         psi.Environment[PrefsStore.TraceVariable] = "1";
+        psi.Environment["POPFORGE_STARTUP_MARKS"] = "1";
         var saves = new string?[2];
         string? announced = null;
+        int marks = 0, announcements = 0, confirmations = 0;
+        using var reached = new ManualResetEventSlim();
         var output = new ConcurrentQueue<string>();
         using var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
-            if (e.Data.StartsWith("saving #", StringComparison.Ordinal))
+            if (e.Data.StartsWith(Moment.Announced, StringComparison.Ordinal))
             {
                 lock (saves) announced = e.Data;
+                int n = Interlocked.Increment(ref announcements);
+                if (moment.Kind == Moment.Announced ? n == moment.Count : moment.Kind == Moment.Mark) reached.Set();
             }
-            else if (e.Data.StartsWith("saved #", StringComparison.Ordinal))
+            else if (e.Data.StartsWith(Moment.Confirmed, StringComparison.Ordinal))
             {
                 lock (saves)
                 {
                     saves[0] = saves[1];
                     saves[1] = e.Data;
                 }
+                if (moment.Kind == Moment.Confirmed && Interlocked.Increment(ref confirmations) == moment.Count) reached.Set();
             }
             else
             {
@@ -122,12 +165,23 @@ public sealed class KillTests
         };
         p.ErrorDataReceived += (_, e) =>
         {
-            if (e.Data is not null) output.Enqueue(e.Data);
+            if (e.Data is null) return;
+            if (e.Data.StartsWith(Moment.Mark, StringComparison.Ordinal) && moment.Kind == Moment.Mark && Interlocked.Increment(ref marks) == moment.Count) reached.Set();
+            output.Enqueue(e.Data);
         };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        bool exited = p.WaitForExit(delayMs);
-        if (exited) throw new Exception($"the game ended by itself (exit code {p.ExitCode}) before the kill:\n{string.Join("\n", output)}");
+        // Waits for the game to get there, watching that it is still running: the short waits only look again.
+        var waited = Stopwatch.StartNew();
+        while (!reached.Wait(50))
+        {
+            if (p.HasExited) throw new Exception($"the game ended by itself (exit code {p.ExitCode}) before the kill {moment}:\n{string.Join("\n", output)}");
+            if (waited.Elapsed > Stuck)
+            {
+                p.Kill(entireProcessTree: true);
+                throw new Exception($"the game never got to the kill {moment} in {Stuck.TotalMinutes} minutes:\n{string.Join("\n", output)}");
+            }
+        }
         // Process.Kill sends SIGKILL: the game gets no chance to finish a write or run its quit hook.
         p.Kill(entireProcessTree: true);
         p.WaitForExit();
@@ -238,10 +292,10 @@ public sealed class KillTests
         using var p = Process.Start(Start(args))!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
+        if (!p.WaitForExit(Stuck))
         {
             p.Kill(entireProcessTree: true);
-            throw new Exception($"the game on {dir} did not finish within a minute");
+            throw new Exception($"the game on {dir} did not finish within {Stuck.TotalMinutes} minutes");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }

@@ -32,6 +32,6 @@ public sealed class FallViewMetricTests
         });
         host.Step();
 
-        Assert.Equal(seen, AutoPlayer.AnyWeaponInView(new[] { weapon! }));
+        Assert.Equal(seen, AutoPlayer.AnyWeaponInView(host.Engine, new[] { weapon! }));
     }
 }

@@ -86,7 +86,7 @@ public sealed class TutorialLayoutTests : IDisposable
     }
 
     [Fact]
-    public void The_merge_steps_pointer_glides_from_above_the_new_weapon_to_above_the_equal_one()
+    public void The_merge_steps_pointer_glides_from_the_new_weapon_to_the_equal_one()
     {
         Start(2);
         var part = Tutorial.Instance!._parts[2];
@@ -114,8 +114,37 @@ public sealed class TutorialLayoutTests : IDisposable
         var end = seen.First(s => s.Progress > 0.95f).Tip;
         Assert.True(Vector2.Distance(start, Over(holders[1])) < 15f, $"the glide starts at {start}, not over the new weapon at {Over(holders[1])}");
         Assert.True(Vector2.Distance(end, Over(holders[0])) < 15f, $"the glide ends at {end}, not over the equal weapon at {Over(holders[0])}");
-        // Above the weapons, not on them: the tip stays over each holder's point.
-        Assert.True(start.Y > camera.WorldToScreenPoint(holders[1].Transform.Position).Y);
+        // On the weapons: the tip lands inside each holder's touch area.
+        var areas = HolderAreas();
+        Assert.True(areas[1].Contains(start), $"the glide starts at {start}, outside the new weapon's holder {areas[1]}");
+        Assert.True(areas[0].Contains(end), $"the glide ends at {end}, outside the equal weapon's holder {areas[0]}");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void The_merge_steps_pointer_never_covers_the_level_progress(int width, int height)
+    {
+        using var sized = new HeadlessHost(seed: 2, width: width, height: height);
+        sized.Engine.Prefs.SetInt(Tutorial.TutorIndexKey, 2);
+        sized.Load(() => GameScene.Build(sized.Engine));
+        sized.RunFor(0.5f);
+        UiRect Named(string name) => Scene.FindObjectsOfType<UiRect>().Single(r => r.SceneObject.Name == name);
+        var pointer = Named("Drag pointer");
+        var drag = pointer.GetComponent<TutorialDragHint>()!;
+        var covered = new[] { Named("Level progress"), Named("Progress bar") };
+        var seen = new HashSet<int>();
+        // Two whole glides, frame by frame: the start, the end and every place between.
+        for (int i = 0; i < 200; i++)
+        {
+            sized.Step();
+            seen.Add((int)(drag.Progress * 10f));
+            var arrow = pointer.ScreenRect;
+            foreach (var other in covered)
+                Assert.False(Overlap(arrow, other.ScreenRect), $"at {width}x{height} the pointer {arrow} covers {other.SceneObject.Name} {other.ScreenRect} (glide at {drag.Progress:0.00})");
+        }
+        Assert.Contains(0, seen);
+        Assert.Contains(10, seen);
     }
 
     [Theory]

@@ -12,7 +12,7 @@ namespace Popforge.Game.Tests.WeaponHandling;
 public sealed class FastFallTests : IDisposable
 {
     // The physics library moves a body at most this far in one step.
-    private const float MaxTravelPerStep = 2f;
+    private static float MaxTravelPerStep => Rigidbody2D.MaxStepTravel;
 
     private GameWorld? world;
 
@@ -32,23 +32,27 @@ public sealed class FastFallTests : IDisposable
     private static int ShortestWeapon(GameContent c)
         => Enumerable.Range(0, c.Weapons.levels.Count).MinBy(i => c.Weapons.levels[i].size);
 
-    private Weapon DropShippedWeapon(GameContent c, Vector3 at, CollisionDetectionMode2D mode)
+    private Weapon DropShippedWeapon(GameContent c, Vector3 at, CollisionDetectionMode2D? mode)
     {
         int index = ShortestWeapon(c);
         var obj = WeaponFactory.Build(c.Weapons.levels[index], index + 1, c.Game.normalGravity);
         obj.Transform.Position = at;
         Scene.Add(obj, world!.Game.Transform);
         var weapon = obj.GetComponent<Weapon>()!;
-        weapon._rb!.CollisionDetection = mode;
+        // No mode: the one the weapon is built with.
+        if (mode is { } m) weapon._rb!.CollisionDetection = m;
         world.Game.AddWeapon(weapon);
         weapon.EnablePhysics();
         weapon.EnableBoostMode(c.Game.boostGravity);
-        weapon._rb.Velocity = new Vector2(0f, -MaxTravelPerStep / Time.FixedDeltaTime);
+        weapon._rb!.Velocity = new Vector2(0f, -MaxTravelPerStep / Time.FixedDeltaTime);
         return weapon;
     }
 
-    public static TheoryData<string, CollisionDetectionMode2D, bool> Cases => new()
+    public static TheoryData<string, CollisionDetectionMode2D?, bool> Cases => new()
     {
+        // As shipped: the trigger's path swept, the solid core (which meets only walls) not.
+        { "balloon", null, true },
+        { "chest", null, true },
         { "balloon", CollisionDetectionMode2D.Continuous, true },
         { "chest", CollisionDetectionMode2D.Continuous, true },
         // The same drop tested only where each step ends passes the balloon: the case is a real one.
@@ -57,7 +61,7 @@ public sealed class FastFallTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void TheFastestShippedFallMeetsTheThinnestThingInItsWay(string target, CollisionDetectionMode2D mode, bool met)
+    public void TheFastestShippedFallMeetsTheThinnestThingInItsWay(string target, CollisionDetectionMode2D? mode, bool met)
     {
         var c = Content();
         var (template, scale, radius) = ThinnestBalloon(c);

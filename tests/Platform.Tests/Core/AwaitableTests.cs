@@ -43,6 +43,68 @@ public sealed class AwaitableTests : IDisposable
         Assert.Single(log);
     }
 
+    // Alternates the two kinds of wait and keeps a running local through every suspension.
+    private static async GameTask Interleaved(Engine engine, int ms, List<(string Kind, long Frame, double Time, int Count)> log)
+    {
+        int count = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            await GameTask.Delay(engine, ms);
+            log.Add(("delay", engine.FrameCount, Math.Round(engine.GameTime, 3), ++count));
+            await GameTask.Sleep(engine, ms);
+            log.Add(("sleep", engine.FrameCount, Math.Round(engine.GameTime, 3), ++count));
+        }
+    }
+
+    private static async GameTask Delays(Engine engine, int ms, List<(long Frame, double Time)> log)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            await GameTask.Delay(engine, ms);
+            log.Add((engine.FrameCount, Math.Round(engine.GameTime, 3)));
+        }
+    }
+
+    private static async GameTask Sleeps(Engine engine, int ms, List<(long Frame, double Time)> log)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            await GameTask.Sleep(engine, ms);
+            log.Add((engine.FrameCount, Math.Round(engine.GameTime, 3)));
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(16)]
+    [InlineData(250)]
+    public void ASleepResumesOnTheFrameADelayWould(int ms)
+    {
+        var delays = new List<(long, double)>();
+        var sleeps = new List<(long, double)>();
+        var engine = host.Engine;
+        var a = Delays(engine, ms, delays);
+        var b = Sleeps(engine, ms, sleeps);
+        host.Frames(40, 0.05f);
+        Assert.True(a.IsCompleted);
+        Assert.True(b.IsCompleted);
+        Assert.Equal(3, sleeps.Count);
+        Assert.Equal(delays, sleeps);
+    }
+
+    [Fact]
+    public void ARoutineKeepsItsStateAcrossManyWaitsOfBothKinds()
+    {
+        var log = new List<(string, long, double, int)>();
+        var task = Interleaved(host.Engine, 100, log);
+        host.Frames(30, 0.05f);
+        Assert.True(task.IsCompleted);
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, log.Select(e => e.Item4));
+        Assert.Equal(new[] { "delay", "sleep", "delay", "sleep", "delay", "sleep" }, log.Select(e => e.Item1));
+        // Each wait of 100 ms at 50 ms frames resumes two frames after it began.
+        Assert.Equal(new[] { 2L, 4, 6, 8, 10, 12 }, log.Select(e => e.Item2));
+    }
+
     private static async GameTask<int> Compute()
     {
         await GameTask.NextFrame();

@@ -76,6 +76,38 @@ public sealed class ContinuousCollisionTests : IDisposable
         Assert.True(mover.Transform.Position.Y < -1f, $"at {mover.Transform.Position.Y}");
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void SweptTriggersOnlyMeetTheWallWithTheTriggerAndPassItWhenSolid(bool trigger, bool box, RigidbodyType2D wallType)
+    {
+        var (mover, recorder) = Throw(CollisionDetectionMode2D.ContinuousTriggers, trigger, box, wallType);
+        host.Frames(4, Step);
+        if (trigger)
+        {
+            Assert.Equal(new[] { "enter wall" }, recorder.Events);
+        }
+        else
+        {
+            // Solid parts are tested where each step ends: this wall is thinner than a step and is passed.
+            Assert.Empty(recorder.Events);
+            Assert.True(mover.Transform.Position.Y < -1f, $"at {mover.Transform.Position.Y}");
+        }
+    }
+
+    [Fact]
+    public void NoBodyMovesFurtherInAStepThanTheLimitItStates()
+    {
+        var mover = Scene.Create("mover");
+        var rb = mover.AddComponent<Rigidbody2D>();
+        rb.GravityScale = 0f;
+        mover.AddComponent<CircleCollider2D>().Radius = 0.1f;
+        rb.Velocity = new Vector2(0f, -10f * Rigidbody2D.MaxStepTravel / Step);
+        host.Frames(1, Step);
+        float y0 = mover.Transform.Position.Y;
+        host.Frames(1, Step);
+        Assert.Equal(Rigidbody2D.MaxStepTravel, y0 - mover.Transform.Position.Y, 3);
+    }
+
     [Fact]
     public void ASweptTriggerReportsEachColliderOnceAndNotTheOnesItTouchesAtAnEnd()
     {

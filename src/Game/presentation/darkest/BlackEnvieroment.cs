@@ -46,7 +46,7 @@ public sealed class BlackEnvieroment : Component
 
     protected override void OnFirstActivate()
     {
-        _camera = Camera.Main;
+        _camera = Scene.MainCamera;
         _scaleFactor = GetComponent<Canvas>()?.ScaleFactor ?? 1f;
     }
 

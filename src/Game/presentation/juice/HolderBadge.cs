@@ -50,7 +50,7 @@ public sealed class HolderBadge : Component
         if (holder is null || face is null) return;
         var weapon = holder.ActiveWeapon;
         bool visible = holder.Level > 0 && weapon is not null && weapon.SceneObject.ActiveInHierarchy;
-        var cam = Camera.Main;
+        var cam = Scene.MainCamera;
         if (visible && cam is not null && canvas is not null)
         {
             var sp = cam.WorldToScreenPoint(holder.Transform.Position + new Vector3(feel.offsetXUnits, -feel.offsetDownUnits, -0.5f));

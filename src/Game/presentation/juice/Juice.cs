@@ -138,7 +138,7 @@ public sealed class Juice : Component
 
     private void StepShake(float real)
     {
-        var cam = Camera.Main;
+        var cam = Scene.MainCamera;
         if (cam is null) return;
         if (shaken is not null && shaken != cam) shaken.RenderOffset = Vector3.Zero;
         shaken = cam;

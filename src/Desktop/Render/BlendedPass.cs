@@ -13,6 +13,7 @@ internal sealed class BlendedPass
     private readonly RenderResources resources;
     private readonly MaterialPainter painter;
     private readonly SphereImpostors spheres;
+    private Vector3[] trailPoints = new Vector3[64];
 
     public BlendedPass(RenderResources resources, MaterialPainter painter, SphereImpostors spheres)
     {
@@ -53,13 +54,16 @@ internal sealed class BlendedPass
         Rlgl.EnableDepthMask();
     }
 
-    private static void DrawTrail(in ViewContext view, Popforge.Platform.Effects.TrailRenderer tr)
+    private void DrawTrail(in ViewContext view, Popforge.Platform.Effects.TrailRenderer tr)
     {
         var pts = tr.Points;
         int n = pts.Count + 1;
         if (n < 2) return;
-        // Head (the object now) first, then the recorded points from newest to oldest.
-        Span<Vector3> p = n <= 512 ? stackalloc Vector3[n] : new Vector3[n];
+        // Head (the object now) first, then the recorded points from newest to oldest. One buffer kept for every
+        // trail (no stack buffer: a method with loops and one starts fully optimised, a long compile in the
+        // first frame).
+        if (trailPoints.Length < n) trailPoints = new Vector3[Math.Max(n, trailPoints.Length * 2)];
+        Span<Vector3> p = trailPoints.AsSpan(0, n);
         p[0] = tr.Transform.Position;
         for (int i = 0; i < pts.Count; i++) p[i + 1] = pts[pts.Count - 1 - i].Position;
         float total = 0;

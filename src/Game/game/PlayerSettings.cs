@@ -65,12 +65,15 @@ public static class PlayerSettings
         if (Running.GetInt(WindowHeightKey) != height) Running.SetInt(WindowHeightKey, height);
     }
 
-    /// <summary>Reads the texts in the stored language; a stored name that is no language name falls back to English.</summary>
-    public static void ApplyLanguage()
+    /// <summary>
+    /// Reads the texts in the language stored in <paramref name="prefs"/>; a stored name that is no language name
+    /// falls back to English.
+    /// </summary>
+    public static void ApplyLanguage(PrefsStore prefs)
     {
         try
         {
-            Texts.Language = Language;
+            Texts.Language = prefs.GetString(LanguageKey, Texts.DefaultLanguage);
         }
         catch (ArgumentException e)
         {

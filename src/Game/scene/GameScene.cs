@@ -23,7 +23,7 @@ public static class GameScene
     public static void Build(Engine engine, GameContent content)
     {
         using var entered = engine.Enter();
-        PlayerSettings.ApplyLanguage();
+        PlayerSettings.ApplyLanguage(engine.Prefs);
         var game = content.Game;
         Feel.Use(engine, content.Feel);
 

@@ -120,7 +120,10 @@ public sealed class FontFaces
     /// Notes characters the labels use; those that no shipped face holds are looked up in the system's fonts in
     /// the background (each character once). Call <see cref="Poll"/> to take the answer in.
     /// </summary>
-    public void Require(string text)
+    public void Require(string text) => Require(text.AsSpan());
+
+    /// <inheritdoc cref="Require(string)"/>
+    public void Require(ReadOnlySpan<char> text)
     {
         for (int i = 0; i < text.Length; i++)
         {
@@ -196,7 +199,10 @@ public sealed class FontFaces
     }
 
     /// <summary>The character at <paramref name="i"/>, stepping over the second half of a surrogate pair.</summary>
-    public static int CodepointAt(string text, ref int i)
+    public static int CodepointAt(string text, ref int i) => CodepointAt(text.AsSpan(), ref i);
+
+    /// <inheritdoc cref="CodepointAt(string, ref int)"/>
+    public static int CodepointAt(ReadOnlySpan<char> text, ref int i)
     {
         if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
         {

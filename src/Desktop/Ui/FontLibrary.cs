@@ -66,9 +66,10 @@ public sealed class FontLibrary : IDisposable
 
     /// <summary>
     /// Splits <paramref name="text"/> into pieces that one font each draws, into <paramref name="into"/> (cleared
-    /// first): one piece, the text itself, when the label's own face holds every character.
+    /// first) as the start and length of each piece: one piece, the whole text, when the label's own face holds
+    /// every character.
     /// </summary>
-    public void Segments(string text, Typeface typeface, bool bold, bool italic, float pixelSize, List<(string Text, DrawFont Font)> into)
+    public void Segments(ReadOnlySpan<char> text, Typeface typeface, bool bold, bool italic, float pixelSize, List<(int Start, int Length, DrawFont Font)> into)
     {
         Poll();
         into.Clear();
@@ -83,7 +84,7 @@ public sealed class FontLibrary : IDisposable
         }
         if (!mixed)
         {
-            into.Add((text, Font(first == int.MinValue ? faces.Usable(slot) : first, bold, italic, pixelSize)));
+            into.Add((0, text.Length, Font(first == int.MinValue ? faces.Usable(slot) : first, bold, italic, pixelSize)));
             return;
         }
         int start = 0, current = int.MinValue;
@@ -93,16 +94,19 @@ public sealed class FontLibrary : IDisposable
             int face = faces.FaceFor(FontFaces.CodepointAt(text, ref i), slot);
             if (current != int.MinValue && face != current)
             {
-                into.Add((text[start..at], Font(current, bold, italic, pixelSize)));
+                into.Add((start, at - start, Font(current, bold, italic, pixelSize)));
                 start = at;
             }
             current = face;
         }
-        into.Add((text[start..], Font(current, bold, italic, pixelSize)));
+        into.Add((start, text.Length - start, Font(current, bold, italic, pixelSize)));
     }
 
     /// <summary>Makes sure the atlases hold every character of <paramref name="text"/>; reloads them when one was missing.</summary>
-    public void Require(string text)
+    public void Require(string text) => Require(text.AsSpan());
+
+    /// <inheritdoc cref="Require(string)"/>
+    public void Require(ReadOnlySpan<char> text)
     {
         faces.Require(text);
         bool added = false;

@@ -1,13 +1,68 @@
 using System.Numerics;
-using System.Text;
 
 namespace Popforge.Desktop.Ui;
 
 /// <summary>A piece of a laid-out line drawn in one style: its text, style, pixel size and left edge in the line.</summary>
 public readonly record struct TextPiece(string Text, TextRun Run, float PixelSize, float X, float Width);
 
+/// <summary>The width and height of a laid-out line, in pixels: what placing lines in a box needs.</summary>
+public interface ILineBox
+{
+    float Width { get; }
+
+    float Height { get; }
+}
+
 /// <summary>One line of a laid-out label: its pieces, width and height in pixels.</summary>
-public sealed record TextLine(IReadOnlyList<TextPiece> Pieces, float Width, float Height, float MaxPixelSize);
+public sealed record TextLine(IReadOnlyList<TextPiece> Pieces, float Width, float Height, float MaxPixelSize) : ILineBox;
+
+/// <summary>A piece of a line in <see cref="LaidText"/>: its characters (<see cref="LaidText.TextOf"/>), its run's index, pixel size, left edge and width.</summary>
+public readonly record struct LaidPiece(int Start, int Length, int Run, float PixelSize, float X, float Width);
+
+/// <summary>A line in <see cref="LaidText"/>: its pieces (<see cref="PieceCount"/> from <see cref="FirstPiece"/>), width and height in pixels.</summary>
+public readonly record struct LaidLine(int FirstPiece, int PieceCount, float Width, float Height, float MaxPixelSize) : ILineBox;
+
+/// <summary>
+/// The lines of a label as <see cref="TextLayout.Lay(ReadOnlySpan{char}, IReadOnlyList{StyledSpan}, float, float, float, float, TextLayout.SpanMeasure, LaidText)"/>
+/// lays them out: their characters in one buffer, the pieces and the lines. Laid out again into the same
+/// buffers, so a label whose text changes allocates nothing once they are large enough.
+/// </summary>
+public sealed class LaidText
+{
+    private char[] chars = new char[64];
+
+    /// <summary>The lines, top first.</summary>
+    public List<LaidLine> Lines { get; } = new();
+
+    /// <summary>Every line's pieces, line after line.</summary>
+    public List<LaidPiece> Pieces { get; } = new();
+
+    /// <summary>The characters a piece draws.</summary>
+    public ReadOnlySpan<char> TextOf(in LaidPiece piece) => chars.AsSpan(piece.Start, piece.Length);
+
+    internal int CharCount { get; private set; }
+
+    internal ReadOnlySpan<char> Chars(int start, int length) => chars.AsSpan(start, length);
+
+    internal void Clear()
+    {
+        Lines.Clear();
+        Pieces.Clear();
+        CharCount = 0;
+    }
+
+    internal void Truncate(int count) => CharCount = count;
+
+    /// <summary>Appends characters, tabs as spaces.</summary>
+    internal void Append(ReadOnlySpan<char> text)
+    {
+        if (CharCount + text.Length > chars.Length) Array.Resize(ref chars, Math.Max(CharCount + text.Length, chars.Length * 2));
+        var to = chars.AsSpan(CharCount, text.Length);
+        text.CopyTo(to);
+        to.Replace('\t', ' ');
+        CharCount += text.Length;
+    }
+}
 
 /// <summary>
 /// Lays a label's styled runs out in lines: explicit line breaks, and when a width is given, breaks at spaces
@@ -20,14 +75,28 @@ public static class TextLayout
     /// <summary>Width in pixels of <paramref name="text"/> in the run's style at <paramref name="pixelSize"/>.</summary>
     public delegate float Measure(string text, TextRun style, float pixelSize);
 
+    /// <summary>Width in pixels of <paramref name="text"/> in the style of run number <paramref name="run"/> at <paramref name="pixelSize"/>.</summary>
+    public delegate float SpanMeasure(ReadOnlySpan<char> text, int run, float pixelSize);
+
     /// <summary>The distance from the top of a line to its baseline, as a fraction of the line's pixel size (DejaVu's ascent).</summary>
     public const float AscentRatio = 0.8f;
 
-    private sealed class Segment
+    // A piece of the line being laid out: its run and characters in the layout's buffer; its width once measured.
+    private struct Segment
     {
-        public required TextRun Run;
-        public readonly StringBuilder Text = new();
+        public int Run;
+        public int Start;
+        public int Length;
+        public float Width;
     }
+
+    // The line being laid out and the spaces waiting to be placed (kept only if a word follows on the same line),
+    // for the layout running on this thread.
+    [ThreadStatic]
+    private static List<Segment>? lineScratch;
+
+    [ThreadStatic]
+    private static List<(int Run, int Start, int Length)>? spacesScratch;
 
     /// <summary>
     /// The lines of <paramref name="runs"/>. <paramref name="maxWidth"/> of 0 or less (or infinity) does not
@@ -35,52 +104,91 @@ public static class TextLayout
     /// </summary>
     public static List<TextLine> Lay(IReadOnlyList<TextRun> runs, float scale, float maxWidth, float basePixelSize, float lineSpacing, Measure measure)
     {
-        var lines = new List<TextLine>();
-        var line = new List<Segment>();
-        bool wrap = maxWidth > 0 && float.IsFinite(maxWidth);
-        // Spaces waiting to be placed: kept only if a word follows on the same line.
-        var spaces = new List<(TextRun Run, string Text)>();
-
-        void EndLine()
+        var plain = string.Concat(runs.Select(r => r.Text));
+        var spans = new List<StyledSpan>(runs.Count);
+        int at = 0;
+        foreach (var r in runs)
         {
-            lines.Add(Build(line, scale, basePixelSize, lineSpacing, measure));
-            line = new List<Segment>();
-            spaces.Clear();
+            spans.Add(new StyledSpan(at, r.Text.Length, r.Bold, r.Italic, r.Color, r.Size, r.Face));
+            at += r.Text.Length;
         }
-
-        foreach (var run in runs)
+        var laid = new LaidText();
+        Lay(plain, spans, scale, maxWidth, basePixelSize, lineSpacing, (text, run, px) => measure(text.ToString(), runs[run], px), laid);
+        var lines = new List<TextLine>(laid.Lines.Count);
+        foreach (var line in laid.Lines)
         {
-            foreach (var token in Tokens(run.Text))
+            var pieces = new List<TextPiece>(line.PieceCount);
+            for (int k = 0; k < line.PieceCount; k++)
             {
-                if (token == "\n")
+                var p = laid.Pieces[line.FirstPiece + k];
+                pieces.Add(new TextPiece(laid.TextOf(p).ToString(), runs[p.Run], p.PixelSize, p.X, p.Width));
+            }
+            lines.Add(new TextLine(pieces, line.Width, line.Height, line.MaxPixelSize));
+        }
+        return lines;
+    }
+
+    /// <summary>
+    /// <see cref="Lay(IReadOnlyList{TextRun}, float, float, float, float, Measure)"/> of runs given as spans of
+    /// <paramref name="plain"/>, into <paramref name="into"/> (cleared first). Allocates nothing once its buffers
+    /// are large enough.
+    /// </summary>
+    public static void Lay(ReadOnlySpan<char> plain, IReadOnlyList<StyledSpan> runs, float scale, float maxWidth, float basePixelSize, float lineSpacing, SpanMeasure measure, LaidText into)
+    {
+        into.Clear();
+        var line = lineScratch ??= new List<Segment>();
+        var spaces = spacesScratch ??= new List<(int, int, int)>();
+        line.Clear();
+        spaces.Clear();
+        bool wrap = maxWidth > 0 && float.IsFinite(maxWidth);
+        for (int r = 0; r < runs.Count; r++)
+        {
+            var run = runs[r];
+            var text = plain.Slice(run.Start, run.Length);
+            int i = 0;
+            while (i < text.Length)
+            {
+                char c = text[i];
+                // "\r\n" and "\r" count as one break.
+                if (c == '\r' || c == '\n')
                 {
-                    EndLine();
+                    i += c == '\r' && i + 1 < text.Length && text[i + 1] == '\n' ? 2 : 1;
+                    EndLine(into, line, spaces, runs, scale, basePixelSize, lineSpacing, measure);
+                    continue;
                 }
-                else if (token[0] == ' ')
+                int start = i;
+                bool space = c == ' ' || c == '\t';
+                while (i < text.Length && text[i] != '\n' && text[i] != '\r' && (text[i] == ' ' || text[i] == '\t') == space) i++;
+                if (space)
                 {
-                    spaces.Add((run, token));
+                    spaces.Add((r, run.Start + start, i - start));
+                    continue;
+                }
+                var word = plain.Slice(run.Start + start, i - start);
+                // The line with the waiting spaces and this word, tried in place and taken back if it is too wide.
+                int count = line.Count;
+                var last = count > 0 ? line[^1] : default;
+                int end = into.CharCount;
+                foreach (var (sr, ss, sl) in spaces) Append(into, line, sr, plain.Slice(ss, sl));
+                Append(into, line, r, word);
+                if (wrap && count > 0 && WidthOf(into, line, runs, scale, measure) > maxWidth + 0.01f)
+                {
+                    line.RemoveRange(count, line.Count - count);
+                    line[^1] = last;
+                    into.Truncate(end);
+                    EndLine(into, line, spaces, runs, scale, basePixelSize, lineSpacing, measure);
+                    Append(into, line, r, word);
                 }
                 else
                 {
-                    var candidate = Clone(line);
-                    foreach (var (r, s) in spaces) Append(candidate, r, s);
-                    Append(candidate, run, token);
-                    if (wrap && line.Count > 0 && WidthOf(candidate, scale, measure) > maxWidth + 0.01f)
-                    {
-                        EndLine();
-                        Append(line, run, token);
-                    }
-                    else
-                    {
-                        line = candidate;
-                        spaces.Clear();
-                    }
+                    spaces.Clear();
                 }
             }
         }
         // Spaces at the very end are kept when nothing else is on the line (a label of only spaces is empty).
-        lines.Add(Build(line, scale, basePixelSize, lineSpacing, measure));
-        return lines;
+        Build(into, line, runs, scale, basePixelSize, lineSpacing, measure);
+        line.Clear();
+        spaces.Clear();
     }
 
     /// <summary>Where each line starts: its top-left corner inside a box of <paramref name="box"/> pixels (y down from the box's top).</summary>
@@ -92,7 +200,8 @@ public static class TextLayout
     }
 
     /// <summary><see cref="Place(IReadOnlyList{TextLine}, Vector2, TextAlignment)"/> into a list of the caller's (cleared first), allocating nothing once it is large enough.</summary>
-    public static void Place(IReadOnlyList<TextLine> lines, Vector2 box, TextAlignment alignment, List<Vector2> result)
+    public static void Place<TLine>(IReadOnlyList<TLine> lines, Vector2 box, TextAlignment alignment, List<Vector2> result)
+        where TLine : ILineBox
     {
         result.Clear();
         float total = 0;
@@ -119,72 +228,62 @@ public static class TextLayout
         }
     }
 
-    /// <summary>Words, runs of spaces and line breaks ("\r\n" and "\r" count as one break).</summary>
-    private static IEnumerable<string> Tokens(string text)
-    {
-        int i = 0;
-        while (i < text.Length)
-        {
-            char c = text[i];
-            if (c == '\r' || c == '\n')
-            {
-                i += c == '\r' && i + 1 < text.Length && text[i + 1] == '\n' ? 2 : 1;
-                yield return "\n";
-                continue;
-            }
-            int start = i;
-            bool space = c == ' ' || c == '\t';
-            while (i < text.Length && text[i] != '\n' && text[i] != '\r' && (text[i] == ' ' || text[i] == '\t') == space) i++;
-            var token = text[start..i];
-            yield return space ? token.Replace('\t', ' ') : token;
-        }
-    }
-
-    private static List<Segment> Clone(List<Segment> line)
-    {
-        var copy = new List<Segment>(line.Count + 1);
-        foreach (var s in line)
-        {
-            var n = new Segment { Run = s.Run };
-            n.Text.Append(s.Text);
-            copy.Add(n);
-        }
-        return copy;
-    }
-
-    private static void Append(List<Segment> line, TextRun run, string text)
+    private static void Append(LaidText into, List<Segment> line, int run, ReadOnlySpan<char> text)
     {
         if (line.Count > 0 && line[^1].Run == run)
         {
-            line[^1].Text.Append(text);
-            return;
+            var s = line[^1];
+            s.Length += text.Length;
+            s.Width = float.NaN;
+            line[^1] = s;
         }
-        var s = new Segment { Run = run };
-        s.Text.Append(text);
-        line.Add(s);
+        else
+        {
+            line.Add(new Segment { Run = run, Start = into.CharCount, Length = text.Length, Width = float.NaN });
+        }
+        into.Append(text);
     }
 
-    private static float WidthOf(List<Segment> line, float scale, Measure measure)
+    // Each piece measured whole, as it will be drawn (a piece's width is not the sum of its words').
+    private static float WidthOf(LaidText into, List<Segment> line, IReadOnlyList<StyledSpan> runs, float scale, SpanMeasure measure)
     {
         float w = 0;
-        foreach (var s in line) w += measure(s.Text.ToString(), s.Run, s.Run.Size * scale);
+        for (int i = 0; i < line.Count; i++) w += Measured(into, line, i, runs, scale, measure);
         return w;
     }
 
-    private static TextLine Build(List<Segment> line, float scale, float basePixelSize, float lineSpacing, Measure measure)
+    private static float Measured(LaidText into, List<Segment> line, int i, IReadOnlyList<StyledSpan> runs, float scale, SpanMeasure measure)
     {
-        var pieces = new List<TextPiece>(line.Count);
-        float x = 0, maxSize = 0;
-        foreach (var s in line)
+        var s = line[i];
+        if (float.IsNaN(s.Width))
         {
-            var text = s.Text.ToString();
-            float px = s.Run.Size * scale;
-            float w = measure(text, s.Run, px);
-            pieces.Add(new TextPiece(text, s.Run, px, x, w));
+            s.Width = measure(into.Chars(s.Start, s.Length), s.Run, runs[s.Run].Size * scale);
+            line[i] = s;
+        }
+        return s.Width;
+    }
+
+    private static void EndLine(LaidText into, List<Segment> line, List<(int, int, int)> spaces, IReadOnlyList<StyledSpan> runs, float scale, float basePixelSize, float lineSpacing, SpanMeasure measure)
+    {
+        Build(into, line, runs, scale, basePixelSize, lineSpacing, measure);
+        line.Clear();
+        spaces.Clear();
+    }
+
+    private static void Build(LaidText into, List<Segment> line, IReadOnlyList<StyledSpan> runs, float scale, float basePixelSize, float lineSpacing, SpanMeasure measure)
+    {
+        int first = into.Pieces.Count;
+        float x = 0, maxSize = 0;
+        for (int i = 0; i < line.Count; i++)
+        {
+            float w = Measured(into, line, i, runs, scale, measure);
+            var s = line[i];
+            float px = runs[s.Run].Size * scale;
+            into.Pieces.Add(new LaidPiece(s.Start, s.Length, s.Run, px, x, w));
             x += w;
             maxSize = MathF.Max(maxSize, px);
         }
         if (maxSize <= 0) maxSize = basePixelSize;
-        return new TextLine(pieces, x, maxSize * lineSpacing, maxSize);
+        into.Lines.Add(new LaidLine(first, line.Count, x, maxSize * lineSpacing, maxSize));
     }
 }

@@ -16,21 +16,26 @@ public sealed class UiCanvasRenderer : IDisposable
     // How far a made-up italic leans: horizontal pixels per pixel of height.
     private const float FakeItalicSlant = 0.2f;
 
+    // A label's lines as last laid out, and what they were laid out for: laid out again, into the same
+    // buffers, only when one of these changes.
     private sealed class LayoutCache
     {
-        public IReadOnlyList<TextRun>? Runs;
+        public int ParseVersion = -1;
         public float Scale;
         public float MaxWidth;
         public float LineSpacing;
         public int FontVersion;
-        public List<TextLine> Lines = new();
-        public string CheckedText = "";
+        public readonly LaidText Laid = new();
+        public int CheckedVersion = -1;
     }
 
     private readonly FontLibrary fonts;
     private readonly SpriteTextures sprites = new();
     private readonly ConditionalWeakTable<UiText, LayoutCache> layouts = new();
-    private readonly List<(string Text, DrawFont Font)> segments = new();
+    private readonly List<(int Start, int Length, DrawFont Font)> segments = new();
+
+    // The text being measured or drawn as UTF-8 with its terminating zero, for raylib.
+    private byte[] utf8 = new byte[256];
     private readonly List<UiTree.Entry> entries = new();
 
     public UiCanvasRenderer(FontLibrary fonts)
@@ -115,27 +120,29 @@ public sealed class UiCanvasRenderer : IDisposable
 
     private void DrawText(UiText text, Rectangle box, float scale, UiShadow? shadow)
     {
-        var lines = Layout(text, box, scale);
-        if (lines.Count == 0) return;
-        TextLayout.Place(lines, new Vector2(box.Width, box.Height), text.Alignment, origins);
+        var laid = Layout(text, box, scale);
+        if (laid.Lines.Count == 0) return;
+        TextLayout.Place(laid.Lines, new Vector2(box.Width, box.Height), text.Alignment, origins);
         if (text.DrawColor.A <= 0) return;
+        var runs = text.StyledSpans;
         // The button tint applies to every run, whatever colour a tag gave it.
         var tint = text.Tint;
         if (shadow is { Enabled: true })
         {
             var sc = ShadowColor(shadow, text.DrawColor);
             var offset = new Vector2(shadow.EffectDistance.X * scale, -shadow.EffectDistance.Y * scale);
-            DrawLines(lines, origins, box, offset, new RunColor(sc));
+            DrawLines(laid, runs, origins, box, offset, new RunColor(sc));
         }
         // Untagged runs carry the label's own alpha already; a tagged colour still fades with the label.
-        DrawLines(lines, origins, box, Vector2.Zero, new RunColor(tint, text.Color.A));
+        DrawLines(laid, runs, origins, box, Vector2.Zero, new RunColor(tint, text.Color.A));
     }
 
     // This frame's line origins of the label being drawn (one label at a time).
     private readonly List<Vector2> origins = new();
 
-    // The measuring method as the layout takes it, made once.
-    private TextLayout.Measure? measure;
+    // The measuring method as the layout takes it, made once, and the runs of the label it measures.
+    private TextLayout.SpanMeasure? measure;
+    private IReadOnlyList<StyledSpan> measuring = Array.Empty<StyledSpan>();
 
     /// <summary>The colour a run is drawn in: one colour for all (a shadow), or the run's own tinted and faded with its label.</summary>
     private readonly struct RunColor
@@ -161,41 +168,43 @@ public sealed class UiCanvasRenderer : IDisposable
             isFixed = false;
         }
 
-        public Color Of(TextRun run) => isFixed
+        public Color Of(in StyledSpan run) => isFixed
             ? fixedColor
             : new Color(run.Color.R * tint.R, run.Color.G * tint.G, run.Color.B * tint.B, MathF.Min(run.Color.A, labelAlpha) * tint.A);
     }
 
-    private void DrawLines(List<TextLine> lines, List<Vector2> origins, Rectangle box, Vector2 offset, RunColor colorOf)
+    private void DrawLines(LaidText laid, IReadOnlyList<StyledSpan> runs, List<Vector2> origins, Rectangle box, Vector2 offset, RunColor colorOf)
     {
+        var lines = laid.Lines;
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
             var origin = new Vector2(box.X, box.Y) + origins[i] + offset;
             float baseline = origin.Y + line.MaxPixelSize * TextLayout.AscentRatio;
-            var pieces = line.Pieces;
-            for (int k = 0; k < pieces.Count; k++)
+            for (int k = 0; k < line.PieceCount; k++)
             {
-                var piece = pieces[k];
-                var color = colorOf.Of(piece.Run);
-                if (color.A <= 0 || piece.Text.Length == 0) continue;
+                var piece = laid.Pieces[line.FirstPiece + k];
+                var run = runs[piece.Run];
+                var color = colorOf.Of(run);
+                if (color.A <= 0 || piece.Length == 0) continue;
                 float top = baseline - piece.PixelSize * TextLayout.AscentRatio;
-                DrawPiece(piece, new Vector2(origin.X + piece.X, top), baseline, color.ToRaylib());
+                DrawPiece(laid.TextOf(piece), run, piece.PixelSize, new Vector2(origin.X + piece.X, top), baseline, color.ToRaylib());
             }
         }
     }
 
-    private void DrawPiece(TextPiece piece, Vector2 at, float baseline, Raylib_cs.Color color)
+    private void DrawPiece(ReadOnlySpan<char> text, in StyledSpan run, float px, Vector2 at, float baseline, Raylib_cs.Color color)
     {
-        fonts.Segments(piece.Text, piece.Run.Face, piece.Run.Bold, piece.Run.Italic, piece.PixelSize, segments);
-        foreach (var (text, font) in segments)
+        fonts.Segments(text, run.Face, run.Bold, run.Italic, px, segments);
+        foreach (var (start, length, font) in segments)
         {
-            DrawSegment(text, font, piece.PixelSize, at, baseline, color);
-            if (segments.Count > 1) at.X += Width(text, font, piece.PixelSize);
+            var piece = text.Slice(start, length);
+            DrawSegment(piece, font, px, at, baseline, color);
+            if (segments.Count > 1) at.X += Width(piece, font, px);
         }
     }
 
-    private static unsafe void DrawSegment(string text, DrawFont f, float px, Vector2 at, float baseline, Raylib_cs.Color color)
+    private unsafe void DrawSegment(ReadOnlySpan<char> text, DrawFont f, float px, Vector2 at, float baseline, Raylib_cs.Color color)
     {
         float spacing = Spacing(f, px);
         if (f.FakeItalic)
@@ -212,11 +221,14 @@ public sealed class UiCanvasRenderer : IDisposable
             m[12] = FakeItalicSlant * baseline;
             Raylib_cs.Rlgl.MultMatrixf(m);
         }
-        Raylib.DrawTextEx(f.Font, text, at, px, spacing, color);
-        if (f.FakeBold)
+        fixed (byte* utf = Utf8(text))
         {
-            float dx = MathF.Max(1f, px / 24f);
-            Raylib.DrawTextEx(f.Font, text, at + new Vector2(dx, 0), px, spacing, color);
+            Raylib.DrawTextEx(f.Font, (sbyte*)utf, at, px, spacing, color);
+            if (f.FakeBold)
+            {
+                float dx = MathF.Max(1f, px / 24f);
+                Raylib.DrawTextEx(f.Font, (sbyte*)utf, at + new Vector2(dx, 0), px, spacing, color);
+            }
         }
         if (f.FakeItalic)
         {
@@ -228,46 +240,67 @@ public sealed class UiCanvasRenderer : IDisposable
     /// <summary>Extra space between characters: the built-in font needs raylib's usual tenth of the size, file fonts none.</summary>
     private static float Spacing(DrawFont f, float px) => f.IsBuiltIn ? px / 10f : 0f;
 
-    private float Measure(string s, TextRun run, float px)
+    private float Measure(ReadOnlySpan<char> s, int run, float px)
     {
         if (s.Length == 0) return 0;
-        fonts.Segments(s, run.Face, run.Bold, run.Italic, px, segments);
+        var style = measuring[run];
+        fonts.Segments(s, style.Face, style.Bold, style.Italic, px, segments);
         float w = 0;
-        foreach (var (text, font) in segments) w += Width(text, font, px);
+        foreach (var (start, length, font) in segments) w += Width(s.Slice(start, length), font, px);
         return w;
     }
 
-    private static float Width(string s, DrawFont f, float px)
+    private unsafe float Width(ReadOnlySpan<char> s, DrawFont f, float px)
     {
-        float w = Raylib.MeasureTextEx(f.Font, s, px, Spacing(f, px)).X;
+        float w;
+        fixed (byte* utf = Utf8(s)) w = Raylib.MeasureTextEx(f.Font, (sbyte*)utf, px, Spacing(f, px)).X;
         if (f.FakeBold) w += MathF.Max(1f, px / 24f);
         return w;
     }
 
-    private List<TextLine> Layout(UiText text, Rectangle box, float scale)
+    /// <summary>The characters as UTF-8 with a terminating zero, in the renderer's buffer (valid until the next call).</summary>
+    private byte[] Utf8(ReadOnlySpan<char> s)
+    {
+        int most = System.Text.Encoding.UTF8.GetMaxByteCount(s.Length) + 1;
+        if (utf8.Length < most) utf8 = new byte[Math.Max(most, utf8.Length * 2)];
+        int n = System.Text.Encoding.UTF8.GetBytes(s, utf8);
+        utf8[n] = 0;
+        return utf8;
+    }
+
+    private LaidText Layout(UiText text, Rectangle box, float scale)
     {
         var cache = layouts.GetValue(text, _ => new LayoutCache());
-        if (!ReferenceEquals(cache.CheckedText, text.Text))
+        int version = text.ParseVersion;
+        if (cache.CheckedVersion != version)
         {
-            fonts.Require(text.PlainText);
-            cache.CheckedText = text.Text;
+            fonts.Require(text.PlainChars);
+            cache.CheckedVersion = version;
         }
-        var runs = text.Runs;
         float maxWidth = text.Wrap ? box.Width : 0f;
-        if (ReferenceEquals(cache.Runs, runs) && cache.Scale == scale && cache.MaxWidth == maxWidth
+        if (cache.ParseVersion == version && cache.Scale == scale && cache.MaxWidth == maxWidth
             && cache.LineSpacing == text.LineSpacing && cache.FontVersion == fonts.Version)
         {
-            return cache.Lines;
+            return cache.Laid;
         }
-        cache.Lines = runs.Count == 0
-            ? new List<TextLine>()
-            : TextLayout.Lay(runs, scale, maxWidth, text.FontSize * scale, text.LineSpacing, measure ??= Measure);
-        cache.Runs = runs;
+        var runs = text.StyledSpans;
+        // No text at all draws nothing (a label of only spaces still has its line).
+        if (runs.Count == 0)
+        {
+            cache.Laid.Clear();
+        }
+        else
+        {
+            measuring = runs;
+            TextLayout.Lay(text.PlainChars, runs, scale, maxWidth, text.FontSize * scale, text.LineSpacing, measure ??= Measure, cache.Laid);
+            measuring = Array.Empty<StyledSpan>();
+        }
+        cache.ParseVersion = version;
         cache.Scale = scale;
         cache.MaxWidth = maxWidth;
         cache.LineSpacing = text.LineSpacing;
         cache.FontVersion = fonts.Version;
-        return cache.Lines;
+        return cache.Laid;
     }
 
     public void Dispose() => sprites.Dispose();

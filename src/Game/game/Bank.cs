@@ -44,18 +44,37 @@ public sealed class Bank : Component
     /// </summary>
     public static string CoinCountToString(int count)
     {
-        if (count > 1_000_000_000) return Scaled(count, 1_000_000_000f, "B");
-        if (count > 1_000_000) return Scaled(count, 1_000_000f, "M");
-        if (count > 1_000) return Scaled(count, 1_000f, "K");
-        return count.ToString(CultureInfo.CurrentCulture);
+        Span<char> buffer = stackalloc char[64];
+        var text = new LabelChars(buffer);
+        WriteCoinCount(ref text, count);
+        return text.Fits ? new string(text.Text) : Scaled(count);
     }
 
-    private static string Scaled(int count, float divisor, string suffix)
+    /// <summary>Writes <see cref="CoinCountToString"/>'s text into <paramref name="text"/>.</summary>
+    internal static void WriteCoinCount(ref LabelChars text, int count)
+    {
+        if (count > 1_000_000_000) WriteScaled(ref text, count, 1_000_000_000f, "B");
+        else if (count > 1_000_000) WriteScaled(ref text, count, 1_000_000f, "M");
+        else if (count > 1_000) WriteScaled(ref text, count, 1_000f, "K");
+        else text.Append(count, CultureInfo.CurrentCulture);
+    }
+
+    private static void WriteScaled(ref LabelChars text, int count, float divisor, string suffix)
     {
         float quotient = count / divisor;
         // Always two decimals: the culture supplies only the separator (some cultures' own default digit
         // count is three, which would turn 1.50K into 1.500K).
-        return quotient.ToString("F2", CultureInfo.CurrentCulture) + suffix;
+        text.Append(quotient, "F2", CultureInfo.CurrentCulture);
+        text.Append(suffix);
+    }
+
+    // A culture whose signs do not fit the buffer: the same text made as strings.
+    private static string Scaled(int count)
+    {
+        if (count > 1_000_000_000) return (count / 1_000_000_000f).ToString("F2", CultureInfo.CurrentCulture) + "B";
+        if (count > 1_000_000) return (count / 1_000_000f).ToString("F2", CultureInfo.CurrentCulture) + "M";
+        if (count > 1_000) return (count / 1_000f).ToString("F2", CultureInfo.CurrentCulture) + "K";
+        return count.ToString(CultureInfo.CurrentCulture);
     }
 
     private IEnumerator AddCoinsCor(int count, float speed)
@@ -98,19 +117,25 @@ public sealed class Bank : Component
     {
         if (Math.Abs((long)_coinsCount - value) >= Math.Abs(_coinsCount - shown)) return;
         shown = value;
-        SetLabel(CoinCountToString(value));
+        SetLabel(value);
     }
 
     /// <summary>A routine's end: the exact count.</summary>
     private void ShowExact()
     {
         shown = _coinsCount;
-        SetLabel(CoinCountToString(_coinsCount));
+        SetLabel(_coinsCount);
     }
 
-    private void SetLabel(string text)
+    // The label counts every frame while coins come in: its text is written in place, no string made.
+    private void SetLabel(int count)
     {
-        if (_coinsText is not null) _coinsText.Text = text;
+        if (_coinsText is null) return;
+        Span<char> buffer = stackalloc char[64];
+        var text = new LabelChars(buffer);
+        WriteCoinCount(ref text, count);
+        if (text.Fits) _coinsText.SetText(text.Text);
+        else _coinsText.Text = CoinCountToString(count);
     }
 
     // Nearest integer, a half going to the even neighbour, kept inside the 32-bit range.

@@ -103,7 +103,11 @@ public sealed class DepthGauge : Component
             if (depth > 0 && depth != shownDepth)
             {
                 shownDepth = depth;
-                _pileDepth.Text = depth.ToString(CultureInfo.InvariantCulture) + " m";
+                Span<char> buffer = stackalloc char[16];
+                var text = new LabelChars(buffer);
+                text.Append(depth);
+                text.Append(" m");
+                _pileDepth.SetText(text.Text);
             }
         }
 

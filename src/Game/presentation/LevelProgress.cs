@@ -31,7 +31,15 @@ public sealed class LevelProgress : Component
         if (balloons == shownBalloons && chests == shownChests) return;
         shownBalloons = balloons;
         shownChests = chests;
-        if (_text is not null) _text.Text = Describe(chests, balloons);
+        if (_text is not null)
+        {
+            // Written in place: the count changes with every pop.
+            Span<char> buffer = stackalloc char[96];
+            var text = new LabelChars(buffer);
+            Write(ref text, chests, balloons);
+            if (text.Fits) _text.SetText(text.Text);
+            else _text.Text = Describe(chests, balloons);
+        }
         if (_fill is not null)
         {
             float cleared = survey.StartBalloons == 0 ? 1f : 1f - balloons / (float)survey.StartBalloons;
@@ -42,14 +50,33 @@ public sealed class LevelProgress : Component
     /// <summary>The progress line for a number of closed chests and balloons left.</summary>
     public static string Describe(int closedChests, int balloons)
     {
-        string chests = closedChests switch
+        Span<char> buffer = stackalloc char[96];
+        var text = new LabelChars(buffer);
+        Write(ref text, closedChests, balloons);
+        return new string(text.Text);
+    }
+
+    private static void Write(ref LabelChars text, int closedChests, int balloons)
+    {
+        switch (closedChests)
         {
-            0 => "Chest open!",
-            1 => "1 chest",
-            _ => closedChests.ToString(CultureInfo.InvariantCulture) + " chests",
-        };
-        string left = balloons == 1 ? "1 balloon left" : balloons.ToString(CultureInfo.InvariantCulture) + " balloons left";
+            case 0: text.Append("Chest open!"); break;
+            case 1: text.Append("1 chest"); break;
+            default:
+                text.Append(closedChests);
+                text.Append(" chests");
+                break;
+        }
         // "Chest open!" ends with its own mark: no comma after it.
-        return chests + (closedChests == 0 ? " " : ", ") + left;
+        text.Append(closedChests == 0 ? " " : ", ");
+        if (balloons == 1)
+        {
+            text.Append("1 balloon left");
+        }
+        else
+        {
+            text.Append(balloons);
+            text.Append(" balloons left");
+        }
     }
 }

@@ -25,7 +25,13 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static bool TryFromHex(string? hex, out Color color)
     {
         color = default;
-        if (hex is null) return false;
+        return hex is not null && TryFromHex(hex.AsSpan(), out color);
+    }
+
+    /// <summary><see cref="TryFromHex(string?, out Color)"/> of characters in place.</summary>
+    public static bool TryFromHex(ReadOnlySpan<char> hex, out Color color)
+    {
+        color = default;
         var s = hex.StartsWith('#') ? hex[1..] : hex;
         if (s.Length != 6 && s.Length != 8) return false;
         if (!uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, null, out var v)) return false;

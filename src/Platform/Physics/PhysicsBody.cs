@@ -50,6 +50,9 @@ internal sealed class PhysicsBody
 
     public bool Removed;
 
+    // Kinematic with no velocity and no turn, as of the last list update: it cannot move in a step.
+    public bool Resting;
+
     // Body angle (radians) last written to or read from the transform; the write-back turns the transform
     // by the difference, so tilts about x and y survive.
     public float SyncedAngle;
@@ -82,6 +85,14 @@ internal sealed class PhysicsBody
         SyncedAngle = angle;
         LockedPosition = position;
         if (Body.BodyType != BodyType.Static && Body.Enabled) Body.Awake = true;
+    }
+
+    /// <summary>Whether the transform stands where the body is: a write-back now would change nothing.</summary>
+    public bool InPlace()
+    {
+        var p = Owner.Transform.Position;
+        var bp = Body.Position;
+        return p.X == bp.X && p.Y == bp.Y && Body.Rotation == SyncedAngle;
     }
 
     /// <summary>Writes the body's position (keeping z) and its turn about z back to the transform.</summary>

@@ -23,6 +23,26 @@ internal sealed class PhysicsWorld2D
     // which the world step has just walked itself.
     private Body[] moverBodies = new Body[64];
 
+    // Slot for slot too: where each mover stands on the way to rest; settled ones are skipped
+    // without reading their bodies.
+    private RestState[] moverRest = new RestState[64];
+
+    // One bit per slot, set for the settled ones.
+    private ulong[] moverSettled = new ulong[1];
+
+    private enum RestState : byte
+    {
+        // Moves, or may: written back whenever awake.
+        Moving,
+        // Resting (kinematic, no velocity, no turn), its transform not yet compared with its body.
+        Resting,
+        // Resting, but its transform lags its body (the body fell asleep in the step that moved it last) or a
+        // body above it may move it: written back whenever awake, as a moving one.
+        RestingWalked,
+        // Resting with its transform where its body is: its write-back would change nothing.
+        Settled,
+    }
+
     // Dynamic bodies whose gravity scale is neither 0 nor 1 (1 is the world's own gravity).
     private PhysicsBody[] scaledGravity = new PhysicsBody[16];
     private int scaledGravityCount;
@@ -73,6 +93,23 @@ internal sealed class PhysicsWorld2D
     internal ShapeBuilder Shapes { get; } = new();
 
     internal int MoverCount => moverCount;
+
+    /// <summary>
+    /// Whether resting bodies whose transforms are in place are passed over by the write-back (true). Tests turn
+    /// it off to compare: the transforms must come out exactly the same.
+    /// </summary>
+    internal bool SettlesResting { get; set; } = true;
+
+    /// <summary>How many movers the write-back passes over now.</summary>
+    internal int SettledCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var word in moverSettled) n += System.Numerics.BitOperations.PopCount(word);
+            return n;
+        }
+    }
 
     /// <summary>The world of an engine, made on first use in its physics system.</summary>
     public static PhysicsWorld2D Of(Engine engine)
@@ -206,17 +243,75 @@ internal sealed class PhysicsWorld2D
         {
             var list = movers;
             var bodies = moverBodies;
+            var rest = moverRest;
+            var settled = moverSettled;
             int n = moverCount;
-            for (int i = 0; i < n; i++)
+            // Slot order, as ever; the settled ones are passed over 64 at a time.
+            for (int word = 0, start = 0; start < n; word++, start += 64)
             {
-                // Sleeping bodies did not move: skipping them keeps a settled field almost free.
-                if (bodies[i].Awake) list[i].WriteBack();
+                ulong todo = ~settled[word];
+                if (n - start < 64) todo &= (1UL << (n - start)) - 1;
+                while (todo != 0)
+                {
+                    int i = start + System.Numerics.BitOperations.TrailingZeroCount(todo);
+                    todo &= todo - 1;
+                    var state = rest[i];
+                    if (bodies[i].Awake)
+                    {
+                        list[i].WriteBack();
+                        if (state != RestState.Moving && SettlesResting) SetRest(i, NothingAbove(list[i]) ? RestState.Settled : RestState.RestingWalked);
+                    }
+                    else if (state == RestState.Resting && SettlesResting)
+                    {
+                        // Sleeping bodies did not move: skipping them keeps a settled field almost free.
+                        SetRest(i, list[i].InPlace() && NothingAbove(list[i]) ? RestState.Settled : RestState.RestingWalked);
+                    }
+                }
             }
         }
         finally
         {
             writingBack = false;
         }
+    }
+
+    // A resting body (kinematic, no velocity, no turn) whose transform is where its body is keeps it there: the
+    // body does not move, and a move by code or a new parent raises a move, which unsettles it (MarkMoved). Only
+    // the write-back of a body above it moves its transform without a move, so a body with a rigidbody above it
+    // never settles, and a body that appears above a settled one unsettles it (UnsettleBelow).
+    private static bool NothingAbove(PhysicsBody pb)
+    {
+        for (var t = pb.Owner.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Rigidbody2D>() is not null) return false;
+        }
+        return true;
+    }
+
+    private void Unsettle(PhysicsBody pb)
+    {
+        int index = pb.ListIndex[PhysicsBody.MoverList];
+        if (index >= 0) SetRest(index, pb.Resting ? RestState.Resting : RestState.Moving);
+    }
+
+    private void SetRest(int slot, RestState state)
+    {
+        moverRest[slot] = state;
+        ulong bit = 1UL << slot;
+        if (state == RestState.Settled) moverSettled[slot >> 6] |= bit;
+        else moverSettled[slot >> 6] &= ~bit;
+    }
+
+    /// <summary>A body now carries <paramref name="obj"/>: the bodies below it are written back again.</summary>
+    public void UnsettleBelow(SceneObject obj)
+    {
+        foreach (var child in obj.Transform.Children) UnsettleSubtree(child.SceneObject);
+    }
+
+    private void UnsettleSubtree(SceneObject obj)
+    {
+        if (obj.GetComponent<Rigidbody2D>()?.Live is { } pb) Unsettle(pb);
+        foreach (var child in obj.Transform.Children) UnsettleSubtree(child.SceneObject);
     }
 
     // ---------------------------------------------------------------- triggers
@@ -326,6 +421,7 @@ internal sealed class PhysicsWorld2D
     /// <summary>Queues a body for a sync from its transform, unless the write-back itself moved it.</summary>
     public void MarkMoved(PhysicsBody pb)
     {
+        Unsettle(pb);
         if (writingBack || pb.MovedByCode || pb.Removed) return;
         pb.MovedByCode = true;
         movedBodies.Add(pb);
@@ -343,7 +439,12 @@ internal sealed class PhysicsWorld2D
     /// <summary>Makes an Aether body for a scene object at its transform's place.</summary>
     public PhysicsBody CreateBody(SceneObject owner, Rigidbody2D? rigidbody, BodyType type)
     {
-        var body = World.CreateBody(default, 0f, type);
+        // What the library's CreateBody does, on a body made with others ahead of time (see NewBody).
+        var body = NewBody();
+        body.Position = default;
+        body.Rotation = 0f;
+        body.BodyType = type;
+        World.Add(body);
         // Discrete until a rigidbody asks for more (see Rigidbody2D.CollisionDetection).
         body.IgnoreCCD = true;
         var pb = new PhysicsBody(this, owner, rigidbody, body);
@@ -354,6 +455,26 @@ internal sealed class PhysicsWorld2D
         pb.LockedPosition = position;
         owner.Moved += pb.OnMoved;
         return pb;
+    }
+
+    // The library walks every body several times a step, settled or not. Bodies made one at a time lie far apart
+    // among the scene objects, components and fixtures made between them; made in batches they lie side by side,
+    // and those walks cost about a tenth less on a large frozen field. They are still added to the world one by
+    // one in the order asked, so the world steps exactly as before.
+    private Body[] spareBodies = [];
+    private int spareCount;
+
+    private Body NewBody()
+    {
+        if (spareCount == 0)
+        {
+            spareBodies = new Body[128];
+            for (int i = spareBodies.Length - 1; i >= 0; i--) spareBodies[i] = new Body();
+            spareCount = spareBodies.Length;
+        }
+        var b = spareBodies[--spareCount];
+        spareBodies[spareCount] = null!;
+        return b;
     }
 
     public void RemoveBody(PhysicsBody pb)
@@ -386,9 +507,12 @@ internal sealed class PhysicsWorld2D
     }
 
     /// <summary>Puts a body in or out of the per-step lists.</summary>
-    public void UpdateLists(PhysicsBody pb, bool mover, bool gravity, bool lockedAxis, bool continuous)
+    public void UpdateLists(PhysicsBody pb, bool mover, bool gravity, bool lockedAxis, bool continuous, bool resting = false)
     {
         PlaceMover(pb, mover);
+        // Any change of type, velocity or place in the world: written back again until settled anew.
+        pb.Resting = resting;
+        Unsettle(pb);
         Place(ref this.continuous, ref continuousCount, pb, PhysicsBody.ContinuousList, continuous);
         Place(ref scaledGravity, ref scaledGravityCount, pb, PhysicsBody.GravityList, gravity);
         Place(ref locked, ref lockedCount, pb, PhysicsBody.LockList, lockedAxis);
@@ -402,6 +526,8 @@ internal sealed class PhysicsWorld2D
         {
             Array.Resize(ref movers, movers.Length * 2);
             Array.Resize(ref moverBodies, movers.Length);
+            Array.Resize(ref moverRest, movers.Length);
+            Array.Resize(ref moverSettled, (movers.Length + 63) / 64);
         }
         int last = moverCount - 1;
         Place(ref movers, ref moverCount, pb, PhysicsBody.MoverList, wanted);
@@ -413,6 +539,8 @@ internal sealed class PhysicsWorld2D
         {
             moverBodies[index] = moverBodies[last];
             moverBodies[last] = null!;
+            SetRest(index, moverRest[last]);
+            SetRest(last, RestState.Moving);
         }
     }
 

@@ -164,6 +164,7 @@ public sealed class Rigidbody2D : Component
             {
                 pb.Body.LinearVelocity = velocity.ToAether();
                 KeepKinematicAwake(pb);
+                UpdateLists(pb);
             }
         }
     }
@@ -180,6 +181,7 @@ public sealed class Rigidbody2D : Component
             {
                 pb.Body.AngularVelocity = angularVelocity * AetherConvert.DegreesToRadians;
                 KeepKinematicAwake(pb);
+                UpdateLists(pb);
             }
         }
     }
@@ -318,6 +320,8 @@ public sealed class Rigidbody2D : Component
         ApplyInWorld(pb);
         // Colliders here or below that were carried by a static stand-in now ride on this body.
         foreach (var c in obj.GetComponentsInChildren<Collider2D>()) c.ReattachIfBodyChanged();
+        // Bodies below now move with this one's write-back.
+        world.UnsettleBelow(obj);
         return pb;
     }
 
@@ -371,7 +375,19 @@ public sealed class Rigidbody2D : Component
             mover: inWorld && bodyType != RigidbodyType2D.Static,
             gravity: inWorld && dynamic && !frozenY && gravityScale != 1f && gravityScale != 0f,
             lockedAxis: inWorld && dynamic && (constraints & RigidbodyConstraints2D.FreezePosition) != 0,
-            continuous: inWorld && bodyType != RigidbodyType2D.Static && collisionDetection != CollisionDetectionMode2D.Discrete);
+            continuous: inWorld && bodyType != RigidbodyType2D.Static && collisionDetection != CollisionDetectionMode2D.Discrete,
+            resting: AtRest(pb.Body));
+    }
+
+    // A kinematic body with no velocity and no turn stays exactly where it is in a step: nothing pushes it, and
+    // its centre is its origin (the library keeps a kinematic body's mass centre there). Only code gives it a
+    // velocity or another type, and both come through the list update. The frozen balloons of a long level are
+    // such bodies, most of its movers.
+    private static bool AtRest(Body b)
+    {
+        if (b.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic || b.AngularVelocity != 0) return false;
+        var v = b.LinearVelocity;
+        return v.X == 0 && v.Y == 0;
     }
 
     /// <summary>Sets the body's mass (dynamic bodies only), scaling the shapes' inertia to match.</summary>

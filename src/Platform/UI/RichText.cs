@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Popforge.Platform.UI;
 
@@ -27,6 +26,8 @@ public static class RichText
         ["magenta"] = new Color(1, 0, 1),
     };
 
+    private static readonly Dictionary<string, Color>.AlternateLookup<ReadOnlySpan<char>> namesBySpan = names.GetAlternateLookup<ReadOnlySpan<char>>();
+
     private enum TagKind
     {
         Bold,
@@ -37,102 +38,128 @@ public static class RichText
 
     private readonly record struct Open(TagKind Kind, Color Color, float Size);
 
+    // What a well-formed tag does to the open tags: open one more, or close the one at an index.
+    private readonly record struct Change(bool Close, int At, Open Opened);
+
+    // The open tags of the parse running on this thread (labels parse on the frame loop; tests anywhere).
+    [ThreadStatic]
+    private static List<Open>? openTags;
+
     /// <summary>The runs of <paramref name="text"/> with the label's base style; adjacent runs of one style are merged.</summary>
     public static List<TextRun> Parse(string? text, float baseSize, Color baseColor, FontStyle baseStyle = FontStyle.Normal, Typeface face = Typeface.Text)
     {
-        var runs = new List<TextRun>();
-        if (string.IsNullOrEmpty(text)) return runs;
-        var stack = new List<Open>();
-        var pending = new StringBuilder();
+        var spans = new List<StyledSpan>();
+        char[] plain = Array.Empty<char>();
+        ParseInto(text.AsSpan(), baseSize, baseColor, baseStyle, face, spans, ref plain, out _);
+        var runs = new List<TextRun>(spans.Count);
+        foreach (var s in spans) runs.Add(new TextRun(new string(plain, s.Start, s.Length), s.Bold, s.Italic, s.Color, s.Size, s.Face));
+        return runs;
+    }
+
+    /// <summary>
+    /// <see cref="Parse"/> into the caller's buffers: the text as the player reads it into <paramref name="plain"/>
+    /// (made larger when it is too small; its first <paramref name="plainLength"/> characters) and its styled runs
+    /// as spans of it into <paramref name="spans"/> (cleared first). Allocates nothing once the buffers are large
+    /// enough.
+    /// </summary>
+    public static void ParseInto(ReadOnlySpan<char> text, float baseSize, Color baseColor, FontStyle baseStyle, Typeface face, List<StyledSpan> spans, ref char[] plain, out int plainLength)
+    {
+        spans.Clear();
+        plainLength = 0;
+        if (text.IsEmpty) return;
+        // Tags only ever remove characters.
+        if (plain.Length < text.Length) plain = new char[Math.Max(text.Length, plain.Length * 2)];
+        var stack = openTags ??= new List<Open>();
+        stack.Clear();
         bool baseBold = baseStyle is FontStyle.Bold or FontStyle.BoldItalic;
         bool baseItalic = baseStyle is FontStyle.Italic or FontStyle.BoldItalic;
-
-        TextRun Style(string s)
-        {
-            bool bold = baseBold, italic = baseItalic;
-            var color = baseColor;
-            float size = baseSize;
-            foreach (var o in stack)
-            {
-                switch (o.Kind)
-                {
-                    case TagKind.Bold: bold = true; break;
-                    case TagKind.Italic: italic = true; break;
-                    case TagKind.Color: color = o.Color; break;
-                    case TagKind.Size: size = o.Size; break;
-                }
-            }
-            return new TextRun(s, bold, italic, color, size, face);
-        }
-
-        void Flush()
-        {
-            if (pending.Length == 0) return;
-            var run = Style(pending.ToString());
-            pending.Clear();
-            if (runs.Count > 0 && SameStyle(runs[^1], run))
-            {
-                runs[^1] = runs[^1] with { Text = runs[^1].Text + run.Text };
-            }
-            else
-            {
-                runs.Add(run);
-            }
-        }
-
+        int pendingStart = 0;
         int i = 0;
         while (i < text.Length)
         {
             char ch = text[i];
             if (ch == '<')
             {
-                int end = text.IndexOf('>', i + 1);
-                if (end > i && TryTag(text.Substring(i + 1, end - i - 1), stack, out var change))
+                int found = text[(i + 1)..].IndexOf('>');
+                int end = found < 0 ? -1 : i + 1 + found;
+                if (end > i && TryTag(text[(i + 1)..end], stack, out var change))
                 {
-                    Flush();
-                    change();
+                    Flush(spans, stack, pendingStart, plainLength, baseBold, baseItalic, baseColor, baseSize, face);
+                    pendingStart = plainLength;
+                    if (change.Close) stack.RemoveAt(change.At);
+                    else stack.Add(change.Opened);
                     i = end + 1;
                     continue;
                 }
             }
-            pending.Append(ch);
+            plain[plainLength++] = ch;
             i++;
         }
-        Flush();
-        return runs;
+        Flush(spans, stack, pendingStart, plainLength, baseBold, baseItalic, baseColor, baseSize, face);
+        stack.Clear();
+    }
+
+    // The characters since the last tag become a run in the style the open tags give, or lengthen the last run
+    // when that has the same style (its characters come right before them).
+    private static void Flush(List<StyledSpan> spans, List<Open> stack, int start, int end, bool bold, bool italic, Color color, float size, Typeface face)
+    {
+        if (end == start) return;
+        foreach (var o in stack)
+        {
+            switch (o.Kind)
+            {
+                case TagKind.Bold: bold = true; break;
+                case TagKind.Italic: italic = true; break;
+                case TagKind.Color: color = o.Color; break;
+                case TagKind.Size: size = o.Size; break;
+            }
+        }
+        if (spans.Count > 0)
+        {
+            var last = spans[^1];
+            if (last.Bold == bold && last.Italic == italic && last.Color == color && last.Size == size && last.Face == face)
+            {
+                spans[^1] = last with { Length = last.Length + end - start };
+                return;
+            }
+        }
+        spans.Add(new StyledSpan(start, end - start, bold, italic, color, size, face));
     }
 
     /// <summary>The text with every well-formed tag removed, as the player reads it.</summary>
     public static string StripTags(string? text)
     {
-        var sb = new StringBuilder();
-        foreach (var r in Parse(text, 1, Color.White)) sb.Append(r.Text);
-        return sb.ToString();
+        var spans = new List<StyledSpan>();
+        char[] plain = Array.Empty<char>();
+        ParseInto(text.AsSpan(), 1, Color.White, FontStyle.Normal, Typeface.Text, spans, ref plain, out int length);
+        return new string(plain, 0, length);
     }
 
-    private static bool SameStyle(TextRun a, TextRun b) => a.Bold == b.Bold && a.Italic == b.Italic && a.Color == b.Color && a.Size == b.Size && a.Face == b.Face;
-
-    private static bool TryTag(string body, List<Open> stack, out Action change)
+    private static bool TryTag(ReadOnlySpan<char> body, List<Open> stack, out Change change)
     {
-        change = () => { };
+        change = default;
         if (body.Length == 0) return false;
         if (body[0] == '/')
         {
             var kind = KindOf(body[1..]);
             if (kind is null) return false;
-            int at = stack.FindLastIndex(o => o.Kind == kind);
+            int at = -1;
+            for (int k = stack.Count - 1; k >= 0 && at < 0; k--)
+            {
+                if (stack[k].Kind == kind) at = k;
+            }
             if (at < 0) return false;
-            change = () => stack.RemoveAt(at);
+            change = new Change(true, at, default);
             return true;
         }
-        if (body == "b")
+        if (body is "b")
         {
-            change = () => stack.Add(new Open(TagKind.Bold, default, 0));
+            change = new Change(false, 0, new Open(TagKind.Bold, default, 0));
             return true;
         }
-        if (body == "i")
+        if (body is "i")
         {
-            change = () => stack.Add(new Open(TagKind.Italic, default, 0));
+            change = new Change(false, 0, new Open(TagKind.Italic, default, 0));
             return true;
         }
         if (body.StartsWith("color=", StringComparison.Ordinal))
@@ -143,24 +170,24 @@ public static class RichText
             {
                 if (!Color.TryFromHex(value, out color)) return false;
             }
-            else if (!names.TryGetValue(value, out color))
+            else if (!namesBySpan.TryGetValue(value, out color))
             {
                 return false;
             }
-            change = () => stack.Add(new Open(TagKind.Color, color, 0));
+            change = new Change(false, 0, new Open(TagKind.Color, color, 0));
             return true;
         }
         if (body.StartsWith("size=", StringComparison.Ordinal))
         {
             var value = Unquote(body[5..]);
             if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var size) || size <= 0 || !float.IsFinite(size)) return false;
-            change = () => stack.Add(new Open(TagKind.Size, default, size));
+            change = new Change(false, 0, new Open(TagKind.Size, default, size));
             return true;
         }
         return false;
     }
 
-    private static TagKind? KindOf(string name) => name switch
+    private static TagKind? KindOf(ReadOnlySpan<char> name) => name switch
     {
         "b" => TagKind.Bold,
         "i" => TagKind.Italic,
@@ -169,5 +196,5 @@ public static class RichText
         _ => null,
     };
 
-    private static string Unquote(string v) => v.Length >= 2 && (v[0] == '"' || v[0] == '\'') && v[^1] == v[0] ? v[1..^1] : v;
+    private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> v) => v.Length >= 2 && (v[0] == '"' || v[0] == '\'') && v[^1] == v[0] ? v[1..^1] : v;
 }

@@ -70,4 +70,53 @@ public sealed class RichTextTests
         Assert.Equal("<b>x</b>", label.PlainText);
         Assert.Equal("x", RichText.StripTags("<b>x</b>"));
     }
+
+    [Fact]
+    public void A_label_set_from_characters_reads_and_parses_as_one_set_from_a_string()
+    {
+        using var host = new HeadlessHost();
+        var fromString = new SceneObject("a").AddComponent<UiText>();
+        var fromChars = new SceneObject("b").AddComponent<UiText>();
+        foreach (var text in new[] { "12 balloons left", "<b>+7</b>", "", "1.50K", "<color=red>x</color> y" })
+        {
+            fromString.Text = text;
+            fromChars.SetText(text.AsSpan());
+            Assert.Equal(text, fromChars.Text);
+            Assert.Equal(fromString.PlainText, fromChars.PlainText);
+            Assert.Equal(fromString.Runs, fromChars.Runs);
+            Assert.True(fromString.PlainChars.SequenceEqual(fromChars.PlainChars));
+        }
+    }
+
+    [Fact]
+    public void The_same_characters_again_change_nothing_and_new_ones_are_parsed_again()
+    {
+        using var host = new HeadlessHost();
+        var label = new SceneObject("label").AddComponent<UiText>();
+        label.SetText("143 balloons left");
+        int version = label.ParseVersion;
+        label.SetText("143 balloons left");
+        label.Text = "143 balloons left";
+        Assert.Equal(version, label.ParseVersion);
+        label.SetText("142 balloons left");
+        Assert.NotEqual(version, label.ParseVersion);
+        Assert.Equal("142 balloons left", label.PlainText);
+        label.FontSize = 50;
+        Assert.Equal(50, label.StyledSpans[0].Size);
+    }
+
+    [Fact]
+    public void A_copy_of_a_label_keeps_its_own_text_when_the_original_changes()
+    {
+        using var host = new HeadlessHost();
+        var original = new SceneObject("counter");
+        var label = original.AddComponent<UiText>();
+        label.SetText("120");
+        _ = label.PlainText;
+        var copy = original.CopyTemplate(null).GetComponent<UiText>()!;
+        label.SetText("999");
+        Assert.Equal("120", copy.Text);
+        Assert.Equal("120", copy.PlainText);
+        Assert.Equal("999", label.PlainText);
+    }
 }

@@ -6,7 +6,7 @@ namespace Popforge.Game;
 /// <summary>
 /// The UI side of the juice, on a canvas of its own above the game panel: floating "+N" amounts that rise and
 /// fade from a pop, and coin sprites that fly along a bow into the coin label, which punches as each lands.
-/// Pools built once; nothing is allocated in play (the "+N" texts are made once per amount and kept).
+/// Pools built once; nothing is allocated in play (the "+N" texts are written into their labels in place).
 /// </summary>
 public sealed class JuiceUi
 {
@@ -18,7 +18,6 @@ public sealed class JuiceUi
     private readonly CoinSlot[] coinSlots;
     private readonly Transform? punchTarget;
     private readonly UiRect? coinTarget;
-    private readonly Dictionary<int, string> amounts = new();
     private readonly Random random = new(2424);
     private int nextText;
     private int nextCoin;
@@ -95,7 +94,11 @@ public sealed class JuiceUi
         if (big) size = t.bigSizePx;
         textSlots[i] = new TextSlot { Live = true, From = at, Size = size };
         var txt = texts[i];
-        txt.Text = Amount(amount);
+        Span<char> buffer = stackalloc char[16];
+        var text = new LabelChars(buffer);
+        text.Append("+");
+        text.Append(amount);
+        txt.SetText(text.Text);
         txt.Color = Color.FromHex(coin || big ? t.coinColor : t.color);
         // Size and colour are set once: a label whose text, size and colour stay as they were is not laid out again.
         if (txt.FontSize != size) txt.FontSize = size;
@@ -230,16 +233,6 @@ public sealed class JuiceUi
     {
         var r = obj.GetComponent<UiRect>();
         if (r is not null) r.AnchoredPosition = canvasPoint;
-    }
-
-    private string Amount(int amount)
-    {
-        if (!amounts.TryGetValue(amount, out var s))
-        {
-            s = "+" + amount.ToString(CultureInfo.InvariantCulture);
-            if (amounts.Count < 4096) amounts[amount] = s;
-        }
-        return s;
     }
 
     private static int Count(TextSlot[] slots)

@@ -1,6 +1,8 @@
 #version 330
 // Sky gradient (light at the top, deeper at the bottom), two layers of soft clouds that drift with the
-// camera at their own parallax, and a vignette that darkens the corners.
+// camera at their own parallax, and a vignette that darkens the corners: the whole sky, shaded on the boxes
+// around the clouds that backdrop.vs places (the grid of backdrop_sky draws the rest). ndc is the view's own
+// coordinates (-1..1 across).
 in vec2 ndc;
 
 uniform vec4 _TopColor;

@@ -7,10 +7,17 @@ using Popforge.Desktop.RenderProbe;
 //   render-probe outline OUT_FILE [WIDTH HEIGHT]  the same for the outline renderer's scene (OutlineScene);
 //   render-probe shaders                          compiles every shader under content/shaders and two broken
 //                                                 pairs, one line each: "NAME: ok" or "NAME: <error>".
+//   render-probe level N OUT_PREFIX WIDTH HEIGHT [FALL_FRAMES]
+//                                                 the game's scene and UI on level N (holders filled, the field
+//                                                 settled, then FALL_FRAMES frames into a fall), drawn twice from
+//                                                 the same frame: OUT_PREFIX-shipped (the sky as the game draws
+//                                                 it) and OUT_PREFIX-every-pixel (the whole sky's formula on every
+//                                                 pixel), and OUT_PREFIX-no-clouds (the same without its clouds),
+//                                                 each as raw pixels and .png; prints how far the first two differ.
 // Exit 3 when no display can be opened.
-if (args.Length < 1 || (args[0] is "fixture" or "outline" && args.Length < 2) || args[0] is not ("fixture" or "outline" or "shaders"))
+if (args.Length < 1 || (args[0] is "fixture" or "outline" && args.Length < 2) || (args[0] is "level" && args.Length < 5) || args[0] is not ("fixture" or "outline" or "shaders" or "level"))
 {
-    Console.Error.WriteLine("usage: render-probe fixture|outline OUT_FILE [WIDTH HEIGHT] | render-probe shaders");
+    Console.Error.WriteLine("usage: render-probe fixture|outline OUT_FILE [WIDTH HEIGHT] | render-probe shaders | render-probe level N OUT_PREFIX WIDTH HEIGHT [FALL_FRAMES]");
     return 2;
 }
 if (!RenderHarness.OpenWindow())
@@ -24,6 +31,7 @@ try
     {
         "fixture" => Fixture(args, FixtureScene.Build, FixtureScene.Frames),
         "outline" => Fixture(args, OutlineScene.Build, OutlineScene.Frames),
+        "level" => LevelProbe.Run(int.Parse(args[1]), args[2], int.Parse(args[3]), int.Parse(args[4]), args.Length > 5 ? int.Parse(args[5]) : 0),
         _ => Shaders(),
     };
 }

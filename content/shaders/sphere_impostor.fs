@@ -30,17 +30,18 @@ void main()
     float b = dot(o, u);
     float c = eyeUnitC;
     float disc = b * b - a * c;
+    float perA = 1.0 / a;
     // Distance of the ray from the centre, in sphere radii: 1 on the outline.
-    float dist = sqrt(max(1.0 - disc / a, 0.0));
+    float dist = sqrt(max(1.0 - disc * perA, 0.0));
     float edge = max(fwidth(dist), 1e-4);
     float coverage = clamp((1.0 - dist) / edge + 0.5, 0.0, 1.0);
     if (coverage <= 0.0) discard;
     // Fringe fragments just outside take the closest point of the ray to the sphere.
-    float t = (-b - sqrt(max(disc, 0.0))) / a;
+    float t = (-b - sqrt(max(disc, 0.0))) * perA;
     vec3 hit = dir * t;
     vec3 unitHit = o + t * u;
-    if (disc < 0.0) unitHit = normalize(unitHit);
-    // The unit sphere's normal at the hit, back to view space by the inverse transpose.
+    // The unit sphere's normal at the hit, back to view space by the inverse transpose (normalised there, so the
+    // closest point of a fringe ray, just off the sphere, needs no scaling onto it first).
     vec3 n = normalize(transpose(toUnit) * unitHit);
     vec3 toEye = -dir;
     float diffuse = max(dot(n, lightDirView), 0.0);

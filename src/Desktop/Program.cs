@@ -45,15 +45,15 @@ public static class Program
             // window is made, unseen; it is shown only once the content passed.
             if (!options.Headless)
             {
-                // The content tables and the service options are read side by side; the content's problems are
-                // reported first, as when they were read one after the other.
-                var content = Task.Run(ReadContent);
+                // The content tables and the service options are read side by side (the content by the window's
+                // own worker, see GameWindow); the content's problems are reported first, as when they were read
+                // one after the other.
                 var services = Task.Run(CheckServiceOptions);
                 return new GameWindow(options)
                 {
                     BeforeShowing = () =>
                     {
-                        if (content.GetAwaiter().GetResult() is int failed)
+                        if (ReadContent() is int failed)
                         {
                             _ = services.Exception;
                             return failed;

@@ -19,7 +19,18 @@ public static class StartupChecks
     /// <summary>Checks them all; the configuration read is kept for the run. Throws <see cref="ContentException"/>.</summary>
     public static void BeforePlayerData()
     {
-        ServicesConfig.Current = ServicesConfig.Load();
-        OrvantoSettings.Check();
+        // The two read different files and share nothing: side by side, the services' problem still named first.
+        var sdk = Task.Run(OrvantoSettings.Check);
+        try
+        {
+            ServicesConfig.Current = ServicesConfig.Load();
+        }
+        catch
+        {
+            // The services' problem is the one reported; the SDK's check is let finish unobserved.
+            sdk.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
+            throw;
+        }
+        sdk.GetAwaiter().GetResult();
     }
 }

@@ -256,6 +256,8 @@ public sealed class GameWindow
 
             using (engine.Enter()) SceneCatalog.Load(engine, options.SceneName);
             StartupMarks.Mark("scene loaded");
+            // The build's garbage is let go here, before the window's drivers make their own (shader compiles) beside it.
+            GC.Collect(0);
         }
 
         /// <summary>Waits for the worker (whatever it threw is the caller's to see elsewhere) and lets go of what it made.</summary>

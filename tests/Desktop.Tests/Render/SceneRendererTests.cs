@@ -132,6 +132,55 @@ public sealed class SceneRendererTests : IClassFixture<RenderedFixture>
         Assert.True(img.Pixel(cx, cy).R > img.Pixel(ex, cy).R + 40, $"centre {img.Pixel(cx, cy)} vs rim {img.Pixel(ex, cy)}");
     }
 
+    /// <summary>
+    /// The lit sphere is drawn as a polygon whose shader traces the sphere: all round its outline, as the camera's
+    /// own rays find it, the picture is the sphere's just inside and not just outside (a polygon too small for
+    /// the outline would cut it off between its corners).
+    /// </summary>
+    [RenderFact]
+    public void TheSphereFillsItsExactOutlineAllRound()
+    {
+        var img = fixture.Image;
+        using var host = new HeadlessHost(width: RenderedFixture.Width, height: RenderedFixture.Height);
+        LocalServices.Install(host.Engine);
+        host.Load(FixtureScene.Build);
+        var camera = Camera.Main!;
+        var centre = new Vector3(2, 0, 0);
+        const float radius = 1f;
+        var middle = camera.WorldToScreenPoint(centre);
+        // How far the ray through a screen point passes outside the sphere (negative: through it).
+        float Outside(Vector2 screen)
+        {
+            var ray = camera.ScreenPointToRay(screen);
+            var toCentre = centre - ray.Origin;
+            float along = Vector3.Dot(toCentre, ray.Direction);
+            return (toCentre - along * ray.Direction).Length() - radius;
+        }
+        static bool SphereRed((byte R, byte G, byte B, byte A) c) => c.R > c.G + 20 && c.R > c.B + 20;
+        // Screen points count y from the bottom; pixel (x, y) of the image has its middle at (x + 0.5, height − y − 0.5).
+        (byte R, byte G, byte B, byte A) At(Vector2 screen) =>
+            img.Pixel((int)MathF.Floor(screen.X), (int)MathF.Floor(RenderedFixture.Height - screen.Y));
+        var failures = new List<string>();
+        for (int degrees = 0; degrees < 360; degrees += 5)
+        {
+            float a = degrees * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var from = new Vector2(middle.X, middle.Y);
+            float lo = 0f, hi = RenderedFixture.Width;
+            for (int i = 0; i < 40; i++)
+            {
+                float mid = (lo + hi) / 2f;
+                if (Outside(from + dir * mid) < 0) lo = mid;
+                else hi = mid;
+            }
+            var inside = At(from + dir * (lo - 2f));
+            var outside = At(from + dir * (lo + 2f));
+            if (!SphereRed(inside)) failures.Add($"{degrees}°: 2 px inside the outline ({lo:F1} px out) is {inside}");
+            if (SphereRed(outside)) failures.Add($"{degrees}°: 2 px outside the outline is {outside}");
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
     [RenderFact]
     public void EveryContentShaderCompilesAndLinksAndBrokenOnesAreCaughtBothWays()
     {

@@ -32,10 +32,10 @@ public sealed class LaidText
     private char[] chars = new char[64];
 
     /// <summary>The lines, top first.</summary>
-    public List<LaidLine> Lines { get; } = new();
+    public List<LaidLine> Lines { get; } = new(4);
 
     /// <summary>Every line's pieces, line after line.</summary>
-    public List<LaidPiece> Pieces { get; } = new();
+    public List<LaidPiece> Pieces { get; } = new(4);
 
     /// <summary>The characters a piece draws.</summary>
     public ReadOnlySpan<char> TextOf(in LaidPiece piece) => chars.AsSpan(piece.Start, piece.Length);

@@ -49,8 +49,14 @@ public sealed class UiCanvasRenderer : IDisposable
     public void Draw(Engine engine, Letterbox picture)
     {
         UiTree.Collect(engine, entries);
+        Canvas? lastCanvas = null;
         foreach (var entry in entries)
         {
+            if (!ReferenceEquals(entry.Canvas, lastCanvas))
+            {
+                lastCanvas = entry.Canvas;
+                Prepare(lastCanvas);
+            }
             if (entry.Component is not UiGraphic graphic) continue;
             var rect = graphic.Rect;
             if (rect is null) continue;
@@ -69,6 +75,21 @@ public sealed class UiCanvasRenderer : IDisposable
                     break;
             }
         }
+    }
+
+    // Canvases whose labels have their layout buffers, hidden ones (a pool) included.
+    private readonly ConditionalWeakTable<Canvas, object> prepared = new();
+    private static readonly object Prepared = new();
+
+    /// <summary>
+    /// The first time a canvas is drawn, every label under it gets its layout buffers, shown or not: a pooled
+    /// label (a "+N") allocates nothing the first time it shows in play.
+    /// </summary>
+    private void Prepare(Canvas canvas)
+    {
+        if (prepared.TryGetValue(canvas, out _)) return;
+        prepared.Add(canvas, Prepared);
+        foreach (var label in canvas.GetComponentsInChildren<UiText>(includeInactive: true)) layouts.GetValue(label, _ => new LayoutCache());
     }
 
     private static Rectangle Offset(Rectangle box, UiShadow shadow, float scale) =>

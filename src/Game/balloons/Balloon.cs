@@ -226,7 +226,9 @@ public sealed class Balloon : Component
     {
         var spawner = BalloonSpawner.Instance;
         if (spawner is null) return;
-        foreach (var other in spawner.GetClosestBalloons(pos, PushedNeighbours))
+        var near = spawner.Neighbours;
+        spawner.GetClosestBalloons(pos, PushedNeighbours, near);
+        foreach (var other in near)
         {
             var d = other.Transform.Position - pos;
             float len = d.Length();

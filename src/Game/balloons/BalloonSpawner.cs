@@ -55,8 +55,20 @@ public sealed class BalloonSpawner : Component
     public List<Balloon> GetClosestBalloons(Vector3 position, float range)
     {
         var result = new List<Balloon>();
+        GetClosestBalloons(position, range, result);
+        return result;
+    }
+
+    /// <summary>
+    /// <see cref="GetClosestBalloons(Vector3, float)"/> into <paramref name="into"/> (cleared first): a pop pushes its
+    /// neighbours with this, and allocates nothing once the lists are large enough.
+    /// </summary>
+    public void GetClosestBalloons(Vector3 position, float range, List<Balloon> into)
+    {
+        into.Clear();
         // Taken balloons are marked by index so each pass stays one sweep over the list.
-        var taken = new bool[balloons.Count];
+        if (taken.Length < balloons.Count) taken = new bool[Math.Max(balloons.Count, taken.Length * 2)];
+        Array.Clear(taken, 0, balloons.Count);
         for (int r = 0; r < range; r++)
         {
             int pick = -1;
@@ -75,10 +87,14 @@ public sealed class BalloonSpawner : Component
             }
             if (pick < 0) break;
             taken[pick] = true;
-            result.Add(balloons[pick]);
+            into.Add(balloons[pick]);
         }
-        return result;
     }
+
+    private bool[] taken = Array.Empty<bool>();
+
+    /// <summary>The neighbours a pop pushes, filled by each pop in turn.</summary>
+    internal List<Balloon> Neighbours { get; } = new();
 
     /// <summary>The transform of the highest listed balloon (the first of equally high ones), or null for an empty field.</summary>
     public Transform? GetHighestBalloon()

@@ -27,7 +27,7 @@ public sealed class SoundBoard : Component
     private bool inBackground;
     private int coinStep;
     private float lastCoinTick = float.NegativeInfinity;
-    private string? lastCoinLabel;
+    private int lastCoinLabel;
     private int lastCoins;
     private bool coinsRising;
 
@@ -38,6 +38,8 @@ public sealed class SoundBoard : Component
     {
         Only<SoundBoard>.Set(OwnEngine, this);
         if (_table is null) return;
+        // Room for every sound's last time, so the first play of each in a game does not grow the table.
+        lastPlayed.EnsureCapacity(_table.sounds.Count);
         var output = Audio.Output;
         foreach (var (name, entry) in _table.sounds)
         {
@@ -54,7 +56,7 @@ public sealed class SoundBoard : Component
         MusicVolume = TargetMusicVolume();
         Audio.Output.PlayMusic(GameSounds.MusicName, MusicVolume);
         appliedMusicVolume = MusicVolume;
-        lastCoinLabel = _coinsText?.Text;
+        lastCoinLabel = _coinsText?.TextVersion ?? 0;
         lastCoins = Bank.Instance?.CoinsCount ?? 0;
     }
 
@@ -133,9 +135,10 @@ public sealed class SoundBoard : Component
         int coins = Bank.Instance?.CoinsCount ?? lastCoins;
         if (coins != lastCoins) coinsRising = coins > lastCoins;
         lastCoins = coins;
-        var text = _coinsText.Text;
-        if (text == lastCoinLabel) return;
-        lastCoinLabel = text;
+        // The label's text is written in place as it counts: its version tells a change without a string.
+        int version = _coinsText.TextVersion;
+        if (version == lastCoinLabel) return;
+        lastCoinLabel = version;
         if (coinsRising) CoinTick();
     }
 

@@ -6,7 +6,8 @@ namespace Popforge.Platform.Effects;
 /// Plays the object's procedural clips when their triggers are set. <see cref="SetTrigger"/> sets a trigger;
 /// in the late frame step a set trigger that names a clip starts it and is consumed; a trigger no clip
 /// answers stays set until <see cref="ResetTrigger"/>. A clip started while another runs first puts the
-/// running one at its end, so punches never drift. Every trigger ever set is kept in <see cref="TriggerLog"/>.
+/// running one at its end, so punches never drift. The first <see cref="TriggerLogLimit"/> triggers set are kept
+/// in <see cref="TriggerLog"/>.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -20,6 +21,11 @@ public sealed class Animator : Component
     private Quaternion baseRotation = Quaternion.Identity;
     private Vector3 baseScale = Vector3.One;
     private List<(Renderer Renderer, Color Color)> baseColors = new();
+    private List<Renderer> fading = new();
+    private MaterialPropertyBlock? fadeBlock;
+
+    /// <summary>How many triggers <see cref="TriggerLog"/> keeps: a balloon hit all game long must not grow it.</summary>
+    public const int TriggerLogLimit = 8;
 
     /// <summary>The clips, scene data.</summary>
     public List<AnimationClip> Clips
@@ -28,7 +34,7 @@ public sealed class Animator : Component
         set => clips = value ?? new List<AnimationClip>();
     }
 
-    /// <summary>Every trigger set on this animator, in order.</summary>
+    /// <summary>The first <see cref="TriggerLogLimit"/> triggers set on this animator, in order.</summary>
     public IReadOnlyList<string> TriggerLog => triggerLog;
 
     /// <summary>The clip running now, or null.</summary>
@@ -46,7 +52,7 @@ public sealed class Animator : Component
     public void SetTrigger(string name)
     {
         if (string.IsNullOrEmpty(name)) throw new ArgumentException($"animator '{Name}': a trigger needs a name");
-        triggerLog.Add(name);
+        if (triggerLog.Count < TriggerLogLimit) triggerLog.Add(name);
         pending.Add(name);
     }
 
@@ -75,10 +81,13 @@ public sealed class Animator : Component
     protected override void OnCopied(CopyMap map)
     {
         clips = new List<AnimationClip>(clips);
-        pending = new HashSet<string>(StringComparer.Ordinal);
-        triggerLog = new List<string>();
-        played = new HashSet<string>(StringComparer.Ordinal);
+        // Sized now, as the copy is made: a copy's first trigger in play (a balloon's first hit) grows nothing.
+        pending = new HashSet<string>(Math.Max(1, clips.Count), StringComparer.Ordinal);
+        triggerLog = new List<string>(TriggerLogLimit);
+        played = new HashSet<string>(Math.Max(1, clips.Count), StringComparer.Ordinal);
         baseColors = new List<(Renderer, Color)>();
+        fading = new List<Renderer>();
+        fadeBlock = null;
         current = null;
     }
 
@@ -105,7 +114,10 @@ public sealed class Animator : Component
         baseColors.Clear();
         if (clip.Tracks.Any(k => k.Property == AnimationProperty.Alpha))
         {
-            foreach (var r in GetComponentsInChildren<Renderer>()) baseColors.Add((r, r.ResolveColor(0, "_Color", r.SharedMaterial)));
+            fading.Clear();
+            SceneObject.CollectInChildren(fading, includeInactive: false);
+            foreach (var r in fading) baseColors.Add((r, r.ResolveColor(0, "_Color", r.SharedMaterial)));
+            fading.Clear();
         }
     }
 
@@ -139,7 +151,7 @@ public sealed class Animator : Component
 
     private void ApplyAlpha(float alpha)
     {
-        var block = new MaterialPropertyBlock();
+        var block = fadeBlock ??= new MaterialPropertyBlock();
         foreach (var (r, c) in baseColors)
         {
             if (!r.Exists) continue;

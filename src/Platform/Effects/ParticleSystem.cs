@@ -44,7 +44,19 @@ public sealed class ParticleSystem : Component
     public Color StartColor { get; set; } = Color.White;
 
     /// <summary>Particles emitted at once by <see cref="Play"/> and at each new cycle of a looping system (20 by default).</summary>
-    public int BurstCount { get; set; } = 20;
+    public int BurstCount
+    {
+        get => burstCount;
+        set
+        {
+            burstCount = value;
+            // Room for a whole burst now, as the effect is set up, so its first play in the game grows nothing.
+            int room = Math.Min(MaxParticles, value);
+            if (room > particles.Length) Array.Resize(ref particles, room);
+        }
+    }
+
+    private int burstCount = 20;
 
     /// <summary>Particles per second emitted while playing, on top of the bursts (0 by default).</summary>
     public float EmissionRate { get; set; }

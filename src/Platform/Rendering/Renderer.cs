@@ -78,7 +78,10 @@ public abstract class Renderer : Component
     /// <summary>Copies <paramref name="properties"/> into this renderer's block (null removes it).</summary>
     public void SetPropertyBlock(MaterialPropertyBlock? properties)
     {
-        block = properties is null || properties.IsEmpty ? null : properties.Clone();
+        if (properties is null || properties.IsEmpty) block = null;
+        // A block of its own already (never shared: a copy clones it) takes the new values in place.
+        else if (block is not null) block.CopyFrom(properties);
+        else block = properties.Clone();
     }
 
     /// <summary>Copies <paramref name="properties"/> into the block of one material slot (null removes it).</summary>

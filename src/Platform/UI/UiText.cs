@@ -50,6 +50,18 @@ public sealed class UiText : UiGraphic
         textVersion++;
     }
 
+    /// <summary>Makes room for a text of <paramref name="length"/> characters set with <see cref="SetText"/>, so a pooled label allocates nothing when it is first shown.</summary>
+    public void ReserveText(int length)
+    {
+        if (chars.Length >= length) return;
+        var bigger = new char[length];
+        chars.AsSpan(0, charCount).CopyTo(bigger);
+        chars = bigger;
+    }
+
+    /// <summary>Changes whenever the text reads differently (setting the same text again leaves it).</summary>
+    public int TextVersion => textVersion;
+
     /// <summary>The text as written (tags included), without making a string.</summary>
     public ReadOnlySpan<char> TextSpan => text is not null ? text.AsSpan() : chars.AsSpan(0, charCount);
 

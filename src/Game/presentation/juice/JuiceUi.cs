@@ -57,6 +57,8 @@ public sealed class JuiceUi
         {
             var txt = UiBuilder.Label(canvasObj, "Amount " + i, UiLayout.At(Vector2.Zero, Vector2.Zero, new Vector2(400, 160)), "", amountStyle);
             txt.SceneObject.SetActive(false);
+            // "+" and the digits of any amount.
+            txt.ReserveText(12);
             texts[i] = txt;
         }
         var c = feel.coins;

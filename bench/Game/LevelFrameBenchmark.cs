@@ -12,13 +12,15 @@ namespace Popforge.Bench.Game;
 /// player's window runs it. The holders are filled with mid-level weapons so that many fall at once; boost is
 /// held for half of each run. Without --size it measures the two goal sizes, 540 × 960 and 1080 × 1920, each in
 /// a process of its own; without a display it starts itself again on a virtual display.
-/// Arguments: [--size WxH] [--level N] (15) [--runs N] (4) [--msaa on|off] (the game's own setting).
+/// Arguments: [--size WxH] [--level N] (15) [--runs N] (4) [--msaa on|off] (the game's own setting)
+/// [--sky every-pixel] (the sky's whole formula shaded on every pixel instead of the game's grid and cloud boxes,
+/// to compare).
 /// </summary>
 public sealed class LevelFrameBenchmark : IBenchmark
 {
     public string Name => "levelframe";
 
-    public string Description => "ms per drawn frame (scene and UI) of the heaviest level during falls at 540×960 and 1080×1920 (options --size WxH --level N --runs N --msaa on|off)";
+    public string Description => "ms per drawn frame (scene and UI) of the heaviest level during falls at 540×960 and 1080×1920 (options --size WxH --level N --runs N --msaa on|off --sky every-pixel)";
 
     /// <summary>The sizes with goals, and the goals: p95 and p99 in ms (null: no goal on that figure).</summary>
     private static readonly (int W, int H, double? P95, double? P99)[] GoalSizes =
@@ -37,7 +39,12 @@ public sealed class LevelFrameBenchmark : IBenchmark
             return 2;
         }
         if (WindowBench.RunOnVirtualDisplayIfNeeded(Name, args) is int child) return child;
-        var result = Measure(width, height, WindowBench.IntOption(args, "--level", 15), WindowBench.IntOption(args, "--runs", 4), GameWindowFrame.MultisamplingOption(args));
+        if (SkyOption(args) is not bool everyPixel)
+        {
+            Console.Error.WriteLine("levelframe: --sky takes every-pixel");
+            return 2;
+        }
+        var result = Measure(width, height, WindowBench.IntOption(args, "--level", 15), WindowBench.IntOption(args, "--runs", 4), GameWindowFrame.MultisamplingOption(args), everyPixel);
         if (result is null) return 1;
         Console.WriteLine(result.Line());
         return 0;
@@ -96,7 +103,8 @@ public sealed class LevelFrameBenchmark : IBenchmark
 
     internal static string Loadavg() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";
 
-    private sealed record Result(int Width, int Height, string Window, int Level, int Balloons, List<double> Times, int MaxDrawn)
+    /// <param name="CpuPerFrame">The process's processor time per timed frame, every thread (the renderer's included): the work, which a busy machine stretches less than the wall clock.</param>
+    private sealed record Result(int Width, int Height, string Window, int Level, int Balloons, List<double> Times, int MaxDrawn, double CpuPerFrame)
     {
         public string Line()
         {
@@ -105,11 +113,19 @@ public sealed class LevelFrameBenchmark : IBenchmark
             double p95 = sorted[(int)(sorted.Count * 0.95)];
             double p99 = sorted[(int)(sorted.Count * 0.99)];
             return string.Create(CultureInfo.InvariantCulture,
-                $"levelframe: level {Level}, {Balloons} balloons, {Width}×{Height}, {Window}, scene and UI: {Times.Count} frames of falls: mean {mean:F2} ms, median {sorted[sorted.Count / 2]:F2}, p95 {p95:F2}, p99 {p99:F2}, longest {sorted[^1]:F2} ms; up to {MaxDrawn} balloons drawn in a frame; load average {Loadavg()}");
+                $"levelframe: level {Level}, {Balloons} balloons, {Width}×{Height}, {Window}, scene and UI: {Times.Count} frames of falls: mean {mean:F2} ms, median {sorted[sorted.Count / 2]:F2}, p95 {p95:F2}, p99 {p99:F2}, longest {sorted[^1]:F2} ms; processor time {CpuPerFrame:F2} ms a frame; up to {MaxDrawn} balloons drawn in a frame; load average {Loadavg()}");
         }
     }
 
-    private static Result? Measure(int width, int height, int level, int runs, bool? multisampling)
+    /// <summary>True after --sky every-pixel, false without --sky, null for anything else after it.</summary>
+    private static bool? SkyOption(string[] args)
+    {
+        int i = Array.IndexOf(args, "--sky");
+        if (i < 0) return false;
+        return i + 1 < args.Length && args[i + 1] == "every-pixel" ? true : null;
+    }
+
+    private static Result? Measure(int width, int height, int level, int runs, bool? multisampling, bool skyEveryPixel)
     {
         using var window = GameWindowFrame.Open("levelframe", width, height, multisampling);
         if (window is null) return null;
@@ -121,6 +137,7 @@ public sealed class LevelFrameBenchmark : IBenchmark
         int[] start = { 6, 6, 5, 5, 4, 4, 3, 3 };
         for (int i = 0; i < start.Length; i++) host.Engine.Prefs.SetInt("WeaponHolder" + i, start[i]);
         host.Load(() => GameScene.Build(host.Engine));
+        if (skyEveryPixel) Backdrop.ShadeEveryPixel(host.Engine.Scene.FindObjectOfType<BackdropScroll>()!.SceneObject);
         window.DrawFramesOf(host.Engine);
         // Let the field settle before the first run, drawn like any frame.
         host.Frames(120);
@@ -129,6 +146,8 @@ public sealed class LevelFrameBenchmark : IBenchmark
         var times = new List<double>();
         var watch = new Stopwatch();
         int maxBalloonsDrawn = 0;
+        using var self = Process.GetCurrentProcess();
+        var cpu = TimeSpan.Zero;
         for (int r = 0; r < runs; r++)
         {
             player.ClickButton("Drop button");
@@ -137,9 +156,13 @@ public sealed class LevelFrameBenchmark : IBenchmark
             {
                 host.Pointer.Position = new System.Numerics.Vector2(width / 2f, height / 2f);
                 host.Pointer.IsDown = frame % 120 < 60;
+                self.Refresh();
+                var cpuBefore = self.TotalProcessorTime;
                 watch.Restart();
                 host.Step();
                 watch.Stop();
+                self.Refresh();
+                cpu += self.TotalProcessorTime - cpuBefore;
                 times.Add(watch.Elapsed.TotalMilliseconds);
                 maxBalloonsDrawn = Math.Max(maxBalloonsDrawn, window.Scene.LastFrame.Spheres);
                 frame++;
@@ -156,6 +179,6 @@ public sealed class LevelFrameBenchmark : IBenchmark
             Console.Error.WriteLine("levelframe: no frame of a fall was timed");
             return null;
         }
-        return new Result(width, height, window.Describe(), level, balloons, times, maxBalloonsDrawn);
+        return new Result(width, height, window.Describe() + (skyEveryPixel ? ", sky shaded on every pixel" : ""), level, balloons, times, maxBalloonsDrawn, cpu.TotalMilliseconds / times.Count);
     }
 }

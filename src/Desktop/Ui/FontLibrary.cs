@@ -21,7 +21,9 @@ public sealed class FontLibrary : IDisposable
 
     private readonly FontFaces faces;
     private readonly Dictionary<(int Face, int Size), Font> atlases = new();
-    private readonly LinkedList<(int Face, int Size)> recent = new();
+    // The atlases in the order they were loaded, newest first; room for all of them, so loading one in play
+    // (a label first shown at a new size) allocates nothing here.
+    private readonly List<(int Face, int Size)> recent = new(MaxAtlases + 1);
     private readonly HashSet<int> codepoints = new(DefaultCodepoints());
     private readonly HashSet<int> broken = new();
     private int[] codepointArray;
@@ -156,7 +158,7 @@ public sealed class FontLibrary : IDisposable
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             ReleaseGlyphImages(font);
             atlases[key] = font;
-            recent.AddFirst(key);
+            recent.Insert(0, key);
             Evict();
         }
         return new DrawFont(font, bold && !file.IsBold, italic && !file.IsItalic, IsBuiltIn: false);
@@ -196,8 +198,8 @@ public sealed class FontLibrary : IDisposable
     {
         while (recent.Count > MaxAtlases)
         {
-            var oldest = recent.Last!.Value;
-            recent.RemoveLast();
+            var oldest = recent[^1];
+            recent.RemoveAt(recent.Count - 1);
             if (atlases.Remove(oldest, out var f)) Raylib.UnloadFont(f);
         }
     }

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Collections;
 
 namespace Popforge.Desktop.Ui;
 
@@ -12,22 +11,51 @@ public sealed class FontCoverage
 {
     private const int CodepointLimit = 0x110000;
 
-    private readonly BitArray bits = new(CodepointLimit);
+    // The covered characters as runs, first and last of each, in order: a face maps a few hundred runs, where a
+    // bit for every possible character took 139 KB a face.
+    private int[] firsts = [];
+    private int[] lasts = [];
+
+    // Gathered while the map is read, then made into runs.
+    private List<int>? gathered = new();
 
     /// <summary>An empty map: a face that draws nothing (a missing file).</summary>
-    public static readonly FontCoverage None = new();
+    public static readonly FontCoverage None = new FontCoverage().Done();
 
     /// <summary>How many characters the file maps to a glyph.</summary>
     public int Count { get; private set; }
 
-    public bool Covers(int codepoint) => codepoint >= 0 && codepoint < CodepointLimit && bits[codepoint];
+    public bool Covers(int codepoint)
+    {
+        if (codepoint < 0 || codepoint >= CodepointLimit) return false;
+        // The last run that starts at or before the character.
+        int lo = 0, hi = firsts.Length - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (firsts[mid] <= codepoint) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return hi >= 0 && codepoint <= lasts[hi];
+    }
 
     /// <summary>The file's map; an unreadable or map-less file covers nothing (and says why in <paramref name="problem"/>).</summary>
     public static FontCoverage Read(string path, out string? problem)
     {
         try
         {
-            return Parse(File.ReadAllBytes(path), out problem);
+            // Only the table directory and the character map are read, not the glyphs; a map that its stated
+            // length cuts short is read again from the whole file, as are files whose directory cannot be read.
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            if (CharacterMap(file) is { } map)
+            {
+                var coverage = Parse(map, cmap: 0, out problem);
+                if (problem is null) return coverage;
+            }
+            file.Position = 0;
+            var whole = new byte[file.Length];
+            file.ReadExactly(whole);
+            return Parse(whole, out problem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -36,18 +64,42 @@ public sealed class FontCoverage
         }
     }
 
+    // The bytes of the character map table where the directory puts it; null when the directory cannot be read,
+    // names no map or puts it past the end.
+    private static byte[]? CharacterMap(FileStream file)
+    {
+        var header = new byte[12];
+        if (file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length) return null;
+        var directory = new byte[U16(header, 4) * 16];
+        if (file.ReadAtLeast(directory, directory.Length, throwOnEndOfStream: false) < directory.Length) return null;
+        for (int rec = 0; rec < directory.Length; rec += 16)
+        {
+            if (directory[rec] != 'c' || directory[rec + 1] != 'm' || directory[rec + 2] != 'a' || directory[rec + 3] != 'p') continue;
+            long offset = U32(directory, rec + 8), length = U32(directory, rec + 12);
+            if (length == 0 || offset + length > file.Length) return null;
+            var map = new byte[length];
+            file.Position = offset;
+            file.ReadExactly(map);
+            return map;
+        }
+        return null;
+    }
+
     /// <summary>The map of a font file's bytes.</summary>
-    public static FontCoverage Parse(ReadOnlySpan<byte> font, out string? problem)
+    public static FontCoverage Parse(ReadOnlySpan<byte> font, out string? problem) => Parse(font, cmap: -1, out problem);
+
+    // The map of the table at <paramref name="cmap"/> in <paramref name="font"/>, or of the file's own character map (−1).
+    private static FontCoverage Parse(ReadOnlySpan<byte> font, int cmap, out string? problem)
     {
         var result = new FontCoverage();
         problem = null;
         try
         {
-            int cmap = FindTable(font, "cmap");
+            if (cmap < 0) cmap = FindTable(font, "cmap");
             if (cmap < 0)
             {
                 problem = "no character map (cmap table)";
-                return result;
+                return result.Done();
             }
             int best = -1, bestRank = 0;
             int count = U16(font, cmap + 2);
@@ -72,7 +124,7 @@ public sealed class FontCoverage
             if (best < 0)
             {
                 problem = "no Unicode character map";
-                return result;
+                return result.Done();
             }
             if (U16(font, best) == 12) result.ReadFormat12(font, best);
             else result.ReadFormat4(font, best);
@@ -81,7 +133,35 @@ public sealed class FontCoverage
         {
             problem = "the character map runs past the end of the file";
         }
-        return result;
+        return result.Done();
+    }
+
+    // The gathered characters as runs.
+    private FontCoverage Done()
+    {
+        var all = gathered!;
+        gathered = null;
+        all.Sort();
+        var f = new List<int>();
+        var l = new List<int>();
+        for (int i = 0; i < all.Count; i++)
+        {
+            int c = all[i];
+            if (l.Count > 0 && c <= l[^1]) continue;
+            Count++;
+            if (l.Count > 0 && c == l[^1] + 1)
+            {
+                l[^1] = c;
+            }
+            else
+            {
+                f.Add(c);
+                l.Add(c);
+            }
+        }
+        firsts = f.ToArray();
+        lasts = l.ToArray();
+        return this;
     }
 
     private static int FindTable(ReadOnlySpan<byte> font, string tag)
@@ -139,12 +219,7 @@ public sealed class FontCoverage
         }
     }
 
-    private void Add(int c)
-    {
-        if (bits[c]) return;
-        bits[c] = true;
-        Count++;
-    }
+    private void Add(int c) => gathered!.Add(c);
 
     private static int U16(ReadOnlySpan<byte> b, int at) => BinaryPrimitives.ReadUInt16BigEndian(b.Slice(at, 2));
 

@@ -178,8 +178,12 @@ public sealed class FontFaces
         if (lookup is not null || waiting.Count == 0) return;
         var wanted = waiting.ToList();
         waiting.Clear();
-        lookup = Task.Run(() => LookUp(wanted));
+        lookup = LookUpInBackground(wanted);
     }
+
+    // Apart from the check above: the closure over the wanted characters is made only when a lookup starts,
+    // not on every label change that finds nothing to look up.
+    private Task<List<FaceFile>> LookUpInBackground(List<int> wanted) => Task.Run(() => LookUp(wanted));
 
     private List<FaceFile> LookUp(List<int> wanted)
     {

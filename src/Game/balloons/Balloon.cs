@@ -133,13 +133,11 @@ public sealed class Balloon : Component
         if (stage < 1 || _renderer is null) return;
         int index = materials.Length - stage;
         if (index < 0 || index >= materials.Length) return;
-        var slots = _renderer.SharedMaterials;
-        if (slots.Length <= CrackSlot)
+        if (_renderer.MaterialCount <= CrackSlot)
         {
-            throw new InvalidOperationException($"balloon '{Name}': its renderer has {slots.Length} material slot(s); a {proparties.MyType} balloon shows its cracks in slot {CrackSlot}");
+            throw new InvalidOperationException($"balloon '{Name}': its renderer has {_renderer.MaterialCount} material slot(s); a {proparties.MyType} balloon shows its cracks in slot {CrackSlot}");
         }
-        slots[CrackSlot] = materials[index];
-        _renderer.SharedMaterials = slots;
+        _renderer.SetSharedMaterial(CrackSlot, materials[index]);
     }
 
     /// <summary>True while the balloon is still alive after the hit; false when it popped now or was already dead.</summary>

@@ -118,6 +118,14 @@ public abstract class Renderer : Component
     /// <summary>The material of a slot; null when the slot is empty or missing.</summary>
     public Material? GetSharedMaterial(int slot) => (uint)slot < (uint)sharedMaterials.Count ? sharedMaterials[slot] : null;
 
+    /// <summary>Puts <paramref name="material"/> in slot <paramref name="slot"/> (which must exist), as setting <see cref="SharedMaterials"/> with that slot changed would, without making an array.</summary>
+    public void SetSharedMaterial(int slot, Material? material)
+    {
+        if ((uint)slot >= (uint)sharedMaterials.Count) throw new ArgumentOutOfRangeException(nameof(slot), $"'{Name}' has {sharedMaterials.Count} material slot(s), not a slot {slot}");
+        sharedMaterials[slot] = material;
+        ownsMaterials = false;
+    }
+
     /// <summary>
     /// The colour this renderer draws <paramref name="name"/> with in a slot: the slot's block, else the
     /// renderer's block, else <paramref name="material"/>.

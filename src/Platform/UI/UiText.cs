@@ -53,11 +53,25 @@ public sealed class UiText : UiGraphic
     /// <summary>Makes room for a text of <paramref name="length"/> characters set with <see cref="SetText"/>, so a pooled label allocates nothing when it is first shown.</summary>
     public void ReserveText(int length)
     {
-        if (chars.Length >= length) return;
-        var bigger = new char[length];
-        chars.AsSpan(0, charCount).CopyTo(bigger);
-        chars = bigger;
+        if (chars.Length < length)
+        {
+            var bigger = new char[length];
+            chars.AsSpan(0, charCount).CopyTo(bigger);
+            chars = bigger;
+        }
+        // And for the text as parsed: its characters and a run or two.
+        if (plain.Length < length)
+        {
+            var bigger = new char[length];
+            plain.AsSpan(0, plainCount).CopyTo(bigger);
+            plain = bigger;
+        }
+        reservedRuns = Math.Max(reservedRuns, 2);
+        if (spans.Capacity < reservedRuns) spans.Capacity = reservedRuns;
     }
+
+    // Room for runs kept for copies too (see ReserveText).
+    private int reservedRuns;
 
     /// <summary>Changes whenever the text reads differently (setting the same text again leaves it).</summary>
     public int TextVersion => textVersion;
@@ -167,7 +181,9 @@ public sealed class UiText : UiGraphic
         base.OnCopied(map);
         chars = (char[])chars.Clone();
         plain = (char[])plain.Clone();
-        spans = new List<StyledSpan>(spans);
+        var runsNow = spans;
+        spans = new List<StyledSpan>(Math.Max(reservedRuns, runsNow.Count));
+        spans.AddRange(runsNow);
     }
 
     public override string ToString() => $"{Name}/UiText \"{Text}\"";

@@ -54,6 +54,40 @@ public sealed class FontFacesTests : IDisposable
         Assert.False(coverage.Covers(0x2713));
     }
 
+    [Theory]
+    [InlineData("OpenSans-Regular.ttf", false)]
+    [InlineData("OpenSans-BoldItalic.ttf", false)]
+    [InlineData("Comfortaa-Bold.ttf", false)]
+    [InlineData("OpenSans-Regular.ttf", true)]
+    public void TheMapReadAloneFromTheFileIsTheMapOfTheWholeFile(string face, bool understatedLength)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(Shipped, face));
+        var path = Path.Combine(folder, face);
+        if (understatedLength)
+        {
+            // The directory says the character map is 20 bytes long: the map cut there fails, the whole file is read.
+            int tables = bytes[4] << 8 | bytes[5];
+            for (int rec = 12; rec < 12 + tables * 16; rec += 16)
+            {
+                if (bytes[rec] != 'c' || bytes[rec + 1] != 'm' || bytes[rec + 2] != 'a' || bytes[rec + 3] != 'p') continue;
+                bytes[rec + 12] = 0;
+                bytes[rec + 13] = 0;
+                bytes[rec + 14] = 0;
+                bytes[rec + 15] = 20;
+            }
+        }
+        File.WriteAllBytes(path, bytes);
+        var read = FontCoverage.Read(path, out var problem);
+        var whole = FontCoverage.Parse(File.ReadAllBytes(Path.Combine(Shipped, face)), out var wholeProblem);
+        Assert.Null(problem);
+        Assert.Null(wholeProblem);
+        Assert.True(read.Count > 200, $"{face} maps only {read.Count} characters");
+        Assert.Equal(whole.Count, read.Count);
+        for (int c = 0; c < 0x11000; c++) Assert.True(whole.Covers(c) == read.Covers(c), $"U+{c:X4} differs");
+        Assert.False(read.Covers(-1));
+        Assert.False(read.Covers(0x110000));
+    }
+
     [Fact]
     public void AFileThatIsNoFontCoversNothingAndSaysWhy()
     {

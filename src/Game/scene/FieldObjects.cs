@@ -132,17 +132,29 @@ public static class FieldObjects
         rb.BodyType = RigidbodyType2D.Static;
         const float depth = 1.2f;
         var slab = SceneParts.Child(obj, "Pane");
-        MeshRenderer.Create(slab, MeshBuilder.Box(new Vector3(w.width, w.height, depth)), Color.FromHex(look.wallColor));
+        WallPiece(slab, new Vector3(w.width, w.height, depth), look.wallColor);
         float edge = look.wallHighlightWidthUnits;
         var bevel = SceneParts.Child(obj, "Bevel");
         bevel.Transform.LocalPosition = new Vector3(inner * (w.width / 2f - edge * 1.5f), 0, -depth / 2f - 0.01f);
-        MeshRenderer.Create(bevel, MeshBuilder.Box(new Vector3(edge * 1.5f, w.height, 0.02f)), Color.FromHex(look.wallBevelColor));
+        WallPiece(bevel, new Vector3(edge * 1.5f, w.height, 0.02f), look.wallBevelColor);
         var highlight = SceneParts.Child(obj, "Edge");
         highlight.Transform.LocalPosition = new Vector3(inner * (w.width / 2f - edge / 2f), 0, -depth / 2f - 0.02f);
-        MeshRenderer.Create(highlight, MeshBuilder.Box(new Vector3(edge, w.height, 0.03f)), Color.FromHex(look.wallHighlightColor));
+        WallPiece(highlight, new Vector3(edge, w.height, 0.03f), look.wallHighlightColor);
         var cap = SceneParts.Child(obj, "Cap");
         cap.Transform.LocalPosition = new Vector3(0, w.height / 2f, 0);
-        MeshRenderer.Create(cap, MeshBuilder.Box(new Vector3(w.width + 0.06f, edge * 2f, depth + 0.06f)), Color.FromHex(look.wallHighlightColor));
+        WallPiece(cap, new Vector3(w.width + 0.06f, edge * 2f, depth + 0.06f), look.wallHighlightColor);
         return obj;
+    }
+
+    /// <summary>
+    /// The one box every wall piece of every level shows, scaled to each piece's size by its transform: equal
+    /// meshes are drawn together, so all the walls' slabs, bevels, edges and caps take one draw call.
+    /// </summary>
+    private static readonly Mesh WallBox = MeshBuilder.Box();
+
+    private static void WallPiece(SceneObject piece, Vector3 size, string colorHex)
+    {
+        piece.Transform.LocalScale = size;
+        MeshRenderer.Create(piece, WallBox, Color.FromHex(colorHex));
     }
 }

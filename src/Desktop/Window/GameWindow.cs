@@ -67,7 +67,7 @@ public sealed class GameWindow
 
     private int Run(ReplaySource? replay)
     {
-        var missing = MissingDisplay();
+        var missing = MissingDisplay() ?? X11Display.Unreachable();
         if (missing is not null)
         {
             // Broken content is named first, as it would be before any window.

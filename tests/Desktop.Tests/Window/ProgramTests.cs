@@ -65,17 +65,30 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("--screenshot needs the window", errors.ToString());
     }
 
-    [Fact]
-    public void WithNoDisplayTheWindowSaysWhatToDoAndExitsWith1()
+    /// <summary>A display number no server listens on here.</summary>
+    private static string UnusedDisplay()
+    {
+        for (int n = 990; ; n--)
+        {
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return ":" + n;
+        }
+    }
+
+    [Theory]
+    [InlineData(false, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    // The window library crashes the process when its display does not answer: the game must notice first.
+    [InlineData(true, "could not be opened")]
+    public void WithNoDisplayTheWindowSaysWhatToDoAndExitsWith1(bool deadDisplay, string reason)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("DISPLAY", deadDisplay ? UnusedDisplay() : null);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
             Assert.Equal(1, Program.Main(new[] { "--data-dir", dataDir }));
             var text = errors.ToString();
+            Assert.Contains(reason, text);
             Assert.Contains("--headless", text);
             Assert.Contains("xvfb-run", text);
         }

@@ -47,7 +47,11 @@ public sealed class Bank : Component
         Span<char> buffer = stackalloc char[64];
         var text = new LabelChars(buffer);
         WriteCoinCount(ref text, count);
-        return text.Fits ? new string(text.Text) : Scaled(count);
+        if (text.Fits) return new string(text.Text);
+        // A culture whose signs do not fit: the same writer into a buffer large enough for any number's text.
+        text = new LabelChars(new char[1024]);
+        WriteCoinCount(ref text, count);
+        return new string(text.Text);
     }
 
     /// <summary>Writes <see cref="CoinCountToString"/>'s text into <paramref name="text"/>.</summary>
@@ -66,15 +70,6 @@ public sealed class Bank : Component
         // count is three, which would turn 1.50K into 1.500K).
         text.Append(quotient, "F2", CultureInfo.CurrentCulture);
         text.Append(suffix);
-    }
-
-    // A culture whose signs do not fit the buffer: the same text made as strings.
-    private static string Scaled(int count)
-    {
-        if (count > 1_000_000_000) return (count / 1_000_000_000f).ToString("F2", CultureInfo.CurrentCulture) + "B";
-        if (count > 1_000_000) return (count / 1_000_000f).ToString("F2", CultureInfo.CurrentCulture) + "M";
-        if (count > 1_000) return (count / 1_000f).ToString("F2", CultureInfo.CurrentCulture) + "K";
-        return count.ToString(CultureInfo.CurrentCulture);
     }
 
     private IEnumerator AddCoinsCor(int count, float speed)

@@ -37,11 +37,30 @@ public sealed class CoinTextTests
         Assert.Equal(text, Bank.CoinCountToString(count));
     }
 
+    [Theory]
+    [InlineData(1_500)]
+    [InlineData(-250)]
+    [InlineData(2_345_678)]
+    public void ACultureWithLongSignsGetsItsWholeText(int count)
+    {
+        // Signs far longer than the label's own buffer: the text must still come out whole.
+        var culture = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        culture.NumberFormat.NumberDecimalSeparator = new string('.', 90);
+        culture.NumberFormat.NegativeSign = new string('-', 90);
+        using var _ = new CultureScope(culture);
+        string expected = count > 1_000_000 ? (count / 1_000_000f).ToString("F2", culture) + "M"
+            : count > 1_000 ? (count / 1_000f).ToString("F2", culture) + "K"
+            : count.ToString(culture);
+        Assert.Equal(expected, Bank.CoinCountToString(count));
+    }
+
     private sealed class CultureScope : IDisposable
     {
         private readonly CultureInfo before = CultureInfo.CurrentCulture;
 
         public CultureScope(string name) => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
+
+        public CultureScope(CultureInfo culture) => CultureInfo.CurrentCulture = culture;
 
         public void Dispose() => CultureInfo.CurrentCulture = before;
     }

@@ -17,6 +17,8 @@ public static class JsonLinesReader
     {
         long offset = 0;
         var partial = new StringBuilder();
+        // Kept across reads: a character whose bytes were not all written yet is finished by the next read.
+        var decoder = new UTF8Encoding(false).GetDecoder();
         int lineNumber = 0;
         while (true)
         {
@@ -24,16 +26,24 @@ public static class JsonLinesReader
             if (DataFiles.IsPlainFile(path))
             {
                 using var fs = DataFiles.OpenRead(path);
-                if (fs.Length < offset)
+                // The length once: what a writer adds while this reads is read next time, not skipped.
+                long length = fs.Length;
+                if (length < offset)
                 {
                     offset = 0;
                     partial.Clear();
+                    decoder.Reset();
                 }
                 fs.Seek(offset, SeekOrigin.Begin);
-                using var reader = new StreamReader(fs, Encoding.UTF8, detectEncodingFromByteOrderMarks: false, leaveOpen: true);
-                var text = reader.ReadToEnd();
-                offset = fs.Length;
-                partial.Append(text);
+                var bytes = new byte[length - offset];
+                fs.ReadExactly(bytes);
+                var read = new ReadOnlySpan<byte>(bytes);
+                // A byte-order mark at the file's start is not part of its first line.
+                if (offset == 0 && read.StartsWith(Encoding.UTF8.Preamble)) read = read[Encoding.UTF8.Preamble.Length..];
+                offset = length;
+                var chars = new char[decoder.GetCharCount(read, flush: false)];
+                decoder.GetChars(read, chars, flush: false);
+                partial.Append(chars);
                 var all = partial.ToString();
                 int end = all.LastIndexOf('\n');
                 if (end >= 0)

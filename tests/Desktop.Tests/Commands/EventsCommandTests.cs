@@ -77,6 +77,30 @@ public sealed class EventsCommandTests : IDisposable
     }
 
     [Fact]
+    public async Task FollowingKeepsACharacterWhoseBytesArriveInTwoWrites()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "popforge-lines-" + Guid.NewGuid().ToString("N") + ".jsonl");
+        try
+        {
+            var e = System.Text.Encoding.UTF8.GetBytes("é");
+            File.WriteAllBytes(path, [.. System.Text.Encoding.UTF8.GetBytes("first\ncaf"), e[0]]);
+            var output = new SyncWriter();
+            using var stop = new CancellationTokenSource();
+            var follower = Task.Run(() => JsonLinesReader.Print(path, output, stop.Token, follow: true, (line, _) => line, pollMilliseconds: 10));
+            // Printing the first line means the read that ends in the character's first byte is done.
+            Assert.True(await output.WaitFor("first"));
+            using (var f = new FileStream(path, FileMode.Append)) f.Write([e[1], (byte)'\n']);
+            Assert.True(await output.WaitFor("café"), output.Text);
+            stop.Cancel();
+            Assert.Equal(0, await follower.WaitAsync(TimeSpan.FromSeconds(10)));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void AMissingFileOrAWrongOptionIsAnError()
     {
         var saved = Console.Error;
